@@ -1,0 +1,62 @@
+namespace Engine.Logging;
+
+/// <summary>Writes every engine log message as one line to a text writer (standard error or a file).</summary>
+public sealed class StreamLogSink : IDisposable
+{
+    private readonly TextWriter _writer;
+    private readonly bool _ownsWriter;
+    private readonly object _gate = new();
+    private bool _disposed;
+
+    private StreamLogSink(TextWriter writer, bool ownsWriter)
+    {
+        _writer = writer;
+        _ownsWriter = ownsWriter;
+        EngineLog.MessageLogged += OnMessage;
+    }
+
+    /// <summary>A sink to standard error.</summary>
+    public static StreamLogSink ToStandardError() => new(Console.Error, false);
+
+    /// <summary>A sink appending to <paramref name="path"/>; the folder is made if needed.</summary>
+    public static StreamLogSink ToFile(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        return new StreamLogSink(new StreamWriter(stream) { AutoFlush = true }, true);
+    }
+
+    private void OnMessage(string message, string stackTrace, LogSeverity severity)
+    {
+        lock (_gate)
+        {
+            if (_disposed)
+                return;
+            _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {Label(severity)} {message}");
+            if (stackTrace.Length > 0)
+                _writer.WriteLine(stackTrace.TrimEnd());
+        }
+    }
+
+    private static string Label(LogSeverity severity) => severity switch
+    {
+        LogSeverity.Info => "info ",
+        LogSeverity.Warning => "warn ",
+        _ => "error",
+    };
+
+    public void Dispose()
+    {
+        EngineLog.MessageLogged -= OnMessage;
+        lock (_gate)
+        {
+            if (_disposed)
+                return;
+            _disposed = true;
+            if (_ownsWriter)
+                _writer.Dispose();
+            else
+                _writer.Flush();
+        }
+    }
+}

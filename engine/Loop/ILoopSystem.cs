@@ -1,0 +1,28 @@
+namespace Engine;
+
+/// <summary>
+/// An engine subsystem advanced by the player loop (physics, timers, tweens, cameras, the settings commit).
+/// Every phase is optional; systems run in the order they were added.
+/// </summary>
+public interface ILoopSystem
+{
+    /// <summary>After the components' physics callbacks of one fixed step.</summary>
+    void PhysicsStep(float step)
+    {
+    }
+
+    /// <summary>After the frame callbacks and coroutines.</summary>
+    void Frame(float deltaTime)
+    {
+    }
+
+    /// <summary>After the late-frame callbacks.</summary>
+    void LateFrame()
+    {
+    }
+
+    /// <summary>After deferred destruction at the end of the frame.</summary>
+    void EndOfFrame()
+    {
+    }
+}

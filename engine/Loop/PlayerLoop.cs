@@ -1,0 +1,263 @@
+using Engine.Coroutines;
+using Engine.Input;
+using Engine.Logging;
+
+namespace Engine;
+
+/// <summary>
+/// Owns the frame. Each frame: input; first-frame callbacks; as many fixed physics steps as the
+/// accumulated game time needs (script callbacks, then systems); frame callbacks; coroutines; systems'
+/// frame work; late callbacks and systems; end-of-frame waits, deferred destruction, scene loads and
+/// systems' end-of-frame work. An exception in a callback is logged and the loop goes on.
+/// </summary>
+public sealed class PlayerLoop
+{
+    private readonly EngineClock _clock;
+    private readonly List<ILoopSystem> _systems = new();
+    private readonly ScriptList _frame = new();
+    private readonly ScriptList _physics = new();
+    private readonly ScriptList _late = new();
+    private readonly ScriptList _all = new();
+    private readonly List<ScriptComponent> _pendingStart = new();
+    private readonly List<ScriptComponent> _startBatch = new();
+    private readonly List<EngineObject> _pendingDestroy = new();
+    private readonly List<EngineObject> _destroyBatch = new();
+    private float _accumulator;
+
+    internal PlayerLoop(EngineClock clock, SceneManager scenes)
+    {
+        _clock = clock;
+        Scenes = scenes;
+        Coroutines = new CoroutineScheduler(clock);
+    }
+
+    public SceneManager Scenes { get; }
+
+    public CoroutineScheduler Coroutines { get; }
+
+    public PointerState Pointer { get; } = new();
+
+    public KeyboardState Keyboard { get; } = new();
+
+    /// <summary>Number of enabled script components the loop knows.</summary>
+    public int ScriptCount => _all.Count;
+
+    /// <summary>Adds a subsystem; it runs after those added before it.</summary>
+    public void AddSystem(ILoopSystem system)
+    {
+        if (!_systems.Contains(system))
+            _systems.Add(system);
+    }
+
+    public void RemoveSystem(ILoopSystem system) => _systems.Remove(system);
+
+    /// <summary>The first added system of type T, if any.</summary>
+    public T? GetSystem<T>() where T : class, ILoopSystem
+    {
+        foreach (var s in _systems)
+            if (s is T t)
+                return t;
+        return null;
+    }
+
+    /// <summary>Runs one frame that lasted <paramref name="frameSeconds"/> of unscaled time.</summary>
+    public void RunFrame(float frameSeconds)
+    {
+        var unscaled = Math.Clamp(float.IsFinite(frameSeconds) ? frameSeconds : 0f, 0f, EngineClock.MaxFrameTime);
+        _clock.FrameCount++;
+        _clock.UnscaledDeltaTime = unscaled;
+        _clock.UnscaledTime += unscaled;
+        var scaled = unscaled * _clock.TimeScale;
+        var frameStart = _clock.Time;
+
+        Pointer.BeginFrame();
+        Keyboard.BeginFrame();
+        RunStarts();
+        RunPhysicsSteps(frameStart, scaled);
+
+        _clock.Time = frameStart + scaled;
+        _clock.DeltaTime = scaled;
+        RunScripts(_frame, LoopCallbacks.Frame);
+        Coroutines.RunFrame();
+        for (var i = 0; i < _systems.Count; i++)
+            Guard(_systems[i], scaled, static (s, dt) => s.Frame(dt));
+
+        RunScripts(_late, LoopCallbacks.LateFrame);
+        for (var i = 0; i < _systems.Count; i++)
+            Guard(_systems[i], 0f, static (s, _) => s.LateFrame());
+
+        Coroutines.RunEndOfFrame();
+        RunDestruction();
+        Scenes.ApplyPendingLoad();
+        for (var i = 0; i < _systems.Count; i++)
+            Guard(_systems[i], 0f, static (s, _) => s.EndOfFrame());
+    }
+
+    /// <summary>Tells every enabled script that the application was paused or resumed.</summary>
+    public void SetPaused(bool paused) => Broadcast(s => s.OnPause(paused));
+
+    /// <summary>Tells every enabled script that the application quits.</summary>
+    public void Quit() => Broadcast(static s => s.OnQuit());
+
+    internal void Register(ScriptComponent script)
+    {
+        _all.Add(script);
+        var cb = script.Callbacks;
+        if ((cb & LoopCallbacks.Frame) != 0)
+            _frame.Add(script);
+        if ((cb & LoopCallbacks.PhysicsStep) != 0)
+            _physics.Add(script);
+        if ((cb & LoopCallbacks.LateFrame) != 0)
+            _late.Add(script);
+        if (!script.Started)
+            _pendingStart.Add(script);
+    }
+
+    internal void Unregister(ScriptComponent script)
+    {
+        _all.Remove(script);
+        _frame.Remove(script);
+        _physics.Remove(script);
+        _late.Remove(script);
+    }
+
+    internal void QueueDestroy(EngineObject obj) => _pendingDestroy.Add(obj);
+
+    /// <summary>Destroys at once whatever is waiting for the end of the frame.</summary>
+    internal void FlushDestruction() => RunDestruction();
+
+    private void RunStarts()
+    {
+        if (_pendingStart.Count == 0)
+            return;
+        _startBatch.AddRange(_pendingStart);
+        _pendingStart.Clear();
+        for (var i = 0; i < _startBatch.Count; i++)
+        {
+            var s = _startBatch[i];
+            if (s.Started || s.IsDestroyed)
+                continue;
+            if (!s.IsActiveAndEnabled)
+                continue;
+            s.Started = true;
+            try
+            {
+                s.OnFirstFrame();
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
+        }
+        _startBatch.Clear();
+    }
+
+    private void RunPhysicsSteps(float frameStart, float scaled)
+    {
+        _accumulator += scaled;
+        const float step = EngineClock.FixedStep;
+        // A small tolerance keeps float drift from dropping a step (50 frames of 0.02 s make 50 steps).
+        while (_accumulator >= step - 1e-5f)
+        {
+            _accumulator -= step;
+            _clock.InPhysicsStep = true;
+            _clock.Time = _clock.FixedTime + step;
+            _clock.DeltaTime = step;
+            RunScripts(_physics, LoopCallbacks.PhysicsStep);
+            for (var i = 0; i < _systems.Count; i++)
+                Guard(_systems[i], step, static (s, dt) => s.PhysicsStep(dt));
+            _clock.FixedTime += step;
+            _clock.InPhysicsStep = false;
+        }
+        _clock.Time = frameStart;
+    }
+
+    private static void RunScripts(ScriptList list, LoopCallbacks which)
+    {
+        list.BeginIteration();
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var s = list[i];
+            if (s is null || !s.Started || !s.IsActiveAndEnabled)
+                continue;
+            try
+            {
+                switch (which)
+                {
+                    case LoopCallbacks.Frame:
+                        s.OnFrame();
+                        break;
+                    case LoopCallbacks.PhysicsStep:
+                        s.OnPhysicsStep();
+                        break;
+                    default:
+                        s.OnLateFrame();
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
+        }
+        list.EndIteration();
+    }
+
+    private void RunDestruction()
+    {
+        while (_pendingDestroy.Count > 0)
+        {
+            _destroyBatch.AddRange(_pendingDestroy);
+            _pendingDestroy.Clear();
+            for (var i = 0; i < _destroyBatch.Count; i++)
+            {
+                try
+                {
+                    if (_destroyBatch[i] is SceneObject obj)
+                        obj.DestroyNow();
+                    else if (_destroyBatch[i] is Component c)
+                        c.DestroyNow();
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Exception(e);
+                }
+            }
+            _destroyBatch.Clear();
+        }
+    }
+
+    private void Broadcast(Action<ScriptComponent> action)
+    {
+        _all.BeginIteration();
+        var count = _all.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var s = _all[i];
+            if (s is null || !s.IsActiveAndEnabled)
+                continue;
+            try
+            {
+                action(s);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
+        }
+        _all.EndIteration();
+    }
+
+    private static void Guard(ILoopSystem system, float dt, Action<ILoopSystem, float> run)
+    {
+        try
+        {
+            run(system, dt);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
+        }
+    }
+}

@@ -1,0 +1,290 @@
+namespace Engine;
+
+/// <summary>
+/// A named object in the scene with a transform, a tag, a layer, an active flag and components.
+/// New objects join the active scene at the top level. Destruction is deferred to the end of the frame.
+/// </summary>
+public sealed class SceneObject : EngineObject
+{
+    /// <summary>Tag of an object that was given none.</summary>
+    public const string DefaultTag = "Untagged";
+
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+    private bool _destroyed;
+
+    /// <summary>Makes a new active object at the top of the active scene.</summary>
+    public SceneObject(string name = "Object") : this(name, EngineHost.Current.Scenes.ActiveScene)
+    {
+    }
+
+    /// <summary>Makes an object in <paramref name="scene"/>; a null scene makes a detached prototype.</summary>
+    internal SceneObject(string name, Scene? scene)
+    {
+        Name = name;
+        Transform = new Transform(this);
+        Scene = scene;
+        IsPrototype = scene is null;
+        scene?.AddRoot(this);
+    }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = DefaultTag;
+
+    /// <summary>Layer index, 0 to 31; <see cref="Layers"/> names them.</summary>
+    public int Layer { get; set; }
+
+    public Transform Transform { get; }
+
+    /// <summary>The scene this object belongs to; null for a detached prototype.</summary>
+    public Scene? Scene { get; internal set; }
+
+    /// <summary>True for a detached prototype: never in the scene, never called back.</summary>
+    public bool IsPrototype { get; }
+
+    public override bool IsDestroyed => _destroyed;
+
+    /// <summary>True once destruction was requested, before it happens at the end of the frame.</summary>
+    public bool IsDestroying { get; internal set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Active itself and all its ancestors active.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            if (IsPrototype || _destroyed)
+                return false;
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (!t.Owner._activeSelf)
+                    return false;
+            return true;
+        }
+    }
+
+    public int ComponentCount => _components.Count;
+
+    public Component GetComponentAt(int index) => _components[index];
+
+    internal int RootIndex => Scene?.IndexOfRoot(this) ?? -1;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active)
+            return;
+        var was = ActiveInHierarchy;
+        _activeSelf = active;
+        ActivationChanged(was);
+    }
+
+    /// <summary>Keeps this top-level object when another scene is loaded.</summary>
+    public void KeepAcrossLoads()
+    {
+        if (IsPrototype)
+            return;
+        if (Transform.Parent is not null)
+            Transform.SetParent(null);
+        Scene?.RemoveRoot(this);
+        Scene = EngineHost.Current.Scenes.KeptScene;
+        Scene.AddRoot(this);
+        PropagateScene();
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)Attach(new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"'{type.FullName}' is not a concrete component type.", nameof(type));
+        if (type.GetConstructor(Type.EmptyTypes) is null)
+            throw new ArgumentException($"'{type.FullName}' has no parameterless constructor.", nameof(type));
+        return Attach((Component)Activator.CreateInstance(type)!);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (var i = 0; i < _components.Count; i++)
+            if (_components[i] is T found && !_components[i].IsDestroyed)
+                return found;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        for (var i = 0; i < _components.Count; i++)
+            if (type.IsInstanceOfType(_components[i]) && !_components[i].IsDestroyed)
+                return _components[i];
+        return null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        for (var i = 0; i < _components.Count; i++)
+            if (_components[i] is T found && !_components[i].IsDestroyed)
+                results.Add(found);
+    }
+
+    /// <summary>First component of type T on this object or below it, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy && !IsPrototype)
+            return null;
+        var own = GetComponent<T>();
+        if (own is not null)
+            return own;
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            var child = Transform.GetChild(i).Owner;
+            if (!includeInactive && !child.ActiveSelf)
+                continue;
+            var found = child.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>Adds every component of type T on this object and below it, depth first.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveSelf)
+            return;
+        GetComponents(results);
+        for (var i = 0; i < Transform.ChildCount; i++)
+            Transform.GetChild(i).Owner.GetComponentsInChildren(results, includeInactive);
+    }
+
+    /// <summary>Destroys <paramref name="obj"/> at the end of the current frame.</summary>
+    public static void Destroy(SceneObject? obj)
+    {
+        if (obj is null || obj._destroyed || obj.IsDestroying)
+            return;
+        if (obj.IsPrototype)
+        {
+            obj.DestroyNow();
+            return;
+        }
+        obj.IsDestroying = true;
+        EngineHost.Current.Loop.QueueDestroy(obj);
+    }
+
+    /// <summary>Destroys <paramref name="component"/> at the end of the current frame.</summary>
+    public static void Destroy(Component? component)
+    {
+        if (component is null || component.IsDestroyed || component.IsDestroying)
+            return;
+        component.IsDestroying = true;
+        EngineHost.Current.Loop.QueueDestroy(component);
+    }
+
+    public override string ToString() => Name;
+
+    internal Component Attach(Component component)
+    {
+        component.Bind(this);
+        _components.Add(component);
+        if (ActiveInHierarchy)
+            component.Activate();
+        return component;
+    }
+
+    /// <summary>Adds a component to a prototype without any callback; used when building templates.</summary>
+    internal void AttachSilently(Component component)
+    {
+        component.Bind(this);
+        _components.Add(component);
+    }
+
+    /// <summary>Runs the activation callbacks of a tree that was built silently.</summary>
+    internal void ActivateAfterBuild()
+    {
+        if (ActiveInHierarchy)
+            ActivateTree();
+    }
+
+    internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    /// <summary>Runs activation callbacks after the active-in-hierarchy state may have changed.</summary>
+    internal void ActivationChanged(bool wasActive)
+    {
+        var now = ActiveInHierarchy;
+        if (now == wasActive)
+            return;
+        if (now)
+            ActivateTree();
+        else
+            DeactivateTree();
+    }
+
+    private void ActivateTree()
+    {
+        // Components may deactivate the object from their callbacks; stop as soon as that happens.
+        for (var i = 0; i < _components.Count && ActiveInHierarchy; i++)
+            _components[i].Activate();
+        for (var i = 0; i < Transform.ChildCount && ActiveInHierarchy; i++)
+        {
+            var child = Transform.GetChild(i).Owner;
+            if (child._activeSelf)
+                child.ActivateTree();
+        }
+    }
+
+    private void DeactivateTree()
+    {
+        for (var i = 0; i < _components.Count; i++)
+            _components[i].Deactivate();
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            var child = Transform.GetChild(i).Owner;
+            if (child._activeSelf)
+                child.DeactivateTree();
+        }
+    }
+
+    /// <summary>Destroys this object and its subtree now: disable and destroy callbacks, then gone.</summary>
+    internal void DestroyNow()
+    {
+        if (_destroyed)
+            return;
+        if (ActiveInHierarchy)
+            DeactivateTree();
+        DestroyTree();
+        if (Transform.Parent is null)
+            Scene?.RemoveRoot(this);
+        Transform.DetachForDestroy();
+    }
+
+    private void DestroyTree()
+    {
+        for (var i = Transform.ChildCount - 1; i >= 0; i--)
+            Transform.GetChild(i).Owner.DestroyTree();
+        for (var i = 0; i < _components.Count; i++)
+            _components[i].DestroyCallbacks();
+        _components.Clear();
+        _destroyed = true;
+    }
+
+    internal void LeaveRoots() => Scene?.RemoveRoot(this);
+
+    internal void EnterRoots()
+    {
+        Scene ??= IsPrototype ? null : EngineHost.Current.Scenes.ActiveScene;
+        Scene?.AddRoot(this);
+    }
+
+    internal void MoveRoot(int index) => Scene?.MoveRoot(this, index);
+
+    internal void PropagateScene()
+    {
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            var child = Transform.GetChild(i).Owner;
+            child.Scene = Scene;
+            child.PropagateScene();
+        }
+    }
+}

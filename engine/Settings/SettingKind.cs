@@ -1,0 +1,9 @@
+namespace Engine.Settings;
+
+/// <summary>The kind of value a settings key holds.</summary>
+internal enum SettingKind
+{
+    Int,
+    Float,
+    Text,
+}
