@@ -76,10 +76,22 @@ public sealed class CoroutineScheduler
         if (!co.Step())
         {
             co.Owner.Coroutines.Remove(co);
+            ResumeWaitersOf(co);
             return false;
         }
         co.CurrentWait?.Begin(_clock);
         return true;
+    }
+
+    /// <summary>Coroutines waiting for <paramref name="finished"/> go on in the same frame it ends.</summary>
+    private void ResumeWaitersOf(Coroutine finished)
+    {
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var waiter = _running[i];
+            if (!waiter.IsDone && ReferenceEquals(waiter.Waiting, finished))
+                Advance(waiter);
+        }
     }
 
     private void Compact()
