@@ -115,7 +115,7 @@ internal sealed class SettingsDatabase : IDisposable
         var check = Scalar(connection, "PRAGMA quick_check") as string;
         if (check != "ok")
             throw new SettingsFileException($"integrity check failed: {check}");
-        var type = Scalar(connection, "SELECT type FROM sqlite_schema WHERE name = 'settings'") as string;
+        var type = Scalar(connection, "SELECT type FROM sqlite_schema WHERE name = 'settings' COLLATE NOCASE") as string;
         if (type is null)
             Scalar(connection, CreateTable);
         else if (type != "table")
