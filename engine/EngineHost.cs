@@ -30,6 +30,8 @@ public sealed class EngineHost : IDisposable
         Loop = new PlayerLoop(Clock, Scenes);
         Settings = options.Settings ?? SqliteSettingsStore.Open(DataFolder);
         s_current = this;
+        Reactive.EngineReactive.Install(this);
+        Tweens.TweenRunner.Install(this);
     }
 
     /// <summary>The running host; throws when none runs.</summary>
@@ -80,10 +82,12 @@ public sealed class EngineHost : IDisposable
             Loop.Quit();
             Scenes.DestroyEverything();
             Loop.FlushDestruction();
+            Loop.GetSystem<Physics.PhysicsWorld>()?.Dispose();
             Settings.Save();
         }
         finally
         {
+            Reactive.EngineReactive.Uninstall(this);
             if (ReferenceEquals(s_current, this))
                 s_current = null;
             Settings.Dispose();

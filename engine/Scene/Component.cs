@@ -10,6 +10,7 @@ public abstract class Component : EngineObject
     private SceneObject? _owner;
     private bool _enabled = true;
     private bool _destroyed;
+    private CancellationTokenSource? _lifetime;
 
     /// <summary>The scene object this component is attached to.</summary>
     public SceneObject Owner => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
@@ -48,6 +49,10 @@ public abstract class Component : EngineObject
                 Deactivate();
         }
     }
+
+    /// <summary>Cancelled when this component (or its object) is destroyed; made on first request.</summary>
+    internal CancellationToken DestroyToken =>
+        IsDestroyed ? Reactive.DestroySignal.Ended : (_lifetime ??= new CancellationTokenSource()).Token;
 
     public bool CompareTag(string tag) => Owner.Tag == tag;
 
@@ -124,6 +129,7 @@ public abstract class Component : EngineObject
         if (IsCreated)
             OnDestroyed();
         _destroyed = true;
+        Reactive.DestroySignal.Raise(ref _lifetime);
     }
 
     /// <summary>Destroys this component alone, now.</summary>

@@ -12,6 +12,8 @@ public sealed class SceneObject : EngineObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
     private bool _destroyed;
+    private CancellationTokenSource? _lifetime;
+    private List<Action>? _onDestroyed;
 
     /// <summary>Makes a new active object at the top of the active scene.</summary>
     public SceneObject(string name = "Object") : this(name, EngineHost.Current.Scenes.ActiveScene)
@@ -19,13 +21,17 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>Makes an object in <paramref name="scene"/>; a null scene makes a detached prototype.</summary>
-    internal SceneObject(string name, Scene? scene)
+    internal SceneObject(string name, Scene? scene) : this(name, scene, scene is null)
+    {
+        scene?.AddRoot(this);
+    }
+
+    private SceneObject(string name, Scene? scene, bool prototype)
     {
         Name = name;
         Transform = new Transform(this);
         Scene = scene;
-        IsPrototype = scene is null;
-        scene?.AddRoot(this);
+        IsPrototype = prototype;
     }
 
     public string Name { get; set; }
@@ -49,6 +55,10 @@ public sealed class SceneObject : EngineObject
     public bool IsDestroying { get; internal set; }
 
     public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Cancelled when this object is destroyed; made on first request, so objects that never ask pay nothing.</summary>
+    internal CancellationToken DestroyToken =>
+        _destroyed ? Reactive.DestroySignal.Ended : (_lifetime ??= new CancellationTokenSource()).Token;
 
     /// <summary>Active itself and all its ancestors active.</summary>
     public bool ActiveInHierarchy
@@ -181,7 +191,35 @@ public sealed class SceneObject : EngineObject
         EngineHost.Current.Loop.QueueDestroy(component);
     }
 
+    /// <summary>
+    /// Copies <paramref name="original"/> (a live object or a template's prototype) with its whole subtree and
+    /// components; references inside the copied tree point at the copy. The copy goes under
+    /// <paramref name="parent"/> keeping its local placement, or to the top of the active scene, and is
+    /// activated as a new object would be. Null, with an error logged, when the original is gone.
+    /// </summary>
+    public static SceneObject? Instantiate(SceneObject original, Transform? parent = null) =>
+        Templates.ObjectCloner.Instantiate(original, parent);
+
     public override string ToString() => Name;
+
+    /// <summary>A live object outside any scene until it is parented or placed at the top; used by copies.</summary>
+    internal static SceneObject CreateUnplaced(string name) => new(name, null, false);
+
+    /// <summary>Places an unplaced object at the top of the active scene, with its subtree.</summary>
+    internal void PlaceAtTop()
+    {
+        EnterRoots();
+        PropagateScene();
+    }
+
+    /// <summary>Runs <paramref name="action"/> once when this object is destroyed (at once if it already is).</summary>
+    internal void WhenDestroyed(Action action)
+    {
+        if (_destroyed)
+            action();
+        else
+            (_onDestroyed ??= new List<Action>()).Add(action);
+    }
 
     internal Component Attach(Component component)
     {
@@ -266,6 +304,13 @@ public sealed class SceneObject : EngineObject
             _components[i].DestroyCallbacks();
         _components.Clear();
         _destroyed = true;
+        Reactive.DestroySignal.Raise(ref _lifetime);
+        if (_onDestroyed is null)
+            return;
+        var actions = _onDestroyed;
+        _onDestroyed = null;
+        foreach (var action in actions)
+            action();
     }
 
     internal void LeaveRoots() => Scene?.RemoveRoot(this);
