@@ -1,0 +1,48 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Logging;
+
+/// <summary>Debugging aids: an error log filtered by scene object, and numbered marker objects. Main thread only.</summary>
+public static class DebugObj
+{
+    private static readonly Dictionary<int, SceneObject> obj = new();
+
+    /// <summary>Logs <paramref name="o"/> as a plain error when <paramref name="obj"/>'s instance id is <paramref name="id"/>.</summary>
+    public static void Log(SceneObject? obj, int id, object? o)
+    {
+        if (obj is not null && obj.InstanceId == id)
+            EngineLog.Error(o);
+    }
+
+    /// <summary>Logs <paramref name="o"/> as a plain error when <paramref name="obj"/> carries the tag <paramref name="tag"/>.</summary>
+    public static void Log(SceneObject? obj, string tag, object? o)
+    {
+        if (obj is not null && obj.CompareTag(tag))
+            EngineLog.Error(o);
+    }
+
+    /// <summary>
+    /// The marker for <paramref name="id"/>, made first (scaled by <paramref name="scale"/>) when there is none or the
+    /// old one was destroyed; null, with an engine error, when no engine host is running.
+    /// </summary>
+    public static SceneObject? GetObj(int id, float scale)
+    {
+        if (obj.TryGetValue(id, out var marker) && marker != null)
+            return marker;
+        if (!EngineHost.IsRunning)
+        {
+            EngineLog.Error($"DebugObj.GetObj: no engine host is running, so marker {id} cannot be made");
+            return null;
+        }
+        return CreateObj(id, scale);
+    }
+
+    private static SceneObject CreateObj(int id, float scale)
+    {
+        var marker = new SceneObject(id.ToString(CultureInfo.InvariantCulture));
+        marker.Transform.LocalScale = new Vector3(scale);
+        obj[id] = marker;
+        return marker;
+    }
+}

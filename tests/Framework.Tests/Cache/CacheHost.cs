@@ -1,0 +1,29 @@
+using Engine.Assets;
+using Engine.Testing;
+using Framework.Tests.Common;
+
+namespace Framework.Tests.Cache;
+
+/// <summary>A test host with the keyed log switched on and every engine log line recorded.</summary>
+public abstract class CacheHost : IDisposable
+{
+    protected CacheHost()
+    {
+        LogHelper.Init();
+        Host = new TestHost();
+        Log = new EngineLogRecorder();
+    }
+
+    protected TestHost Host { get; }
+
+    internal EngineLogRecorder Log { get; }
+
+    protected static AssetLoader Loader => AssetLoader.Current;
+
+    public virtual void Dispose()
+    {
+        Log.Dispose();
+        Host.Dispose();
+        XDebug.SetLogActive(LogHelper.NOLOG);
+    }
+}
