@@ -6,6 +6,11 @@ namespace Engine;
 /// </summary>
 public interface ILoopSystem
 {
+    /// <summary>After the frame's input was read and pending first-frame callbacks ran; before physics steps and frame callbacks.</summary>
+    void ProcessInput()
+    {
+    }
+
     /// <summary>After the components' physics callbacks of one fixed step.</summary>
     void PhysicsStep(float step)
     {

@@ -5,10 +5,10 @@ using Engine.Logging;
 namespace Engine;
 
 /// <summary>
-/// Owns the frame. Each frame: input; first-frame callbacks; as many fixed physics steps as the
-/// accumulated game time needs (script callbacks, then systems); frame callbacks; coroutines; systems'
-/// frame work; late callbacks and systems; end-of-frame waits, deferred destruction, scene loads and
-/// systems' end-of-frame work. An exception in a callback is logged and the loop goes on.
+/// Owns the frame. Each frame: input; first-frame callbacks; systems' input work (pointer events); as many
+/// fixed physics steps as the accumulated game time needs (script callbacks, then systems); frame callbacks;
+/// coroutines; systems' frame work; late callbacks and systems; end-of-frame waits, deferred destruction,
+/// scene loads and systems' end-of-frame work. An exception in a callback is logged and the loop goes on.
 /// </summary>
 public sealed class PlayerLoop
 {
@@ -73,6 +73,8 @@ public sealed class PlayerLoop
         Pointer.BeginFrame();
         Keyboard.BeginFrame();
         RunStarts();
+        for (var i = 0; i < _systems.Count; i++)
+            Guard(_systems[i], 0f, static (s, _) => s.ProcessInput());
         RunPhysicsSteps(frameStart, scaled);
 
         _clock.Time = frameStart + scaled;

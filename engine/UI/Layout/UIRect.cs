@@ -1,0 +1,319 @@
+using System.Numerics;
+using Engine.Logging;
+using Engine.Templates;
+
+namespace Engine.UI;
+
+/// <summary>
+/// The rectangle of a UI object inside its parent's rectangle: anchors (fractions of the parent's rectangle),
+/// pivot, size delta and anchored position, in the root canvas's reference pixels.
+/// </summary>
+/// <remarks>
+/// Layout mechanism: the object's <see cref="Transform"/> local position is where the object is, and the
+/// anchored position is that local position measured from the anchor reference point (the point of the
+/// parent's rectangle at the anchors, blended by the pivot). When the reference point moves (the parent
+/// resized, anchors or pivot changed) the local position moves with it; a move of the transform itself
+/// (a tween, a follower) simply changes the anchored position. The UI system applies this top-down before
+/// every raycast and drawing pass; the getters and setters here apply it on demand as well. The size is
+/// always worked out from the parent's current rectangle. Local z is the anchored position's z.
+/// </remarks>
+public sealed class UIRect : Component
+{
+    private static readonly Vector2 Half = new(0.5f, 0.5f);
+
+    // The reference point that the current local position was last measured from; copied with the
+    // transform's local position so that a copy keeps the same anchored position.
+    [Field]
+    private Vector2 _appliedReference;
+
+    [Field]
+    private bool _hasReference;
+
+    private Vector2 _anchorMin = Half;
+    private Vector2 _anchorMax = Half;
+    private Vector2 _pivot = Half;
+    private Vector2 _sizeDelta = new(100f, 100f);
+    private Vector2 _lastSize;
+    private bool _hasSize;
+
+    /// <summary>Lower-left anchor as a fraction of the parent's rectangle (0..1 on each axis).</summary>
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set => ChangeReference(ref _anchorMin, value);
+    }
+
+    /// <summary>Upper-right anchor as a fraction of the parent's rectangle; where it differs from the minimum the rectangle stretches.</summary>
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set => ChangeReference(ref _anchorMax, value);
+    }
+
+    /// <summary>The point of this rectangle that the anchored position places, as a fraction of its size.</summary>
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set => ChangeReference(ref _pivot, value);
+    }
+
+    /// <summary>Size minus the part given by the anchors: the whole size when both anchors are equal.</summary>
+    public Vector2 SizeDelta
+    {
+        get => _sizeDelta;
+        set => _sizeDelta = value;
+    }
+
+    /// <summary>Position of the pivot from the anchor reference point, with the local z.</summary>
+    public Vector3 AnchoredPosition3D
+    {
+        get
+        {
+            Sync();
+            var local = Transform.LocalPosition;
+            return new Vector3(local.X - _appliedReference.X, local.Y - _appliedReference.Y, local.Z);
+        }
+        set
+        {
+            Sync();
+            var target = new Vector3(_appliedReference.X + value.X, _appliedReference.Y + value.Y, value.Z);
+            if (Transform.LocalPosition != target)
+                Transform.LocalPosition = target;
+        }
+    }
+
+    /// <summary>Position of the pivot from the anchor reference point; setting it keeps the local z.</summary>
+    public Vector2 AnchoredPosition
+    {
+        get
+        {
+            var p = AnchoredPosition3D;
+            return new Vector2(p.X, p.Y);
+        }
+        set => AnchoredPosition3D = new Vector3(value, Transform.LocalPosition.Z);
+    }
+
+    /// <summary>Lower-left corner relative to the lower-left anchor; setting it keeps <see cref="OffsetMax"/>.</summary>
+    public Vector2 OffsetMin
+    {
+        get => AnchoredPosition - _sizeDelta * _pivot;
+        set
+        {
+            var max = OffsetMax;
+            _sizeDelta = max - value;
+            AnchoredPosition = value + _sizeDelta * _pivot;
+        }
+    }
+
+    /// <summary>Upper-right corner relative to the upper-right anchor; setting it keeps <see cref="OffsetMin"/>.</summary>
+    public Vector2 OffsetMax
+    {
+        get => AnchoredPosition + _sizeDelta * (Vector2.One - _pivot);
+        set
+        {
+            var min = OffsetMin;
+            _sizeDelta = value - min;
+            AnchoredPosition = min + _sizeDelta * _pivot;
+        }
+    }
+
+    /// <summary>Width and height in local units (reference pixels under a scaled canvas).</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            var root = RootCanvasHere();
+            return root is not null ? root.RootSize : SizeIn(ParentRect());
+        }
+    }
+
+    /// <summary>The rectangle in this object's local space: the pivot is at the origin.</summary>
+    public Rect Rect
+    {
+        get
+        {
+            var root = RootCanvasHere();
+            return root is not null ? root.RootRect : RectOfSize(SizeIn(ParentRect()));
+        }
+    }
+
+    /// <summary>The UI rectangle of <paramref name="obj"/>, added if it has none.</summary>
+    public static UIRect Of(SceneObject obj) => obj.GetComponent<UIRect>() ?? obj.AddComponent<UIRect>();
+
+    /// <summary>Stretches this rectangle over its parent's: anchors (0,0) and (1,1), centred pivot, no size delta, no offset (z kept).</summary>
+    public void StretchOverParent()
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        Pivot = Half;
+        SizeDelta = Vector2.Zero;
+        AnchoredPosition = Vector2.Zero;
+    }
+
+    /// <summary>Sets the size along the anchors' own frame so that the rectangle is <paramref name="size"/> big.</summary>
+    public void SetSize(Vector2 size) => _sizeDelta = size - (_anchorMax - _anchorMin) * ParentRect().Size;
+
+    /// <summary>
+    /// Writes the four corners in world space into <paramref name="corners"/> (at least four): lower-left,
+    /// upper-left, upper-right, lower-right. Rotation and scale of this object and its parents count.
+    /// </summary>
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
+        if (corners.Length < 4)
+        {
+            EngineLog.Error($"UIRect.GetWorldCorners on '{Owner.Name}': the span holds {corners.Length} entries, 4 are needed");
+            return;
+        }
+        SyncUp(Transform);
+        var r = Rect;
+        var m = Transform.LocalToWorld;
+        corners[0] = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0f), m);
+        corners[1] = Vector3.Transform(new Vector3(r.XMin, r.YMax, 0f), m);
+        corners[2] = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0f), m);
+        corners[3] = Vector3.Transform(new Vector3(r.XMax, r.YMin, 0f), m);
+    }
+
+    /// <summary>
+    /// Writes the four corners in screen pixels (origin lower-left, y up) into <paramref name="corners"/>, in
+    /// the order of <see cref="GetWorldCorners"/>. False, and nothing written, outside any canvas.
+    /// </summary>
+    public bool GetScreenCorners(Span<Vector2> corners)
+    {
+        if (corners.Length < 4 || !TryLocalToScreen(out var m))
+            return false;
+        var r = Rect;
+        corners[0] = Vector2.Transform(new Vector2(r.XMin, r.YMin), m);
+        corners[1] = Vector2.Transform(new Vector2(r.XMin, r.YMax), m);
+        corners[2] = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+        corners[3] = Vector2.Transform(new Vector2(r.XMax, r.YMin), m);
+        return true;
+    }
+
+    /// <summary>Converts a screen point (pixels, origin lower-left) to this object's local space; false outside any canvas.</summary>
+    public bool ScreenPointToLocal(Vector2 screen, out Vector2 local)
+    {
+        local = default;
+        if (!TryLocalToScreen(out var m) || !Matrix3x2.Invert(m, out var inverse))
+            return false;
+        local = Vector2.Transform(screen, inverse);
+        return true;
+    }
+
+    /// <summary>True when <paramref name="screen"/> lies inside this rectangle as drawn.</summary>
+    public bool ContainsScreenPoint(Vector2 screen) => ScreenPointToLocal(screen, out var local) && Rect.Contains(local);
+
+    /// <summary>
+    /// One step of the layout pass, given the parent's current rectangle: moves the local position with the
+    /// anchor reference point, reports a size change to the object's UI components, and returns the rectangle.
+    /// </summary>
+    internal Rect Layout(in Rect parentRect)
+    {
+        ApplyReference(parentRect);
+        var size = SizeIn(parentRect);
+        var changed = _hasSize && size != _lastSize;
+        _lastSize = size;
+        _hasSize = true;
+        if (changed)
+            NotifySizeChanged();
+        return RectOfSize(size);
+    }
+
+    /// <summary>Brings the local positions of <paramref name="t"/> and its ancestors up to date, top-down.</summary>
+    internal static void SyncUp(Transform t)
+    {
+        if (t.Parent is not null)
+            SyncUp(t.Parent);
+        var canvas = t.Owner.GetComponent<Canvas>();
+        if (canvas is not null && canvas.Enabled && canvas.IsRoot)
+        {
+            canvas.PlaceRoot();
+            return;
+        }
+        t.Owner.GetComponent<UIRect>()?.Sync();
+    }
+
+    private bool TryLocalToScreen(out Matrix3x2 m)
+    {
+        m = default;
+        SyncUp(Transform);
+        var root = Canvas.FindRoot(Transform);
+        if (root is null)
+            return false;
+        m = UIMath.To2D(Transform.LocalToWorld * root.WorldToScreen);
+        return true;
+    }
+
+    private void Sync()
+    {
+        if (RootCanvasHere() is null)
+            ApplyReference(ParentRect());
+    }
+
+    private void ApplyReference(in Rect parentRect)
+    {
+        var reference = parentRect.Min + Blend(_anchorMin, _anchorMax, _pivot) * parentRect.Size;
+        if (!_hasReference)
+        {
+            _appliedReference = reference;
+            _hasReference = true;
+            return;
+        }
+        if (reference == _appliedReference)
+            return;
+        var local = Transform.LocalPosition;
+        Transform.LocalPosition = new Vector3(
+            local.X + reference.X - _appliedReference.X, local.Y + reference.Y - _appliedReference.Y, local.Z);
+        _appliedReference = reference;
+    }
+
+    private void ChangeReference(ref Vector2 field, Vector2 value)
+    {
+        if (field == value)
+            return;
+        Sync();
+        field = value;
+        Sync();
+    }
+
+    private Vector2 SizeIn(in Rect parentRect) => (_anchorMax - _anchorMin) * parentRect.Size + _sizeDelta;
+
+    private Rect RectOfSize(Vector2 size) => new(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+
+    private Canvas? RootCanvasHere()
+    {
+        var canvas = Owner.GetComponent<Canvas>();
+        return canvas is not null && canvas.Enabled && canvas.IsRoot ? canvas : null;
+    }
+
+    private Rect ParentRect()
+    {
+        var parent = Transform.Parent;
+        if (parent is null)
+            return default;
+        var rect = parent.Owner.GetComponent<UIRect>();
+        if (rect is not null)
+            return rect.Rect;
+        var canvas = parent.Owner.GetComponent<Canvas>();
+        return canvas is not null && canvas.Enabled && canvas.IsRoot ? canvas.RootRect : default;
+    }
+
+    private void NotifySizeChanged()
+    {
+        var owner = Owner;
+        for (var i = 0; i < owner.ComponentCount; i++)
+        {
+            if (owner.GetComponentAt(i) is not UIComponent ui || !ui.IsActiveAndEnabled)
+                continue;
+            try
+            {
+                ui.RaiseRectSizeChanged();
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
+        }
+    }
+
+    private static Vector2 Blend(Vector2 a, Vector2 b, Vector2 t) => new(a.X + (b.X - a.X) * t.X, a.Y + (b.Y - a.Y) * t.Y);
+}

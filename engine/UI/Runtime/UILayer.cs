@@ -1,0 +1,14 @@
+namespace Engine.UI;
+
+/// <summary>One drawing layer of a refresh: a root canvas or a nested canvas overriding sorting, with its graphics in hierarchy order.</summary>
+internal sealed class UILayer
+{
+    public Canvas Canvas = null!;
+
+    public int Order;
+
+    /// <summary>Place of the layer's canvas in the hierarchy walk; breaks ties between equal orders.</summary>
+    public int Sequence;
+
+    public readonly List<UIElement> Elements = new();
+}

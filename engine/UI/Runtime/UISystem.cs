@@ -1,0 +1,336 @@
+using System.Numerics;
+using Engine.Logging;
+
+namespace Engine.UI;
+
+/// <summary>
+/// The UI of one engine host: the enabled canvases, the layout pass, the drawing order, raycasts, the pointer
+/// router and the draw list. Installed in the player loop the first time a canvas is enabled (or
+/// <see cref="Current"/> is read); its input phase routes pointer events before the scripts' frame callbacks.
+/// </summary>
+public sealed class UISystem : ILoopSystem
+{
+    private static ITextMeasurer s_measurer = SimpleTextMeasurer.Instance;
+
+    private readonly PlayerLoop _loop;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _roots = new();
+    private readonly List<UILayer> _layerPool = new();
+    private readonly List<UILayer> _layers = new();
+    private readonly UIDrawList _drawList = new();
+    private UIElement[] _ordered = new UIElement[64];
+    private int _orderedCount;
+    private int _nextSequence;
+
+    private UISystem(PlayerLoop loop)
+    {
+        _loop = loop;
+        Pointer = new PointerRouter(this);
+    }
+
+    /// <summary>Text measuring for layout; the backend sets one matching its fonts (default: half the size per character).</summary>
+    public static ITextMeasurer TextMeasurer
+    {
+        get => s_measurer;
+        set => s_measurer = value ?? SimpleTextMeasurer.Instance;
+    }
+
+    /// <summary>The running host's UI system, installed on first use.</summary>
+    public static UISystem Current => For(EngineHost.Current.Loop);
+
+    public PointerRouter Pointer { get; }
+
+    /// <summary>Enabled canvases, roots and nested ones.</summary>
+    public int CanvasCount => _canvases.Count;
+
+    /// <summary>The UI system of <paramref name="loop"/>, installed on first use.</summary>
+    public static UISystem For(PlayerLoop loop)
+    {
+        var system = loop.GetSystem<UISystem>();
+        if (system is null)
+        {
+            system = new UISystem(loop);
+            loop.AddSystem(system);
+        }
+        return system;
+    }
+
+    /// <summary>Lays out every canvas and works out the drawing and raycasting order.</summary>
+    public void Refresh()
+    {
+        CollectRoots();
+        for (var i = 0; i < _layers.Count; i++)
+            _layers[i].Elements.Clear();
+        _layers.Clear();
+        _nextSequence = 0;
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            var root = _roots[i];
+            try
+            {
+                root.PlaceRoot();
+                var state = new VisitState
+                {
+                    Layer = NewLayer(root),
+                    Nearest = root,
+                    Alpha = 1f,
+                    Blocks = true,
+                    WorldToScreen = root.WorldToScreen,
+                };
+                Visit(root.Owner, state, default, true);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
+        }
+        SortLayers();
+        Flatten();
+    }
+
+    /// <summary>The topmost raycast-target graphic under <paramref name="screen"/> (pixels, origin lower-left), after a refresh.</summary>
+    public UIHit RaycastFirst(Vector2 screen)
+    {
+        Refresh();
+        return RaycastTop(screen);
+    }
+
+    /// <summary>Adds every raycast-target graphic under <paramref name="screen"/>, topmost first, after a refresh.</summary>
+    public void Raycast(Vector2 screen, List<UIHit> results) => Raycast(screen, results, null);
+
+    /// <summary>Builds this frame's draw list: every canvas laid out, graphics bottom to top.</summary>
+    public UIDrawList BuildDrawList()
+    {
+        Refresh();
+        _drawList.Clear();
+        for (var i = 0; i < _orderedCount; i++)
+        {
+            ref readonly var e = ref _ordered[i];
+            if (e.Alpha <= 0f)
+                continue;
+            var context = new UIDrawContext(e.Graphic, e.ToScreen, e.LocalRect, e.Alpha, e.Clipped, e.Clip);
+            try
+            {
+                e.Graphic.Populate(_drawList, context);
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex);
+            }
+        }
+        return _drawList;
+    }
+
+    void ILoopSystem.ProcessInput()
+    {
+        Refresh();
+        Pointer.Process(_loop.Pointer);
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas))
+            _canvases.Add(canvas);
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    internal void Raycast(Vector2 screen, List<UIHit> results, Canvas? only)
+    {
+        Refresh();
+        for (var i = _orderedCount - 1; i >= 0; i--)
+        {
+            ref readonly var e = ref _ordered[i];
+            if ((only is null || ReferenceEquals(e.Canvas, only)) && Hits(e, screen))
+                results.Add(new UIHit(e.Graphic, e.Canvas, e.SortingOrder));
+        }
+    }
+
+    /// <summary>The topmost hit with the order of the last refresh.</summary>
+    internal UIHit RaycastTop(Vector2 screen)
+    {
+        for (var i = _orderedCount - 1; i >= 0; i--)
+        {
+            ref readonly var e = ref _ordered[i];
+            if (Hits(e, screen))
+                return new UIHit(e.Graphic, e.Canvas, e.SortingOrder);
+        }
+        return default;
+    }
+
+    private static bool Hits(in UIElement e, Vector2 screen)
+    {
+        if (!e.Raycastable || !e.Blocks || !e.Graphic.RaycastTarget || !e.Graphic.IsActiveAndEnabled)
+            return false;
+        if (e.Clipped && !e.Clip.Contains(screen))
+            return false;
+        if (!Matrix3x2.Invert(e.ToScreen, out var inverse))
+            return false;
+        return e.Graphic.HitTest(Vector2.Transform(screen, inverse), e.LocalRect);
+    }
+
+    private void CollectRoots()
+    {
+        _roots.Clear();
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (c.IsActiveAndEnabled && c.IsRoot)
+                _roots.Add(c);
+        }
+        // Few roots: an insertion sort by hierarchy order allocates nothing.
+        for (var i = 1; i < _roots.Count; i++)
+        {
+            var item = _roots[i];
+            var j = i - 1;
+            while (j >= 0 && HierarchyOrder.Compare(_roots[j].Transform, item.Transform) > 0)
+            {
+                _roots[j + 1] = _roots[j];
+                j--;
+            }
+            _roots[j + 1] = item;
+        }
+    }
+
+    private void Visit(SceneObject obj, VisitState state, Rect parentRect, bool isRoot)
+    {
+        if (!obj.ActiveSelf)
+            return;
+        UIRect? rect = null;
+        var hasClip = false;
+        var raycaster = false;
+        Canvas? canvas = null;
+        for (var i = 0; i < obj.ComponentCount; i++)
+        {
+            switch (obj.GetComponentAt(i))
+            {
+                case UIRect r when !r.IsDestroyed:
+                    rect ??= r;
+                    break;
+                case Canvas c when c.IsActiveAndEnabled:
+                    canvas ??= c;
+                    break;
+                case UIRaycaster rc when rc.IsActiveAndEnabled:
+                    raycaster = true;
+                    break;
+                case UIRectClip clip when clip.IsActiveAndEnabled:
+                    hasClip = true;
+                    break;
+                case UICanvasGroup g when g.IsActiveAndEnabled:
+                    state.Alpha = g.IgnoreParentGroups ? g.Alpha : state.Alpha * g.Alpha;
+                    state.Blocks = g.IgnoreParentGroups ? g.BlocksRaycasts : state.Blocks && g.BlocksRaycasts;
+                    break;
+            }
+        }
+        if (canvas is not null)
+        {
+            state.Nearest = canvas;
+            state.Raycastable = raycaster;
+            if (!isRoot && canvas.OverrideSorting)
+                state.Layer = NewLayer(canvas);
+        }
+
+        Rect own;
+        if (isRoot)
+            own = canvas?.RootRect ?? default;
+        else if (rect is not null)
+            own = rect.Layout(parentRect);
+        else
+            own = default;
+
+        var toScreen = UIMath.To2D(obj.Transform.LocalToWorld * state.WorldToScreen);
+        if (hasClip)
+        {
+            Span<Vector2> corners = stackalloc Vector2[4];
+            corners[0] = Vector2.Transform(own.Min, toScreen);
+            corners[1] = Vector2.Transform(new Vector2(own.XMin, own.YMax), toScreen);
+            corners[2] = Vector2.Transform(own.Max, toScreen);
+            corners[3] = Vector2.Transform(new Vector2(own.XMax, own.YMin), toScreen);
+            var bounds = Rect.Bounds(corners);
+            state.Clip = state.Clipped ? state.Clip.Intersect(bounds) : bounds;
+            state.Clipped = true;
+        }
+
+        for (var i = 0; i < obj.ComponentCount; i++)
+        {
+            if (obj.GetComponentAt(i) is not UIGraphic graphic || !graphic.IsActiveAndEnabled)
+                continue;
+            state.Layer.Elements.Add(new UIElement
+            {
+                Graphic = graphic,
+                Canvas = state.Nearest,
+                SortingOrder = state.Layer.Order,
+                LocalRect = own,
+                ToScreen = toScreen,
+                Alpha = state.Alpha,
+                Blocks = state.Blocks,
+                Raycastable = state.Raycastable,
+                Clipped = state.Clipped,
+                Clip = state.Clip,
+            });
+        }
+
+        var children = obj.Transform;
+        for (var i = 0; i < children.ChildCount; i++)
+            Visit(children.GetChild(i).Owner, state, own, false);
+    }
+
+    private UILayer NewLayer(Canvas canvas)
+    {
+        if (_layers.Count == _layerPool.Count)
+            _layerPool.Add(new UILayer());
+        var layer = _layerPool[_layers.Count];
+        layer.Canvas = canvas;
+        layer.Order = canvas.SortingOrder;
+        layer.Sequence = _nextSequence++;
+        _layers.Add(layer);
+        return layer;
+    }
+
+    private void SortLayers()
+    {
+        for (var i = 1; i < _layers.Count; i++)
+        {
+            var item = _layers[i];
+            var j = i - 1;
+            while (j >= 0 && (_layers[j].Order > item.Order || (_layers[j].Order == item.Order && _layers[j].Sequence > item.Sequence)))
+            {
+                _layers[j + 1] = _layers[j];
+                j--;
+            }
+            _layers[j + 1] = item;
+        }
+    }
+
+    private void Flatten()
+    {
+        var total = 0;
+        for (var i = 0; i < _layers.Count; i++)
+            total += _layers[i].Elements.Count;
+        if (_ordered.Length < total)
+            _ordered = new UIElement[Math.Max(total, _ordered.Length * 2)];
+        else
+            Array.Clear(_ordered, total, _orderedCount > total ? _orderedCount - total : 0);
+        var n = 0;
+        for (var i = 0; i < _layers.Count; i++)
+        {
+            var elements = _layers[i].Elements;
+            for (var k = 0; k < elements.Count; k++)
+                _ordered[n++] = elements[k];
+        }
+        _orderedCount = n;
+    }
+
+    /// <summary>What a subtree inherits during the layout pass.</summary>
+    private struct VisitState
+    {
+        public UILayer Layer;
+        public Canvas Nearest;
+        public bool Raycastable;
+        public float Alpha;
+        public bool Blocks;
+        public bool Clipped;
+        public Rect Clip;
+        public Matrix4x4 WorldToScreen;
+    }
+}
