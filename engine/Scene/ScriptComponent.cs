@@ -1,12 +1,14 @@
 using System.Collections;
 using Engine.Coroutines;
+using Engine.Physics;
 
 namespace Engine;
 
 /// <summary>
 /// A component with per-frame behaviour. Besides the <see cref="Component"/> lifecycle it is called
-/// before its first frame, every frame, every physics step, after every frame (late), on pause and
-/// resume and on quit. It owns coroutines, which stop when it is disabled or destroyed.
+/// before its first frame, every frame, every physics step, after every frame (late), when its body begins
+/// a contact or a trigger overlap, on pause and resume and on quit. It owns coroutines, which stop when it
+/// is disabled or destroyed.
 /// </summary>
 public abstract class ScriptComponent : Component
 {
@@ -31,6 +33,19 @@ public abstract class ScriptComponent : Component
 
     /// <summary>Called every fixed physics step while active and enabled.</summary>
     protected internal virtual void OnPhysicsStep()
+    {
+    }
+
+    /// <summary>
+    /// Called after a physics step in which this object's body began touching another (solid colliders only),
+    /// once per pair of bodies until they part.
+    /// </summary>
+    protected internal virtual void OnContactBegin(Contact contact)
+    {
+    }
+
+    /// <summary>Called after a physics step in which a collider began overlapping a trigger, on both objects.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other)
     {
     }
 

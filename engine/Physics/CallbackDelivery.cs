@@ -1,0 +1,78 @@
+using Engine.Logging;
+
+namespace Engine.Physics;
+
+/// <summary>Hands contact and trigger callbacks to the scripts of an object, skipping what is on its way out.</summary>
+internal static class CallbackDelivery
+{
+    /// <summary>True while a collider still belongs to <paramref name="body"/> and nothing of it is being destroyed.</summary>
+    public static bool Present(Collider collider, PhysicsBody body) =>
+        ReferenceEquals(collider.Body, body) && collider.Shape is not null && collider.IsActiveAndEnabled
+        && !collider.IsDestroying && !Leaving(collider.Owner) && !Leaving(body.Transform.Owner);
+
+    /// <summary>Calls OnContactBegin on the scripts of the body's object and, if different, the collider's object.</summary>
+    public static void ContactBegin(PhysicsBody body, Collider collider, in Contact contact)
+    {
+        ContactBegin(body.Transform.Owner, contact);
+        if (!ReferenceEquals(collider.Owner, body.Transform.Owner) && Present(collider, body))
+            ContactBegin(collider.Owner, contact);
+    }
+
+    /// <summary>Calls OnTriggerEnter on the scripts of the collider's object and, if different, its body's object.</summary>
+    public static void TriggerEnter(Collider collider, Collider other)
+    {
+        var body = collider.Body!;
+        TriggerEnter(collider.Owner, other);
+        if (!ReferenceEquals(collider.Owner, body.Transform.Owner) && Present(collider, body))
+            TriggerEnter(body.Transform.Owner, other);
+    }
+
+    private static void ContactBegin(SceneObject obj, in Contact contact)
+    {
+        var count = obj.ComponentCount;
+        for (var i = 0; i < count && i < obj.ComponentCount; i++)
+        {
+            if (obj.GetComponentAt(i) is not ScriptComponent { IsActiveAndEnabled: true, IsDestroying: false } script)
+                continue;
+            if (Leaving(obj))
+                return;
+            try
+            {
+                script.OnContactBegin(contact);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
+        }
+    }
+
+    private static void TriggerEnter(SceneObject obj, Collider other)
+    {
+        var count = obj.ComponentCount;
+        for (var i = 0; i < count && i < obj.ComponentCount; i++)
+        {
+            if (obj.GetComponentAt(i) is not ScriptComponent { IsActiveAndEnabled: true, IsDestroying: false } script)
+                continue;
+            if (Leaving(obj))
+                return;
+            try
+            {
+                script.OnTriggerEnter(other);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
+        }
+    }
+
+    /// <summary>True when the object or an ancestor was destroyed or is waiting to be.</summary>
+    private static bool Leaving(SceneObject obj)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+            if (t.Owner.IsDestroying || t.Owner.IsDestroyed)
+                return true;
+        return false;
+    }
+}
