@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Logging;
+using Engine.Physics;
+using Engine.Rendering;
 
 /// <summary>Debugging aids: an error log filtered by scene object, and numbered marker objects. Main thread only.</summary>
 public static class DebugObj
@@ -40,8 +42,11 @@ public static class DebugObj
 
     private static SceneObject CreateObj(int id, float scale)
     {
-        var marker = new SceneObject(id.ToString(CultureInfo.InvariantCulture));
+        var marker = Primitives.Create(PrimitiveMesh.Cube);
         marker.Transform.LocalScale = new Vector3(scale);
+        marker.Name = id.ToString(CultureInfo.InvariantCulture);
+        marker.GetComponent<Collider>()!.Enabled = false;
+        marker.GetComponent<MeshRenderer>()!.Material.Color = new Color(Rng.Value, Rng.Value, Rng.Value, 1f);
         obj[id] = marker;
         return marker;
     }

@@ -47,6 +47,23 @@ public sealed class DebugObjTests : XDebugFixture
     }
 
     [Fact]
+    public void A_marker_is_a_coloured_cube_whose_collider_is_off()
+    {
+        Rng.Seed(5);
+        var expected = new Color(Rng.Value, Rng.Value, Rng.Value, 1f);
+        Rng.Seed(5);
+
+        var marker = DebugObj.GetObj(7, 1f)!;
+
+        var renderer = marker.GetComponent<Engine.Rendering.MeshRenderer>();
+        Assert.NotNull(renderer);
+        Assert.Equal(Engine.Rendering.PrimitiveMesh.Cube, renderer.Mesh);
+        Assert.Equal(expected, renderer.Material.Color);
+        Assert.False(marker.GetComponent<Engine.Physics.Collider>()!.Enabled);
+        Assert.Equal(0, Engine.Physics.Physics.OverlapSphere(marker.Transform.Position, 0.6f, new Engine.Physics.Collider[1]));
+    }
+
+    [Fact]
     public void A_new_id_makes_a_new_marker_and_a_destroyed_marker_is_made_again()
     {
         var first = DebugObj.GetObj(100, 1f);
