@@ -13,11 +13,8 @@ public sealed class Scene
 
     public SceneObject GetRoot(int index) => _roots[index];
 
-    internal void AddRoot(SceneObject obj)
-    {
-        if (!_roots.Contains(obj))
-            _roots.Add(obj);
-    }
+    /// <summary>Appends a top-level object; callers add an object only after it left any root list.</summary>
+    internal void AddRoot(SceneObject obj) => _roots.Add(obj);
 
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
 

@@ -1,0 +1,17 @@
+namespace Engine.Tests.Templates;
+
+/// <summary>Writes its lifecycle callbacks, with its label and what its link points at, into a shared journal.</summary>
+public sealed class LifeProbe : ScriptComponent
+{
+    public static readonly List<string> Journal = new();
+
+    public string Label = "";
+    public LifeProbe? Partner;
+
+    protected internal override void OnCreated() =>
+        Journal.Add($"{Label}.created partner={(Partner is null ? "none" : Partner.Label)} live={!Partner?.Owner.IsPrototype}");
+
+    protected internal override void OnEnabled() => Journal.Add($"{Label}.enabled");
+
+    protected internal override void OnFirstFrame() => Journal.Add($"{Label}.first");
+}

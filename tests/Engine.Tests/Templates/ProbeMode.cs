@@ -1,0 +1,8 @@
+namespace Engine.Tests.Templates;
+
+public enum ProbeMode
+{
+    Idle,
+    Run,
+    Jump,
+}
