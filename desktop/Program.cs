@@ -1,0 +1,34 @@
+using Desktop.Options;
+
+namespace Desktop;
+
+/// <summary>The player program: reads the options and hands over to the runner (or the draw benchmark).</summary>
+public static class Program
+{
+    /// <summary>Exit code for a bad command line.</summary>
+    public const int UsageExitCode = 2;
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>What <see cref="Main"/> does, with the output streams given.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        var parsed = OptionParser.Parse(args);
+        if (!parsed.Ok)
+        {
+            error.WriteLine($"Desktop: {parsed.Error}");
+            error.WriteLine(OptionParser.Usage);
+            return UsageExitCode;
+        }
+
+        var options = parsed.Options!;
+        if (options.Help)
+        {
+            output.WriteLine(OptionParser.Usage);
+            return 0;
+        }
+        if (options.BenchDraw)
+            return Bench.DrawBench.Run(options, output);
+        return new DesktopRunner(options).Run();
+    }
+}

@@ -1,0 +1,218 @@
+using System.Numerics;
+using Engine.Cameras;
+using Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RMaterial = Raylib_cs.Material;
+
+namespace Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws every enabled camera's view, lowest depth first: clear, lit meshes (grouped by shape and material
+/// into instanced draws), see-through meshes back to front, lines, then particles. With no camera the
+/// screen shows the sky. Steady scenes allocate nothing per frame.
+/// </summary>
+public sealed class SceneDrawer : IDisposable
+{
+    private readonly PrimitiveMeshes _meshes = new();
+    private readonly LitShader? _shader;
+    private readonly ParticleDrawer _particles = new();
+    private readonly InstanceBatcher<MeshKey> _opaque = new();
+    private readonly List<SeeThroughItem> _seeThrough = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly Vector3[] _lightDirections = new Vector3[LitShaderSource.MaxLights];
+    private readonly Vector3[] _lightColours = new Vector3[LitShaderSource.MaxLights];
+    private RMaterial _singleMaterial;
+    private RMaterial _instancedMaterial;
+    private bool _disposed;
+
+    /// <summary>Made by the backend once the window (and so the GL context) is open.</summary>
+    internal SceneDrawer()
+    {
+        _shader = LitShader.Load();
+        _singleMaterial = RL.LoadMaterialDefault();
+        _instancedMaterial = RL.LoadMaterialDefault();
+        if (_shader is not null)
+        {
+            _singleMaterial.Shader = _shader.Single;
+            _instancedMaterial.Shader = _shader.Instanced;
+        }
+    }
+
+    /// <summary>GPU copies of the textures materials use.</summary>
+    public TextureCache Textures { get; } = new();
+
+    /// <summary>Counts of the last drawn frame.</summary>
+    public DrawStats Stats { get; } = new();
+
+    /// <summary>Draws all views into a drawing area <paramref name="width"/> by <paramref name="height"/> pixels big.</summary>
+    public void Draw(int width, int height)
+    {
+        Stats.Reset();
+        Textures.DropFreed();
+        SortCameras();
+        if (_cameras.Count == 0)
+        {
+            ViewSetup.ClearToSky(width, height);
+            return;
+        }
+
+        for (var i = 0; i < _cameras.Count; i++)
+            DrawView(_cameras[i], width, height);
+        _cameras.Clear();
+    }
+
+    /// <summary>Draws what <paramref name="camera"/> sees, without clearing, into the current 3D state.</summary>
+    public void DrawMeshes(Camera camera)
+    {
+        SetLights();
+        Collect(camera);
+        Submit(camera);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _particles.Dispose();
+        Textures.Dispose();
+        _meshes.Dispose();
+        _shader?.Dispose();
+        // The materials share raylib's default texture and the shaders unloaded above: free only their map arrays.
+        FreeMaps(_singleMaterial);
+        FreeMaps(_instancedMaterial);
+    }
+
+    private void DrawView(Camera camera, int width, int height)
+    {
+        ViewSetup.Clear(camera.Clear, camera.ClearColor, width, height);
+        ViewSetup.Begin3D(camera.ViewMatrix, camera.ProjectionMatrix);
+        DrawMeshes(camera);
+        Stats.Lines += LineDrawer.DrawAll(camera);
+        Stats.Particles += _particles.DrawAll(camera);
+        ViewSetup.End3D();
+        Stats.Views++;
+    }
+
+    private void SortCameras()
+    {
+        _cameras.Clear();
+        var cameras = RenderRegistry.Cameras;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            // Insertion keeps cameras of equal depth in the order they were enabled.
+            var camera = cameras[i];
+            var at = _cameras.Count;
+            while (at > 0 && _cameras[at - 1].Depth > camera.Depth)
+                at--;
+            _cameras.Insert(at, camera);
+        }
+    }
+
+    private void SetLights()
+    {
+        var lights = RenderRegistry.Lights;
+        var count = 0;
+        for (var i = 0; i < lights.Count && count < LitShaderSource.MaxLights; i++)
+        {
+            var light = lights[i];
+            _lightDirections[count] = light.Direction;
+            _lightColours[count] = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+            count++;
+        }
+        var ambient = Lighting.AmbientColor;
+        _shader?.SetLights(_lightDirections, _lightColours, count, new Vector3(ambient.R, ambient.G, ambient.B));
+    }
+
+    private void Collect(Camera camera)
+    {
+        _opaque.Clear();
+        _seeThrough.Clear();
+        var meshes = RenderRegistry.Meshes;
+        var view = camera.ViewMatrix;
+        var seen = 0;
+        for (var i = 0; i < meshes.Count; i++)
+        {
+            var renderer = meshes[i];
+            if (!camera.Sees(renderer.Owner.Layer))
+                continue;
+            seen++;
+            var material = renderer.Material;
+            var texture = material.Texture is { IsDestroyed: false } t ? t : null;
+            var key = new MeshKey(renderer.Mesh, material.Color, material.Emission, texture);
+            var world = renderer.Transform.LocalToWorld;
+            if (material.Color.A < 0.999f)
+            {
+                var depth = Vector3.Transform(world.Translation, view).Z;
+                _seeThrough.Add(new SeeThroughItem(key, RaylibMatrices.ToRaylib(world), depth));
+            }
+            else
+            {
+                _opaque.Add(key, RaylibMatrices.ToRaylib(world));
+            }
+        }
+        Stats.Meshes += seen;
+    }
+
+    private void Submit(Camera camera)
+    {
+        for (var i = 0; i < _opaque.Count; i++)
+        {
+            var batch = _opaque[i];
+            if (batch.Count == 1 || _shader is null)
+            {
+                for (var j = 0; j < batch.Count; j++)
+                    DrawSingle(batch.Key, batch.Transforms[j]);
+            }
+            else
+            {
+                DrawInstanced(batch);
+            }
+        }
+
+        if (_seeThrough.Count == 0)
+            return;
+        _seeThrough.Sort(SeeThroughItem.FarthestFirst);
+        for (var i = 0; i < _seeThrough.Count; i++)
+            DrawSingle(_seeThrough[i].Key, _seeThrough[i].Transform);
+    }
+
+    private unsafe void DrawSingle(in MeshKey key, in Matrix4x4 transform)
+    {
+        Apply(ref _singleMaterial, key);
+        RL.DrawMesh(_meshes[key.Mesh], _singleMaterial, transform);
+        Stats.MeshDrawCalls++;
+    }
+
+    private unsafe void DrawInstanced(InstanceBatch<MeshKey> batch)
+    {
+        Apply(ref _instancedMaterial, batch.Key);
+        fixed (Matrix4x4* transforms = batch.Transforms)
+            RL.DrawMeshInstanced(_meshes[batch.Key.Mesh], _instancedMaterial, transforms, batch.Count);
+        Stats.MeshDrawCalls++;
+    }
+
+    private unsafe void Apply(ref RMaterial material, in MeshKey key)
+    {
+        ref var map = ref material.Maps[(int)MaterialMapIndex.Albedo];
+        map.Color = RaylibColors.ToRaylib(key.Color);
+        map.Texture = key.Texture is null ? DefaultTexture : Textures.Get(key.Texture);
+        if (map.Texture.Id == 0)
+            map.Texture = DefaultTexture;
+        _shader?.SetEmission(material.Shader, new Vector3(key.Emission.R, key.Emission.G, key.Emission.B));
+    }
+
+    private static Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    private static unsafe void FreeMaps(RMaterial material)
+    {
+        if (material.Maps != null)
+            RL.MemFree(material.Maps);
+    }
+
+    private readonly record struct SeeThroughItem(MeshKey Key, Matrix4x4 Transform, float Depth)
+    {
+        public static readonly IComparer<SeeThroughItem> FarthestFirst = Comparer<SeeThroughItem>.Create((a, b) => b.Depth.CompareTo(a.Depth));
+    }
+}

@@ -1,0 +1,46 @@
+using Engine.Assets;
+
+namespace Engine.Raylib.Text;
+
+/// <summary>Fonts loaded from the game's assets, each once; the first asked for is the default.</summary>
+public sealed class FontLibrary : IDisposable
+{
+    /// <summary>The game's font, relative to the asset root.</summary>
+    public const string DefaultFontPath = "Fonts/DejaVuSans.ttf";
+
+    private readonly string _assetRoot;
+    private readonly Dictionary<string, GameFont> _fonts = new(StringComparer.Ordinal);
+    private GameFont? _default;
+
+    public FontLibrary(string assetRoot)
+    {
+        _assetRoot = assetRoot;
+    }
+
+    /// <summary>The game's font (DejaVu Sans), loaded on first use.</summary>
+    public GameFont Default => _default ??= Get(DefaultFontPath);
+
+    /// <summary>The font at <paramref name="assetPath"/> under the asset root, loaded on first use.</summary>
+    public GameFont Get(string assetPath) => GetFile(Path.Combine(_assetRoot, assetPath));
+
+    /// <summary>The font of a loaded font asset.</summary>
+    public GameFont Get(FontAsset asset) => GetFile(asset.FilePath);
+
+    /// <summary>The font in the file at <paramref name="fullPath"/>, loaded on first use.</summary>
+    public GameFont GetFile(string fullPath)
+    {
+        if (_fonts.TryGetValue(fullPath, out var font))
+            return font;
+        font = GameFont.Load(fullPath);
+        _fonts[fullPath] = font;
+        return font;
+    }
+
+    public void Dispose()
+    {
+        foreach (var font in _fonts.Values)
+            font.Dispose();
+        _fonts.Clear();
+        _default = null;
+    }
+}
