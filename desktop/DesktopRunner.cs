@@ -42,7 +42,10 @@ public sealed class DesktopRunner
         EngineHost host;
         try
         {
-            host = new EngineHost(new EngineOptions { DataFolder = DataFolder.Resolve(_options.DataDir) });
+            // Progress must be kept: a data folder that cannot be made stops the program instead of playing unsaved.
+            var folder = DataFolder.Resolve(_options.DataDir);
+            Directory.CreateDirectory(folder);
+            host = new EngineHost(new EngineOptions { DataFolder = folder });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {

@@ -23,7 +23,7 @@ public sealed class EngineHost : IDisposable
         if (options.LogToStandardError)
             _sinks.Add(StreamLogSink.ToStandardError());
         if (options.LogToFile)
-            _sinks.Add(StreamLogSink.ToFile(Path.Combine(DataFolder, "engine.log")));
+            OpenLogFile(Path.Combine(DataFolder, "engine.log"));
         Rng.Seed(options.Seed);
         Clock = new EngineClock(options.RealClock ?? new StopwatchClock());
         Scenes = new SceneManager();
@@ -32,6 +32,18 @@ public sealed class EngineHost : IDisposable
         s_current = this;
         Reactive.EngineReactive.Install(this);
         Tweens.TweenRunner.Install(this);
+    }
+
+    private void OpenLogFile(string path)
+    {
+        try
+        {
+            _sinks.Add(StreamLogSink.ToFile(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"Log file '{path}' cannot be opened ({e.Message}); logging to the other sinks only.");
+        }
     }
 
     /// <summary>The running host; throws when none runs.</summary>
