@@ -1,14 +1,15 @@
+using Engine.Testing;
 namespace Log.Tests;
 
 /// <summary>Base of tests on the keyed log: puts its static state back to the load state and captures the engine log.</summary>
 public abstract class XDebugFixture : IDisposable
 {
-    internal readonly LogCapture Log;
+    internal readonly LogRecorder Log;
 
     protected XDebugFixture()
     {
         XDebug.Reset();
-        Log = new LogCapture();
+        Log = new LogRecorder();
     }
 
     public virtual void Dispose()

@@ -128,7 +128,7 @@ public sealed class AnimatorTests : IDisposable
     {
         var animator = AddAnimator(MakeData());
         _host.Step();
-        using var log = new LogCapture();
+        using var log = new LogRecorder();
 
         animator.CrossFade(NameHash.Of("Dance"), 0.2f);
         _host.Step();
@@ -145,7 +145,7 @@ public sealed class AnimatorTests : IDisposable
     {
         var data = MakeData();
         data.States[2].Tracks[0].Keys.Reverse();
-        using var log = new LogCapture();
+        using var log = new LogRecorder();
 
         var first = AddAnimator(data);
         var other = new SceneObject("Other").AddComponent<Animator>();
@@ -168,7 +168,7 @@ public sealed class AnimatorTests : IDisposable
         var data = MakeData();
         data.States[1].Tracks.Add(Track("Body/Tail", TrackChannel.Move, (0f, Vector3.One)));
         data.States[3].Tracks.Add(Track("Body/Tail", TrackChannel.Scale, (0f, Vector3.One)));
-        using var log = new LogCapture();
+        using var log = new LogRecorder();
 
         var animator = AddAnimator(data);
         animator.Play(High);
@@ -199,7 +199,7 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(NameHash.Of("Bob"), animator.CurrentStateHash);
         Assert.Equal(0.1f, _body.LocalPosition.Y, 4);
 
-        using var log = new LogCapture();
+        using var log = new LogRecorder();
         var bad = AssetLoader.Current.Load<AnimatorData>("Anim/Bad.asset");
         animator.Data = bad.Asset;
         _host.Step();

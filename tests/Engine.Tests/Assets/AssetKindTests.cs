@@ -11,7 +11,7 @@ public sealed class AssetKindTests : IDisposable
     private const string TwoPixelPng = "iVBORw0KGgoAAAANSUhEUgAAAAIAAAABCAYAAAD0In+KAAAADklEQVR4nGP4z8AAQg0AD3oDfnfpf5cAAAAASUVORK5CYII=";
 
     private readonly TestHost _host = new();
-    private readonly LogCapture _log = new();
+    private readonly LogRecorder _log = new();
 
     public void Dispose()
     {

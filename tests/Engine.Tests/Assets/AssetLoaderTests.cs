@@ -11,7 +11,7 @@ public sealed class AssetLoaderTests : IDisposable
     private const string Panel = "Resources/UI/Panel.prefab";
 
     private readonly TestHost _host = new();
-    private readonly LogCapture _log = new();
+    private readonly LogRecorder _log = new();
     private readonly AssetLoader _loader;
 
     public AssetLoaderTests()

@@ -9,7 +9,7 @@ namespace Engine.Tests.Assets;
 public sealed class DataAssetTests : IDisposable
 {
     private readonly TestHost _host = new();
-    private readonly LogCapture _log = new();
+    private readonly LogRecorder _log = new();
 
     public DataAssetTests()
     {

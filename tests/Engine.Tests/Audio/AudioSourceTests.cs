@@ -117,7 +117,7 @@ public sealed class AudioSourceTests : IDisposable
     {
         var source = Make();
         source.Clip = null;
-        using var log = new LogCapture();
+        using var log = new LogRecorder();
 
         source.Play();
         source.PlayOneShot(null);

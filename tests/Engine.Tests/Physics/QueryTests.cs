@@ -123,7 +123,7 @@ public sealed class QueryTests : IDisposable
     [Fact]
     public void Bad_query_arguments_log_an_error_and_find_nothing()
     {
-        using var log = new LogCapture();
+        using var log = new LogRecorder();
         PhysicsScene.Ground();
         Assert.Equal(0, Physics.OverlapSphere(Vector3.Zero, 1f, null!));
         Assert.Equal(0, Physics.OverlapSphere(Vector3.Zero, -1f, new Collider[1]));

@@ -216,7 +216,7 @@ public sealed class RigidBodyTests : IDisposable
     [InlineData(float.NaN)]
     public void Invalid_mass_is_refused_with_an_error(float mass)
     {
-        using var log = new LogCapture();
+        using var log = new LogRecorder();
         var body = PhysicsScene.Ball(Vector3.Zero);
         body.Mass = mass;
         Assert.Equal(1f, body.Mass);
@@ -226,7 +226,7 @@ public sealed class RigidBodyTests : IDisposable
     [Fact]
     public void Non_finite_force_is_refused_and_the_body_stays_sound()
     {
-        using var log = new LogCapture();
+        using var log = new LogRecorder();
         var body = PhysicsScene.Drifter(Vector3.Zero, Vector3.Zero);
         body.AddForce(new Vector3(float.NaN, 0, 0));
         body.AddForce(new Vector3(float.PositiveInfinity, 0, 0), ForceMode.Impulse);

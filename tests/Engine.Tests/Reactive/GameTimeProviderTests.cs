@@ -128,7 +128,7 @@ public sealed class GameTimeProviderTests : IDisposable
     [Fact]
     public void A_throwing_subscriber_is_logged_and_other_timers_still_fire()
     {
-        using var log = new EngineLogRecorder();
+        using var log = new LogRecorder();
         var fired = 0;
         using var bad = Observable.Timer(TimeSpan.FromSeconds(0.1)).Subscribe(_ => throw new InvalidOperationException("boom"));
         using var good = Observable.Timer(TimeSpan.FromSeconds(0.1)).Subscribe(_ => fired++);

@@ -57,7 +57,7 @@ public sealed class LineRendererTests : IDisposable
     [Fact]
     public void A_vertex_out_of_range_is_logged_and_changes_nothing()
     {
-        using var log = new LogCapture();
+        using var log = new LogRecorder();
         Append(Vector3.One);
 
         _line.SetPosition(1, new Vector3(5f));

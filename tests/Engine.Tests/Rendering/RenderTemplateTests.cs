@@ -30,7 +30,7 @@ public sealed class RenderTemplateTests : IDisposable
                 { "name": "Line", "components": [ { "type": "LineRenderer", "Width": 0.2, "Color": "#FF8800", "Loop": true } ] },
                 { "name": "Light", "components": [ { "type": "DirectionalLight", "Intensity": 1.5 } ] } ] }
             """);
-        using var log = new LogCapture();
+        using var log = new LogRecorder();
         var handle = AssetLoader.Current.Load<Template>("Level.prefab");
         Assert.NotNull(handle.Asset);
         Assert.Empty(log.Errors);

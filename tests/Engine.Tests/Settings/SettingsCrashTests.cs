@@ -1,3 +1,4 @@
+using Engine.Testing;
 using System.Diagnostics;
 using System.Reflection;
 using Engine.Settings;
@@ -24,7 +25,7 @@ public sealed class SettingsCrashTests : IDisposable
         {
             reported = await RunAndKill(reported);
 
-            using var log = new LogCapture();
+            using var log = new LogRecorder();
             using var store = SqliteSettingsStore.Open(_folder.Path);
             Assert.Empty(log.Errors);
             Assert.Empty(log.Warnings);

@@ -1,3 +1,4 @@
+using Engine.Testing;
 using Engine.Settings;
 
 namespace Engine.Tests.Settings;
@@ -144,7 +145,7 @@ public sealed class SettingsStoreTests : IDisposable
     public void NullKeysAreReportedAndIgnoredAndNullTextIsStoredEmpty(string kind)
     {
         var store = Make(kind);
-        using var log = new LogCapture();
+        using var log = new LogRecorder();
 
         store.SetInt(null!, 1);
         Assert.Equal(3, store.GetInt(null!, 3));

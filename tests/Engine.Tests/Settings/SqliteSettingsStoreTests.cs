@@ -1,3 +1,4 @@
+using Engine.Testing;
 using Engine.Settings;
 using Microsoft.Data.Sqlite;
 
@@ -132,7 +133,7 @@ public sealed class SqliteSettingsStoreTests : IDisposable
     public void ADamagedFileIsMovedAsideWithOneErrorAndAFreshStoreStarts(string damage)
     {
         var original = MakeDamagedFile(damage);
-        using var log = new LogCapture();
+        using var log = new LogRecorder();
 
         using (var store = SqliteSettingsStore.Open(_folder.Path))
         {
@@ -156,7 +157,7 @@ public sealed class SqliteSettingsStoreTests : IDisposable
     public void ADatabaseWithoutOurTableGetsItAndKeepsItsOtherTables()
     {
         Execute("CREATE TABLE other (x); INSERT INTO other VALUES (7)");
-        using var log = new LogCapture();
+        using var log = new LogRecorder();
 
         using (var store = SqliteSettingsStore.Open(_folder.Path))
             store.SetInt("a", 1);
@@ -174,7 +175,7 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         using (var store = SqliteSettingsStore.Open(_folder.Path))
             store.SetInt("good", 1);
         Execute("INSERT INTO settings VALUES ('big', 'int', 9999999999), ('wrong', 'text', 5)");
-        using var log = new LogCapture();
+        using var log = new LogRecorder();
 
         using var reopened = SqliteSettingsStore.Open(_folder.Path);
 
@@ -189,7 +190,7 @@ public sealed class SqliteSettingsStoreTests : IDisposable
     {
         var blocker = _folder.File("a-file");
         File.WriteAllText(blocker, "not a folder");
-        using var log = new LogCapture();
+        using var log = new LogRecorder();
 
         using var store = SqliteSettingsStore.Open(blocker);
         store.SetInt("a", 1);

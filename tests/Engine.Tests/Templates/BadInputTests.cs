@@ -11,7 +11,7 @@ public sealed class BadInputTests : IDisposable
     private const string Sentinel = """{ "type": "FieldProbe", "Number": 5 }""";
 
     private readonly TestHost _host = new();
-    private readonly LogCapture _log = new();
+    private readonly LogRecorder _log = new();
 
     public BadInputTests()
     {

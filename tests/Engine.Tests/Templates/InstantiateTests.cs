@@ -25,7 +25,7 @@ public sealed class InstantiateTests : IDisposable
         """;
 
     private readonly TestHost _host = new();
-    private readonly LogCapture _log = new();
+    private readonly LogRecorder _log = new();
     private readonly AssetHandle<Template> _handle;
     private readonly Template _template;
 

@@ -8,7 +8,7 @@ namespace Engine.Tests.Templates;
 public sealed class SceneFileTests : IDisposable
 {
     private readonly TestHost _host = new();
-    private readonly LogCapture _log = new();
+    private readonly LogRecorder _log = new();
 
     public SceneFileTests()
     {

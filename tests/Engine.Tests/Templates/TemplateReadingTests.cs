@@ -31,7 +31,7 @@ public sealed class TemplateReadingTests : IDisposable
         """;
 
     private readonly TestHost _host = new();
-    private readonly LogCapture _log = new();
+    private readonly LogRecorder _log = new();
 
     public TemplateReadingTests()
     {

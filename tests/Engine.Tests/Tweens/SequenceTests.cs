@@ -197,7 +197,7 @@ public sealed class SequenceTests : IDisposable
     [Fact]
     public void Misuse_is_logged_and_ignored()
     {
-        using var log = new EngineLogRecorder();
+        using var log = new LogRecorder();
         var value = 0f;
         var running = Linear(() => value, v => value = v, 1f, 1f);
         var owned = Linear(() => value, v => value = v, 1f, 1f);

@@ -95,7 +95,7 @@ public sealed class TweenLifetimeTests : IDisposable
     public void Without_a_running_host_a_tween_is_logged_and_inert()
     {
         _host.Dispose();
-        using var log = new EngineLogRecorder();
+        using var log = new LogRecorder();
 
         var tween = Tween.Float(() => 0f, _ => { }, 1f, 1f);
 

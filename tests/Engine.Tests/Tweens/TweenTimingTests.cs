@@ -226,7 +226,7 @@ public sealed class TweenTimingTests : IDisposable
     [Fact]
     public void A_throwing_callback_is_logged_and_the_tween_still_completes()
     {
-        using var log = new EngineLogRecorder();
+        using var log = new LogRecorder();
         var value = 0f;
         var completed = 0;
         Tween.Float(() => value, v => value = v, 1f, 0.1f)
@@ -243,7 +243,7 @@ public sealed class TweenTimingTests : IDisposable
     [Fact]
     public void A_throwing_setter_kills_the_tween_with_a_log_line()
     {
-        using var log = new EngineLogRecorder();
+        using var log = new LogRecorder();
         var completed = 0;
         var tween = Tween.Float(() => 0f, _ => throw new InvalidOperationException("setter failed"), 1f, 1f)
             .OnComplete(() => completed++);

@@ -120,7 +120,7 @@ public sealed class DalayDoTests : IDisposable
     [Fact]
     public void A_failing_call_is_logged_and_dropped_and_the_others_still_run()
     {
-        using var log = new EngineLogRecorder();
+        using var log = new LogRecorder();
         _delay.DoFrame(1, () => throw new InvalidOperationException("boom"));
         _delay.DoFrame(1, Record("after"));
 

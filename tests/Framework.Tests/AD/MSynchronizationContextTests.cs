@@ -1,3 +1,4 @@
+using Engine.Testing;
 using System.Collections.Concurrent;
 using Framework.Tests.Common;
 using OxBasic.AD;
@@ -113,7 +114,7 @@ public sealed class MSynchronizationContextTests
     [Fact]
     public void A_failing_queued_call_is_logged_and_the_rest_still_run()
     {
-        using var log = new EngineLogRecorder();
+        using var log = new LogRecorder();
         var context = new MSynchronizationContext();
         var ran = new List<int>();
         OnOtherThread(() =>
@@ -132,7 +133,7 @@ public sealed class MSynchronizationContextTests
     [Fact]
     public void Draining_off_the_main_thread_is_refused_and_leaves_the_queue()
     {
-        using var log = new EngineLogRecorder();
+        using var log = new LogRecorder();
         var context = new MSynchronizationContext();
         var ran = 0;
         OnOtherThread(() =>

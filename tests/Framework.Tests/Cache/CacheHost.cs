@@ -11,12 +11,12 @@ public abstract class CacheHost : IDisposable
     {
         LogHelper.Init();
         Host = new TestHost();
-        Log = new EngineLogRecorder();
+        Log = new LogRecorder();
     }
 
     protected TestHost Host { get; }
 
-    internal EngineLogRecorder Log { get; }
+    internal LogRecorder Log { get; }
 
     protected static AssetLoader Loader => AssetLoader.Current;
 

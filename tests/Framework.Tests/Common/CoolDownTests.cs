@@ -182,7 +182,7 @@ public sealed class CoolDownTests : IDisposable
     [Fact]
     public void A_failing_announcement_handler_is_logged_and_the_other_cool_downs_still_end()
     {
-        using var log = new EngineLogRecorder();
+        using var log = new LogRecorder();
         CDMgr.OnCDOver = key =>
         {
             _over.Add(key);

@@ -1,3 +1,4 @@
+using Engine.Testing;
 using Framework.Tests.Common;
 using OxBasic.FSM;
 
@@ -15,7 +16,7 @@ public sealed class ParameterManagerTests
     {
         var i = Fresh();
         var b = Fresh();
-        using var log = new EngineLogRecorder();
+        using var log = new LogRecorder();
 
         P.AddInt(i, 3);
         P.AddBool(b, true);
@@ -65,7 +66,7 @@ public sealed class ParameterManagerTests
     public void Each_refusal_is_one_warning_with_the_name(string _, Action<ParameterManager, string> misuse, string format)
     {
         var name = Fresh();
-        using var log = new EngineLogRecorder();
+        using var log = new LogRecorder();
 
         misuse(P, name);
 
@@ -92,7 +93,7 @@ public sealed class ParameterManagerTests
     public void A_condition_on_a_boolean_never_added_answers_false()
     {
         var name = Fresh();
-        using var log = new EngineLogRecorder();
+        using var log = new LogRecorder();
         StateTransitionConditionEventHandle condition = () => P.GetBool(name) == true;
 
         Assert.False(condition());

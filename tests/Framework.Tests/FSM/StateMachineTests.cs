@@ -1,3 +1,4 @@
+using Engine.Testing;
 using Engine;
 using Framework.Tests.Common;
 using OxBasic.FSM;
@@ -224,7 +225,7 @@ public sealed class StateMachineTests : MachineFixture
     [Fact]
     public void Finding_a_state_by_name_answers_the_first_match_or_warns()
     {
-        using var log = new EngineLogRecorder();
+        using var log = new LogRecorder();
         var machine = new StateMachine("M");
         var first = new State("Run");
         machine.AddState(first);
@@ -276,7 +277,7 @@ public sealed class StateMachineTests : MachineFixture
     {
         SceneObject.Destroy(Ticker.Owner);
         Tick();
-        using var log = new EngineLogRecorder();
+        using var log = new LogRecorder();
         var machine = Recorded(new StateMachine("M"));
         machine.AddState(RecordedState("A"));
 
@@ -290,7 +291,7 @@ public sealed class StateMachineTests : MachineFixture
     [Fact]
     public void A_transition_without_condition_is_never_taken_and_reported_once()
     {
-        using var log = new EngineLogRecorder();
+        using var log = new LogRecorder();
         var machine = new StateMachine("M");
         var a = new State("A");
         var b = new State("B");
@@ -308,7 +309,7 @@ public sealed class StateMachineTests : MachineFixture
     [Fact]
     public void A_switch_without_target_is_refused()
     {
-        using var log = new EngineLogRecorder();
+        using var log = new LogRecorder();
         var machine = new StateMachine("M");
         var a = new State("A");
         machine.AddState(a);

@@ -1,3 +1,4 @@
+using Engine.Testing;
 using Engine;
 using Framework.Tests.Common;
 using OxBasic.FSM;
@@ -85,7 +86,7 @@ public sealed class StateUpdateTests : MachineFixture
     [Fact]
     public void A_failing_handler_is_logged_and_neither_stops_the_others_nor_the_ticking()
     {
-        using var log = new EngineLogRecorder();
+        using var log = new LogRecorder();
         Ticker.updateEvent = () => throw new InvalidOperationException("bad handler");
         Ticker.updateEvent += () => _ticks++;
 

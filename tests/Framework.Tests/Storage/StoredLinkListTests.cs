@@ -1,3 +1,4 @@
+using Engine.Testing;
 using Framework.Tests.Common;
 using OxBasic.Storage;
 
@@ -297,7 +298,7 @@ public sealed class StoredLinkListTests
     public void A_chain_that_leads_back_ends_at_the_repeated_key_with_an_error_and_its_link_is_dropped(string loopingElement, int[] expected, string droppedLink)
     {
         using var host = new StorageHost(false);
-        using var log = new EngineLogRecorder();
+        using var log = new LogRecorder();
         var s = host.Settings;
         s.SetString("Inbox_Origin", "Inbox_0");
         s.SetInt("Inbox_MaxId", 2);
@@ -358,7 +359,7 @@ public sealed class StoredLinkListTests
     public void A_damaged_MaxId_never_hands_out_the_key_of_an_element_in_the_list(int? storedMaxId)
     {
         using var host = new StorageHost(false);
-        using var log = new EngineLogRecorder();
+        using var log = new LogRecorder();
         var s = host.Settings;
         s.SetString("Inbox_Origin", "Inbox_0");
         s.SetInt("Inbox_0", 1);

@@ -1,3 +1,4 @@
+using Engine.Testing;
 using Engine.Settings;
 using Framework.Tests.Common;
 using OxBasic.Storage;
@@ -148,7 +149,7 @@ public sealed class StoredValueTests
     public void A_record_field_of_unsupported_type_is_reported_and_skipped_and_the_rest_is_read()
     {
         using var host = new StorageHost(false);
-        using var log = new EngineLogRecorder();
+        using var log = new LogRecorder();
         var record = new WithText();
 
         record.Init(host.Storage, "R");
@@ -163,7 +164,7 @@ public sealed class StoredValueTests
     public void A_field_of_the_abstract_stored_value_type_is_not_supported()
     {
         using var host = new StorageHost(false);
-        using var log = new EngineLogRecorder();
+        using var log = new LogRecorder();
         var record = new WithAbstract();
 
         record.Init(host.Storage, "R");
@@ -177,7 +178,7 @@ public sealed class StoredValueTests
     public void A_record_that_contains_its_own_type_is_reported_instead_of_recursing_without_end()
     {
         using var host = new StorageHost(false);
-        using var log = new EngineLogRecorder();
+        using var log = new LogRecorder();
         var record = new Recursive();
 
         record.Init(host.Storage, "R");
@@ -219,7 +220,7 @@ public sealed class StoredValueTests
     [Fact]
     public void PrefsStorage_without_a_running_engine_answers_defaults_and_says_why()
     {
-        using var log = new EngineLogRecorder();
+        using var log = new LogRecorder();
         var storage = new PrefsStorage();
 
         storage.SetInt("k", 1);

@@ -1,3 +1,4 @@
+using Engine.Testing;
 using System.Numerics;
 using Engine.Assets;
 using OxBasic.Common;
@@ -53,7 +54,7 @@ public sealed class GeometryTests
     [Fact]
     public void Scaling_to_a_negative_size_gives_none_instead_of_throwing()
     {
-        using var log = new Common.EngineLogRecorder();
+        using var log = new LogRecorder();
 
         Assert.Null(CommonTool.ScaleTexure(TwoByTwo(), -1, 4));
         Assert.Single(log.Errors);

@@ -19,12 +19,12 @@ internal sealed class UIHost : IDisposable
         LogHelper.Init();
         Screen.SetSize(width, height);
         Host = new TestHost();
-        Log = new EngineLogRecorder();
+        Log = new LogRecorder();
     }
 
     public TestHost Host { get; }
 
-    public EngineLogRecorder Log { get; }
+    public LogRecorder Log { get; }
 
     public static AssetLoader Loader => AssetLoader.Current;
 
