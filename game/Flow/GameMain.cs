@@ -1,0 +1,48 @@
+using Engine;
+using Engine.Assets;
+using OxBasic.UI;
+
+namespace Game.Flow;
+
+/// <summary>
+/// The application root: made on first use, kept across scene loads, and owner of the framework services for
+/// the whole run. Its set-up builds the services in a fixed order, each relying on those made before it.
+/// </summary>
+public sealed class GameMain : ScriptComponent
+{
+    private static GameMain? _ins;
+
+    /// <summary>The asset loader through which all game and UI assets named by path are loaded.</summary>
+    public AssetLoader Assets { get; private set; } = null!;
+
+    /// <summary>The UI manager through which every panel of the game is opened.</summary>
+    public UIMgr UIMgr { get; private set; } = null!;
+
+    /// <summary>The application root, built (with its services) on first use.</summary>
+    public static GameMain Ins
+    {
+        get
+        {
+            if (_ins != null)
+                return _ins;
+            var obj = new SceneObject("GameMain");
+            _ins = obj.AddComponent<GameMain>();
+            obj.KeepAcrossLoads();
+            return _ins;
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        CreateAssetLoader();
+        CreateUIManager();
+        // Next, in this order, come the message client, the configuration loader, the information-collection
+        // manager and the ad centre (which loads its local placement configuration at once).
+    }
+
+    /// <summary>The host's asset loader; it lives as long as the engine host, across scene loads.</summary>
+    private void CreateAssetLoader() => Assets = AssetLoader.Current;
+
+    /// <summary>Makes the UI manager over <see cref="Assets"/>; the game's panels are opened through it.</summary>
+    private void CreateUIManager() => UIMgr = new UIMgr(Assets);
+}

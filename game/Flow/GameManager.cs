@@ -1,0 +1,109 @@
+using Engine;
+using Engine.Logging;
+using Engine.Reactive;
+using Engine.Templates;
+using Game.Prefs;
+using R3;
+
+namespace Game.Flow;
+
+/// <summary>
+/// The game-state singleton: the observable race state and arrival count, the level switch, and the
+/// instantiation of templates by asset path.
+/// </summary>
+public sealed class GameManager : SingletonMono<GameManager>
+{
+    /// <summary>The race state; its first subscriber is this manager's own state handler.</summary>
+    public ReactiveProperty<GameState> gameState = null!;
+
+    /// <summary>The scene root of the level currently instantiated, or null.</summary>
+    public GameScene? gameScene;
+
+    /// <summary>How many runners have reached the finish line in the current race.</summary>
+    public ReactiveProperty<int> finishCount = null!;
+
+    /// <summary>The application root.</summary>
+    public GameMain gameMain => GameMain.Ins;
+
+    protected override void Init()
+    {
+        gameState = new ReactiveProperty<GameState>(GameState.Hall);
+        finishCount = new ReactiveProperty<int>(0);
+        gameState.Subscribe(this, static (state, self) => self.OnStateChanged(state)).AddTo(this);
+    }
+
+    /// <summary>Tears down the current level and instantiates the one chosen by the stored current level.</summary>
+    public void SwitchLevel()
+    {
+        ResetData();
+        var levelObjs = GameDataManager.instance.levelData?.levelObjs;
+        if (levelObjs is null)
+        {
+            EngineLog.Error($"SwitchLevel: no level list ({GameDataManager.LevelDataPath}); no level is instantiated");
+            return;
+        }
+        var currentLevel = PlayerPrefsManager.currentLevel.value;
+        // The remainder takes the sign of the dividend, so a level below 1 gives a negative index.
+        var index = levelObjs.Count == 0 ? -1 : (currentLevel - 1) % levelObjs.Count;
+        if (index < 0)
+        {
+            EngineLog.Error($"SwitchLevel: argument out of range: level {currentLevel} selects no template of {levelObjs.Count} in {GameDataManager.LevelDataPath}");
+            return;
+        }
+        var level = levelObjs[index]?.Instantiate();
+        if (level is null)
+        {
+            EngineLog.Error($"SwitchLevel: template {index} of {GameDataManager.LevelDataPath} is missing; no level is instantiated");
+            return;
+        }
+        gameScene = level.GetComponent<GameScene>();
+        if (gameScene is null)
+            EngineLog.Error($"SwitchLevel: level template '{level.Name}' has no GameScene on its root");
+    }
+
+    /// <summary>
+    /// Loads the template at <paramref name="path"/> through the root's asset loader and instantiates it under
+    /// <paramref name="parent"/> (or at the top of the scene); null, with the path logged, when nothing loads.
+    /// </summary>
+    public SceneObject? CreateGameObj(string path, SceneObject? parent = null)
+    {
+        var handle = gameMain.Assets.Load<Template>(path);
+        var template = handle.Asset;
+        if (template is null)
+        {
+            handle.Release();
+            EngineLog.Error(path);
+            return null;
+        }
+        var obj = template.Instantiate(parent?.Transform);
+        // The instance keeps the template loaded for as long as it lives.
+        handle.ReleaseOnDestroy(obj);
+        return obj;
+    }
+
+    private void ResetData()
+    {
+        if (gameScene != null)
+            SceneObject.Destroy(gameScene.Owner);
+        gameScene = null;
+        gameState.Value = GameState.Hall;
+        gameMain.UIMgr.CreateUIByPath(Const.UIHallPanel, true);
+    }
+
+    private void OnStateChanged(GameState state)
+    {
+        switch (state)
+        {
+            case GameState.Playing:
+                // The level event "GameStart" is sent here first, once the analytics services exist.
+                finishCount.Value = 0;
+                PlayerPrefsManager.increaseGold.value = 0;
+                gameMain.UIMgr.CreateUIByPath(Const.UIGamePanel, true);
+                break;
+            case GameState.GameFinish:
+                // The level event "GameFinish" is sent here first, once the analytics services exist.
+                PlayerPrefsManager.gold.value += PlayerPrefsManager.increaseGold.value;
+                break;
+        }
+    }
+}

@@ -1,0 +1,60 @@
+using System.Globalization;
+using Engine.Reactive;
+using Engine.UI;
+using Game.Flow;
+using Game.Prefs;
+using OxBasic.UI;
+using R3;
+
+namespace Game.UI;
+
+/// <summary>
+/// The race's panel: the current and the next level's numbers and the two runners' progress bars. It fades in
+/// when the race starts and closes at once when the player arrives.
+/// </summary>
+public sealed class UIGamePanel : UIAnimCanvasGroup
+{
+    /// <summary>The stored current level's number (set in the template).</summary>
+    public UIText? currentLevelText;
+
+    /// <summary>The next level's number (set in the template).</summary>
+    public UIText? nextLevelText;
+
+    /// <summary>The player's progress, 0 to 1 (set in the template).</summary>
+    public UISlider? playerSlider;
+
+    /// <summary>The AI runner's progress, 0 to 1 (set in the template).</summary>
+    public UISlider? aiSlider;
+
+    public override UIType UIType => UIType.SceneUI;
+
+    /// <summary>Shows the player's progress, 0 at the start line to 1 at the finish line.</summary>
+    public void UpdatePlayerSlider(float value)
+    {
+        if (playerSlider != null)
+            playerSlider.Value = value;
+    }
+
+    /// <summary>Shows the AI runner's progress, 0 at the start line to 1 at the finish line.</summary>
+    public void UpdateAISlider(float value)
+    {
+        if (aiSlider != null)
+            aiSlider.Value = value;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        SetAlpha(0f);
+        PlayAnim(1f, 0.4f, null, 0f);
+        // The stored numbers keep counting when the level templates cycle.
+        var level = PlayerPrefsManager.currentLevel.value;
+        if (currentLevelText != null)
+            currentLevelText.Text = level.ToString(CultureInfo.InvariantCulture);
+        if (nextLevelText != null)
+            nextLevelText.Text = (level + 1).ToString(CultureInfo.InvariantCulture);
+        GameManager.instance.gameState
+            .Where(state => state == GameState.GameFinish)
+            .Subscribe(this, static (_, self) => self.Close())
+            .AddTo(this);
+    }
+}

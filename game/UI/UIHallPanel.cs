@@ -1,0 +1,33 @@
+using System.Globalization;
+using Engine.Reactive;
+using Engine.UI;
+using Game.Flow;
+using Game.Prefs;
+using R3;
+
+namespace Game.UI;
+
+/// <summary>The panel shown while a level waits for the first stroke: the player's total gold. It fades out when the race starts.</summary>
+public sealed class UIHallPanel : UIAnimCanvasGroup
+{
+    /// <summary>Shows the player's total gold (set in the template).</summary>
+    public UIText? goldText;
+
+    protected override void OnFirstFrame()
+    {
+        PlayerPrefsManager.gold.reactiveProperty
+            .Subscribe(this, static (gold, self) => self.ShowGold(gold))
+            .AddTo(this);
+        // Opened in Hall, so the value delivered at once does nothing.
+        GameManager.instance.gameState
+            .Where(state => state != GameState.Hall)
+            .Subscribe(this, static (_, self) => self.PlayAnim(0f, 0.35f, self.Close, 0f))
+            .AddTo(this);
+    }
+
+    private void ShowGold(int gold)
+    {
+        if (goldText != null)
+            goldText.Text = gold.ToString(CultureInfo.InvariantCulture);
+    }
+}

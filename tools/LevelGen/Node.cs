@@ -1,0 +1,131 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+
+namespace LevelGen;
+
+/// <summary>Builds the JSON of one template object: name, tag, layer, placement, components and children.</summary>
+internal sealed class Node
+{
+    private readonly JsonObject _json = new();
+    private JsonArray? _components;
+    private readonly List<Node> _children = new();
+
+    public Node(string name) => _json["name"] = name;
+
+    public string Name => (string)_json["name"]!;
+
+    public Node Tag(string tag)
+    {
+        _json["tag"] = tag;
+        return this;
+    }
+
+    public Node Layer(string layer)
+    {
+        _json["layer"] = layer;
+        return this;
+    }
+
+    public Node Inactive()
+    {
+        _json["active"] = false;
+        return this;
+    }
+
+    public Node At(float x, float y, float z)
+    {
+        _json["position"] = Json.Vec(x, y, z);
+        return this;
+    }
+
+    public Node At(Vector3 p) => At(p.X, p.Y, p.Z);
+
+    public Node Turn(float x, float y, float z)
+    {
+        _json["rotation"] = Json.Vec(x, y, z);
+        return this;
+    }
+
+    public Node Scale(float x, float y, float z)
+    {
+        _json["scale"] = Json.Vec(x, y, z);
+        return this;
+    }
+
+    public Node Scale(Vector3 s) => Scale(s.X, s.Y, s.Z);
+
+    /// <summary>Adds a component of <paramref name="type"/> with the given fields.</summary>
+    public Node With(string type, JsonObject? fields = null)
+    {
+        var component = new JsonObject { ["type"] = type };
+        if (fields is not null)
+            foreach (var (key, value) in fields.ToList())
+            {
+                fields.Remove(key);
+                component[key] = value;
+            }
+        (_components ??= new JsonArray()).Add(component);
+        return this;
+    }
+
+    public Node Add(Node child)
+    {
+        _children.Add(child);
+        return this;
+    }
+
+    public Node Add(IEnumerable<Node> children)
+    {
+        foreach (var child in children)
+            Add(child);
+        return this;
+    }
+
+    /// <summary>
+    /// The object as template JSON. References written while building name objects relative to the object
+    /// holding the component; the template format names them from the template's root, so each is prefixed
+    /// with the holder's path (<paramref name="path"/>, "" for the root).
+    /// </summary>
+    public JsonObject ToJson(string path = "")
+    {
+        var copy = (JsonObject)_json.DeepClone();
+        if (_components is not null)
+        {
+            var components = (JsonArray)_components.DeepClone();
+            foreach (var component in components)
+                Rebase(component, path);
+            copy["components"] = components;
+        }
+        if (_children.Count > 0)
+        {
+            var children = new JsonArray();
+            foreach (var child in _children)
+                children.Add(child.ToJson(path.Length == 0 ? child.Name : $"{path}/{child.Name}"));
+            copy["children"] = children;
+        }
+        return copy;
+    }
+
+    private static void Rebase(JsonNode? node, string path)
+    {
+        switch (node)
+        {
+            case JsonObject obj when obj.Count == 1 && obj[Json.RootRefKey] is JsonValue rooted:
+                obj.Remove(Json.RootRefKey);
+                obj["ref"] = rooted.GetValue<string>();
+                break;
+            case JsonObject obj when obj.Count == 1 && obj["ref"] is JsonValue value:
+                var relative = value.GetValue<string>();
+                obj["ref"] = relative.Length == 0 ? (path.Length == 0 ? "" : path) : path.Length == 0 ? relative : $"{path}/{relative}";
+                break;
+            case JsonObject obj:
+                foreach (var (_, member) in obj)
+                    Rebase(member, path);
+                break;
+            case JsonArray array:
+                foreach (var item in array)
+                    Rebase(item, path);
+                break;
+        }
+    }
+}

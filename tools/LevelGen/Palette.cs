@@ -1,0 +1,30 @@
+namespace LevelGen;
+
+/// <summary>The game's colours: pastel course tones, accents, runners, springs and gold.</summary>
+internal static class Palette
+{
+    public static readonly string[] Course = ["#93D6A8", "#F2D27E", "#A3B9EE"];
+    public const string Rail = "#C8B3E6";
+    public const string Pit = "#7FB596";
+    public const string Accent = "#FF7A5C";
+    public const string AccentDeep = "#8D6BEF";
+    public const string Pole = "#D8DDE6";
+    public const string Player = "#3D7BF2";
+    public const string PlayerDark = "#2A5BC0";
+    public const string Ai = "#FF8A3D";
+    public const string AiDark = "#D9662A";
+    public const string Skin = "#F7D6B5";
+    public const string EyeWhite = "#F4F4F0";
+    public const string Pupil = "#2B2B38";
+    public const string Spring = "#B9C0CA";
+    public const string SpringGlow = "#1A1D22";
+    public const string Gold = "#FFD23F";
+    public const string GoldGlow = "#6B5200";
+    public const string Gate = "#9FDCFF";
+    public const string GateGlow = "#1F4A66";
+    public const string CheckLight = "#F2F0EA";
+    public const string CheckDark = "#3B3B4A";
+    public const string Arch = "#FF5E8A";
+    public const string Line = "#FF6F91";
+    public static readonly string[] Confetti = ["#FF5E8A", "#FFD23F", "#4FC3F7", "#7ED957", "#B388FF"];
+}

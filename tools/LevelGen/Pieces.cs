@@ -1,0 +1,178 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+
+namespace LevelGen;
+
+/// <summary>Templates and pieces placed on the courses: spring coil, input line, gold, effects, finish, cameras, props.</summary>
+internal static class Pieces
+{
+    public const string GoldEffectPath = "Resources/Game/GoldEffect.prefab";
+    public const string GoldSoundPath = "Resources/Game/Sounds/GoldPickup.wav";
+
+    /// <summary>A spring coil: three thin rings along the object's forward axis, light metallic grey, no collider.</summary>
+    public static Node Spring()
+    {
+        var spring = new Node("Spring");
+        for (var i = 0; i < 3; i++)
+            spring.Add(Prims.Shape($"Ring{i}", "Cylinder", new(0, 0, 0.02f + 0.04f * i), new(0.15f, 0.012f, 0.15f), Palette.Spring, Palette.SpringGlow)
+                .Turn(90, 0, 0));
+        spring.Add(Prims.Shape("Core", "Cylinder", new(0, 0, 0.06f), new(0.05f, 0.06f, 0.05f), Palette.Spring).Turn(90, 0, 0));
+        return spring;
+    }
+
+    /// <summary>The line that shows a drawn stroke.</summary>
+    public static Node InputLine() =>
+        new Node("InputLine").Layer("UI").With("LineRenderer", new JsonObject { ["Width"] = 0.1f, ["Color"] = Palette.Line });
+
+    /// <summary>
+    /// A gold coin standing up and spinning, with a trigger sphere, its pickup effect and sound. Only the coin's
+    /// picture spins: a trigger that stays put costs the physics nothing between pickups.
+    /// </summary>
+    public static Node Gold(string name, Vector3 position) =>
+        new Node(name).At(position)
+            .With("SphereCollider", new JsonObject { ["Radius"] = 0.42f, ["IsTrigger"] = true })
+            .With("AudioSource", new JsonObject { ["Clip"] = Json.Asset(GoldSoundPath), ["PlayOnEnable"] = false })
+            .With("Gold", new JsonObject
+            {
+                ["effect_Gold_LightObj"] = Json.Asset(GoldEffectPath),
+                ["myCollider"] = Json.Ref(""),
+                ["audioSource"] = Json.Ref(""),
+            })
+            .Add(new Node("Spin").With("Rotate")
+                .Add(Prims.Shape("Coin", "Cylinder", Vector3.Zero, new(0.6f, 0.05f, 0.6f), Palette.Gold, Palette.GoldGlow).Turn(90, 0, 0))
+                .Add(Prims.Shape("Face", "Cylinder", Vector3.Zero, new(0.42f, 0.06f, 0.42f), "#FFE27A", Palette.GoldGlow).Turn(90, 0, 0)));
+
+    /// <summary>A short sparkle where a gold piece was taken.</summary>
+    public static Node GoldEffect() =>
+        new Node("GoldEffect").With("ParticleSystem", new JsonObject
+        {
+            ["Duration"] = 0.4f,
+            ["Looping"] = false,
+            ["Lifetime"] = 0.55f,
+            ["StartSpeed"] = 2.6f,
+            ["StartSize"] = 0.14f,
+            ["StartColor"] = "#FFE27A",
+            ["EndColor"] = "#FFF6C800",
+            ["GravityModifier"] = 0.25f,
+            ["RateOverTime"] = 0,
+            ["Bursts"] = new JsonArray(new JsonObject { ["Time"] = 0, ["Count"] = 18 }),
+            ["Shape"] = "Sphere",
+            ["ShapeRadius"] = 0.25f,
+            ["MaxParticles"] = 40,
+        });
+
+    /// <summary>
+    /// The finish object at <paramref name="z"/>: a checkered band across the course, an arch, and confetti
+    /// emitters that stay inactive until the first arrival restarts them.
+    /// </summary>
+    public static Node Finish(float z, float y, float width)
+    {
+        var finish = new Node("Finish").At(0, y, z);
+        const int squares = 10;
+        var size = width / squares;
+        for (var row = 0; row < 2; row++)
+            for (var i = 0; i < squares; i++)
+            {
+                var color = (i + row) % 2 == 0 ? Palette.CheckLight : Palette.CheckDark;
+                finish.Add(Prims.Shape($"Check{row}_{i}", "Cube", new(-width / 2 + size * (i + 0.5f), 0.01f, size * (row - 0.5f)),
+                    new(size, 0.02f, size), color));
+            }
+        finish.Add(Prims.Shape("PostL", "Cylinder", new(-width / 2 - 0.2f, 2f, 0), new(0.35f, 2f, 0.35f), Palette.Arch));
+        finish.Add(Prims.Shape("PostR", "Cylinder", new(width / 2 + 0.2f, 2f, 0), new(0.35f, 2f, 0.35f), Palette.Arch));
+        finish.Add(Prims.Shape("Banner", "Cube", new(0, 4.1f, 0), new(width + 0.9f, 0.6f, 0.3f), Palette.Arch, "#3A0F1E"));
+        finish.Add(Prims.Shape("BannerStripe", "Cube", new(0, 4.1f, -0.16f), new(width * 0.7f, 0.2f, 0.05f), Palette.CheckLight));
+        for (var i = 0; i < 3; i++)
+            finish.Add(Confetti($"Confetti{i}", new(-width / 2 + width * (i + 0.5f) / 3f, 0.2f, 1.5f), Palette.Confetti[i], Palette.Confetti[i + 2]));
+        return finish;
+    }
+
+    /// <summary>The race camera's target, kept between the two runners.</summary>
+    public static Node CameraTarget() =>
+        new Node("CameraTarget").With("RaceCameraTarget", new JsonObject
+        {
+            ["player"] = Json.RootRef("PlayerRunner"),
+            ["ai"] = Json.RootRef("AIRunner"),
+            ["raceCamera"] = Json.RootRef("Cameras/RaceCamera"),
+            ["baseOffset"] = Json.Vec(RaceOffset.X, RaceOffset.Y, RaceOffset.Z),
+        });
+
+    private static readonly Vector3 RaceOffset = new(4.5f, 6f, -9f);
+
+    /// <summary>
+    /// The two virtual cameras: the race camera behind, above and to the side of both runners, and the finish
+    /// camera in front of the player's runner, which the view swings round to at the finish.
+    /// </summary>
+    public static Node Cameras() =>
+        new Node("Cameras")
+            .Add(new Node("RaceCamera").With("VirtualCamera", new JsonObject
+            {
+                ["Priority"] = 10,
+                ["Follow"] = Json.RootRef("CameraTarget"),
+                ["LookAt"] = Json.RootRef("CameraTarget"),
+                ["FollowOffset"] = Json.Vec(RaceOffset.X, RaceOffset.Y, RaceOffset.Z),
+                ["LookAtOffset"] = Json.Vec(0, 0.8f, 1.5f),
+                ["PositionDamping"] = 0.3f,
+                ["RotationDamping"] = 0.2f,
+                ["FieldOfView"] = 55,
+            }))
+            .Add(new Node("FinishCamera").With("VirtualCamera", new JsonObject
+            {
+                ["Priority"] = 0,
+                ["Follow"] = Json.RootRef("PlayerRunner"),
+                ["LookAt"] = Json.RootRef("PlayerRunner"),
+                ["FollowOffset"] = Json.Vec(-1.4f, 2.1f, 4.6f),
+                ["LookAtOffset"] = Json.Vec(0, 1.3f, 0),
+                ["PositionDamping"] = 0.4f,
+                ["RotationDamping"] = 0.25f,
+                ["FieldOfView"] = 50,
+            }));
+
+    /// <summary>A pole between the lanes carrying two spinning bars at <paramref name="height"/> above the ground.</summary>
+    public static Node Spinner(string name, Vector3 baseAt, float height, float reach)
+    {
+        var hub = new Node("Hub").At(0, height, 0).With("Rotate")
+            .Add(Prims.Box("BarA", Vector3.Zero, new(reach * 2, 0.3f, 0.3f), Palette.AccentDeep))
+            .Add(Prims.Box("BarB", Vector3.Zero, new(0.3f, 0.3f, reach * 2), Palette.AccentDeep))
+            .Add(Prims.Shape("Cap", "Sphere", new(0, 0.2f, 0), new(0.55f, 0.55f, 0.55f), Palette.Accent));
+        return new Node(name).At(baseAt)
+            .Add(Prims.Shape("Pole", "Cylinder", new(0, height / 2, 0), new(0.22f, height / 2, 0.22f), Palette.Pole))
+            .Add(hub);
+    }
+
+    /// <summary>
+    /// A gate across the AI's lane that gives it the stored shape at <paramref name="shapePath"/>: a solid panel
+    /// the AI bumps into, drawn as a light frame with a glowing band so that it hides little of the race.
+    /// </summary>
+    public static Node SpringGate(string name, Vector3 groundAt, string shapePath)
+    {
+        const float width = 1.5f;
+        const float height = 3.2f;
+        return new Node(name).At(groundAt + new Vector3(0, height / 2f, 0))
+            .With("BoxCollider", new JsonObject { ["Size"] = Json.Vec(width, height, 0.12f) })
+            .With("SpringTrigger", new JsonObject { ["textAsset"] = Json.Asset(shapePath) })
+            .Add(Prims.Shape("PostL", "Cube", new(-width / 2f, 0, 0), new(0.1f, height, 0.1f), Palette.Gate, Palette.GateGlow))
+            .Add(Prims.Shape("PostR", "Cube", new(width / 2f, 0, 0), new(0.1f, height, 0.1f), Palette.Gate, Palette.GateGlow))
+            .Add(Prims.Shape("Top", "Cube", new(0, height / 2f, 0), new(width + 0.1f, 0.1f, 0.1f), Palette.Gate, Palette.GateGlow))
+            .Add(Prims.Shape("Band", "Cube", new(0, -height / 2f + 1.1f, 0), new(width, 0.35f, 0.04f), Palette.Gate, Palette.GateGlow))
+            .Add(Prims.Shape("Spring", "Cylinder", new(0, -height / 2f + 1.1f, -0.05f), new(0.3f, 0.03f, 0.3f), Palette.Spring).Turn(90, 0, 0));
+    }
+
+    private static Node Confetti(string name, Vector3 position, string start, string end) =>
+        new Node(name).At(position).Turn(-90, 0, 0).Inactive().With("ParticleSystem", new JsonObject
+        {
+            ["Duration"] = 1.2f,
+            ["Looping"] = false,
+            ["Lifetime"] = 2.6f,
+            ["StartSpeed"] = 9f,
+            ["StartSize"] = 0.18f,
+            ["StartColor"] = start,
+            ["EndColor"] = end,
+            ["GravityModifier"] = 0.55f,
+            ["RateOverTime"] = 25,
+            ["Bursts"] = new JsonArray(new JsonObject { ["Time"] = 0, ["Count"] = 60 }),
+            ["Shape"] = "Cone",
+            ["ShapeRadius"] = 0.6f,
+            ["ConeAngle"] = 28,
+            ["MaxParticles"] = 200,
+        });
+}

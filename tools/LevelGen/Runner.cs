@@ -1,0 +1,76 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+
+namespace LevelGen;
+
+/// <summary>
+/// The runner templates: a character from primitives (capsule body, sphere head, eyes, small arms) standing on
+/// a spring centre, with a rigid body, a capsule collider, its input component and an animator.
+/// </summary>
+internal static class Runner
+{
+    public const string AnimatorPath = "Resources/Game/RunnerAnimator.asset";
+    public const float CapsuleRadius = 0.45f;
+    public const float CapsuleHeight = 2.1f;
+    public const float SpringCentreY = 0.4f;
+    public const float PersonY = 0.8f;
+    public const float SpringHighScope = 1.2f;
+
+    /// <summary>The player's runner, tagged "Player".</summary>
+    public static Node Player(Vector3 position) =>
+        Build("PlayerRunner", "Player", "PlayerInput", position, Palette.Player, Palette.PlayerDark, null);
+
+    /// <summary>The AI runner, tagged "AI", starting with the stored shape at <paramref name="shapePath"/>.</summary>
+    public static Node Ai(Vector3 position, string shapePath) =>
+        Build("AIRunner", "AI", "AIInput", position, Palette.Ai, Palette.AiDark, shapePath);
+
+    private static Node Build(string name, string tag, string input, Vector3 position, string body, string dark, string? shapePath)
+    {
+        var inputFields = new JsonObject
+        {
+            ["personObj"] = Json.Ref("Person"),
+            ["capsuleCollider"] = Json.Ref(""),
+            ["springCentreObj"] = Json.Ref("SpringCentre"),
+            ["characterAnim"] = Json.Ref(""),
+            ["springHighScope"] = SpringHighScope,
+        };
+        if (shapePath is not null)
+            inputFields["textAsset"] = Json.Asset(shapePath);
+        return new Node(name).Tag(tag).Layer("Character").At(position)
+            .With("RigidBody", new JsonObject { ["Mass"] = 1, ["FreezeRotation"] = "All" })
+            .With("CapsuleCollider", new JsonObject
+            {
+                ["Radius"] = CapsuleRadius,
+                ["Height"] = CapsuleHeight,
+                ["Centre"] = Json.Vec(0, CapsuleHeight / 2f, 0),
+            })
+            .With(input, inputFields)
+            .With("CharacterAnim", new JsonObject { ["myAnimator"] = Json.Ref("Person") })
+            .Add(new Node("SpringCentre").Layer("Character").At(0, SpringCentreY, 0))
+            .Add(Person(body, dark));
+    }
+
+    private static Node Person(string body, string dark)
+    {
+        var model = new Node("Model").Layer("Character")
+            .Add(Prims.Shape("Body", "Capsule", new(0, 0.45f, 0), new(0.7f, 0.45f, 0.7f), body))
+            .Add(Prims.Shape("Belly", "Sphere", new(0, 0.42f, 0.17f), new(0.42f, 0.46f, 0.2f), Palette.Skin))
+            .Add(Prims.Shape("Head", "Sphere", new(0, 1.12f, 0), new(0.58f, 0.56f, 0.58f), Palette.Skin))
+            .Add(Prims.Shape("Cap", "Sphere", new(0, 1.27f, -0.02f), new(0.6f, 0.3f, 0.6f), dark))
+            .Add(Eye("EyeL", -0.11f))
+            .Add(Eye("EyeR", 0.11f))
+            .Add(Arm("ArmL", -0.37f, -20f, body))
+            .Add(Arm("ArmR", 0.37f, 20f, body));
+        return new Node("Person").Layer("Character").At(0, PersonY, 0)
+            .With("Animator", new JsonObject { ["Data"] = Json.Asset(AnimatorPath) })
+            .Add(model);
+    }
+
+    private static Node Eye(string name, float x) =>
+        Prims.Shape(name, "Sphere", new(x, 1.15f, 0.25f), new(0.16f, 0.19f, 0.12f), Palette.EyeWhite)
+            .Add(Prims.Shape("Pupil", "Sphere", new(0, -0.05f, 0.42f), new(0.55f, 0.55f, 0.3f), Palette.Pupil));
+
+    private static Node Arm(string name, float x, float roll, string color) =>
+        new Node(name).Layer("Character").At(x, 0.72f, 0).Turn(0, 0, roll)
+            .Add(Prims.Shape("Hand", "Capsule", new(0, -0.2f, 0), new(0.14f, 0.2f, 0.14f), color));
+}
