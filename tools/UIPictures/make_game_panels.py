@@ -1,0 +1,222 @@
+#!/usr/bin/env python3
+"""Writes the four panel templates of the game (game/assets/Resources/UI/*.prefab). Sizes are in the canvas's
+reference units (1080 x 1920, matched on height: half a pixel each in a 540 x 960 window). Run from the
+repository root; standard library only."""
+import json
+from pathlib import Path
+
+OUT = Path("game/assets/Resources/UI")
+FONT = {"asset": "Fonts/DejaVuSans.ttf"}
+STRETCH = dict(AnchorMin=[0, 0], AnchorMax=[1, 1], SizeDelta=[0, 0])
+
+# Colours: dark navy backings, cream text (no pure white), the runners' blue and orange.
+NAVY = "#243358D9"
+CREAM = "#FFF6E5"
+INK = "#3B3B4A"
+PLAYER, PLAYER_DARK = "#3D7BF2", "#2A5BC0"
+AI, AI_DARK = "#FF8A3D", "#D9662A"
+
+
+def obj(name, components, children=None, active=True):
+    o = {"name": name, "layer": "UI"}
+    if not active:
+        o["active"] = False
+    o["components"] = components
+    if children:
+        o["children"] = children
+    return o
+
+
+def rect(**fields):
+    # A rectangle keeps its transform's position until an anchored position is given, so every one gets one,
+    # after the anchors, pivot and size it is measured from.
+    anchored = fields.pop("AnchoredPosition", [0, 0])
+    return {"type": "UIRect", **fields, "AnchoredPosition": anchored}
+
+
+def image(sprite=None, color="#FFFFFF", sliced=False, raycast=False, **fields):
+    d = {"type": "UIImage"}
+    if sprite:
+        d["Sprite"] = {"asset": f"Resources/UI/Sprites/{sprite}.asset"}
+    if sliced:
+        d["Type"] = "Sliced"
+    d["Color"] = color
+    d.update(fields)
+    d["RaycastTarget"] = raycast
+    return d
+
+
+def text(value, size, color=CREAM, align="Center"):
+    return {"type": "UIText", "Text": value, "Font": FONT, "FontSize": size, "Alignment": align, "Wrap": False,
+            "Color": color, "RaycastTarget": False}
+
+
+def shadow(grow=40, drop=10, alpha="59"):
+    """A soft shadow under a rounded shape, a little larger and lower than it."""
+    return obj("Shadow", [rect(AnchorMin=[0, 0], AnchorMax=[1, 1], SizeDelta=[grow, grow], AnchoredPosition=[0, -drop]),
+                          image("shadow", "#FFFFFF" + alpha, True)])
+
+
+def backing(color=NAVY):
+    return obj("Back", [rect(**STRETCH), image("rounded", color, True)])
+
+
+def hall_panel():
+    gold = obj("Gold", [rect(AnchorMin=[1, 1], AnchorMax=[1, 1], Pivot=[1, 1], SizeDelta=[330, 120], AnchoredPosition=[-40, -44])], [
+        shadow(), backing(),
+        obj("Coin", [rect(AnchorMin=[0, 0.5], AnchorMax=[0, 0.5], Pivot=[0, 0.5], SizeDelta=[92, 92], AnchoredPosition=[16, 0]),
+                     image("coin", PreserveAspect=True)]),
+        obj("Amount", [rect(AnchorMin=[0, 0], AnchorMax=[1, 1], SizeDelta=[-148, 0], AnchoredPosition=[58, 0]), text("0", 72)]),
+    ])
+    # Inside the top of the drawing area (40 + 600 units from the bottom), clear of the runners above it.
+    hint = obj("Hint", [rect(AnchorMin=[0.5, 0], AnchorMax=[0.5, 0], Pivot=[0.5, 1], SizeDelta=[700, 84], AnchoredPosition=[0, 626]),
+                        image("rounded", "#243358B3", True)], [
+        obj("Label", [rect(**STRETCH), text("Draw a shape to start!", 52)]),
+    ])
+    return obj("UIHallPanel", [
+        rect(**STRETCH),
+        {"type": "UICanvasGroup"},
+        {"type": "UIHallPanel", "canvasGroup": {"ref": "."}, "goldText": {"ref": "Gold/Amount"}},
+    ], [gold, hint])
+
+
+def slider(name, y, colour, dark, at="Top"):
+    handle = obj("Handle", [rect(AnchorMin=[0, 0.5], AnchorMax=[0, 0.5], SizeDelta=[72, 72]), image("dot", colour)], [
+        obj("Rim", [rect(AnchorMin=[0, 0], AnchorMax=[1, 1], SizeDelta=[-22, -22]), image("dot", dark)]),
+    ])
+    return obj(name, [
+        rect(AnchorMin=[0, 0.5], AnchorMax=[1, 0.5], SizeDelta=[-470, 40], AnchoredPosition=[0, y]),
+        # References name their object from the template's root.
+        {"type": "UISlider", "FillRect": {"ref": f"{at}/{name}/Fill Area/Fill"}, "HandleRect": {"ref": f"{at}/{name}/Handle Area/Handle"},
+         "Interactable": False},
+    ], [
+        obj("Background", [rect(**STRETCH), image("rounded", "#0E1630A6", True)]),
+        obj("Fill Area", [rect(**STRETCH)], [obj("Fill", [rect(AnchorMin=[0, 0], AnchorMax=[0, 1], SizeDelta=[0, 0]), image("rounded", colour, True)])]),
+        obj("Handle Area", [rect(**STRETCH)], [handle]),
+    ])
+
+
+def level_badge(name, x, side, colour, number):
+    return obj(name, [rect(AnchorMin=[side, 0.5], AnchorMax=[side, 0.5], Pivot=[side, 0.5], SizeDelta=[190, 150], AnchoredPosition=[x, 0])], [
+        backing(colour),
+        obj("Number", [rect(**STRETCH), text(number, 96)]),
+    ])
+
+
+def game_panel():
+    top = obj("Top", [rect(AnchorMin=[0.5, 1], AnchorMax=[0.5, 1], Pivot=[0.5, 1], SizeDelta=[1000, 200], AnchoredPosition=[0, -40])], [
+        shadow(), backing(),
+        level_badge("CurrentLevel", 25, 0, "#FF5E8A", "1"),
+        level_badge("NextLevel", -25, 1, "#6C7A9C", "2"),
+        slider("PlayerSlider", 36, PLAYER, PLAYER_DARK),
+        slider("AISlider", -36, AI, AI_DARK),
+    ])
+    return obj("UIGamePanel", [
+        rect(**STRETCH),
+        {"type": "UICanvasGroup"},
+        {"type": "UIGamePanel", "canvasGroup": {"ref": "."}, "currentLevelText": {"ref": "Top/CurrentLevel/Number"},
+         "nextLevelText": {"ref": "Top/NextLevel/Number"}, "playerSlider": {"ref": "Top/PlayerSlider"}, "aiSlider": {"ref": "Top/AISlider"}},
+    ], [top])
+
+
+def button(name, x, colour, caption):
+    return obj(name, [
+        rect(AnchorMin=[0.5, 0], AnchorMax=[0.5, 0], SizeDelta=[360, 150], AnchoredPosition=[x, 150]),
+        image("rounded", colour, True, raycast=True),
+        {"type": "UIButton"},
+    ], [
+        obj("Label", [rect(**STRETCH), text(caption, 80)]),
+    ])
+
+
+def outcome(name, sprite):
+    return obj(name, [rect(AnchorMin=[0.5, 1], AnchorMax=[0.5, 1], SizeDelta=[800, 260], AnchoredPosition=[0, -10]),
+                      image(sprite, PreserveAspect=True)], active=False)
+
+
+def finish_panel():
+    # The outcome banner sits across the card's top edge, the gold in the middle, the buttons at the bottom.
+    card = obj("Card", [rect(SizeDelta=[900, 760], AnchoredPosition=[0, 60])], [
+        shadow(60, 16, "80"),
+        backing("#FFF6E5"),
+        outcome("SuccessImage", "success"),
+        outcome("UnLuckyImage", "unlucky"),
+        obj("Gold", [rect(SizeDelta=[520, 170], AnchoredPosition=[0, 30]), image("rounded", "#F2E2C4", True)], [
+            obj("Coin", [rect(AnchorMin=[0, 0.5], AnchorMax=[0, 0.5], Pivot=[0, 0.5], SizeDelta=[130, 130], AnchoredPosition=[40, 0]),
+                         image("coin", PreserveAspect=True)]),
+            obj("Amount", [rect(AnchorMin=[0, 0], AnchorMax=[1, 1], SizeDelta=[-210, 0], AnchoredPosition=[85, 0]), text("0", 110, INK)]),
+        ]),
+        button("TryAgainButton", -200, "#8D6BEF", "Retry"),
+        button("NextLevelButton", 200, "#3CB371", "Next"),
+    ])
+    return obj("UIGameFinishPanel", [
+        rect(**STRETCH),
+        {"type": "UICanvasGroup"},
+        {"type": "UIGameFinishPanel", "canvasGroup": {"ref": "."}, "successImage": {"ref": "Card/SuccessImage"},
+         "unLuckyImage": {"ref": "Card/UnLuckyImage"}, "increaseGoldText": {"ref": "Card/Gold/Amount"},
+         "tryAgainBtn": {"ref": "Card/TryAgainButton"}, "nextLevelBtn": {"ref": "Card/NextLevelButton"}},
+    ], [
+        # Dims the race behind the card and keeps taps from reaching it.
+        obj("Backdrop", [rect(**STRETCH), image(None, "#10183073", raycast=True)]),
+        card,
+    ])
+
+
+def marker(name, anchor):
+    return obj(name, [rect(AnchorMin=anchor, AnchorMax=anchor, SizeDelta=[0, 0])])
+
+
+def drawing_panel():
+    # 1000 x 600 units, 40 from the bottom: the bottom third of a portrait screen.
+    area = obj("InputImage", [
+        rect(AnchorMin=[0.5, 0], AnchorMax=[0.5, 0], Pivot=[0.5, 0], SizeDelta=[1000, 600], AnchoredPosition=[0, 40]),
+        image("rounded", "#FFFFFF38", True, raycast=True),
+        {"type": "UIPointerEvents"},
+    ], [
+        obj("Border", [rect(**STRETCH), image("ring", "#FFFFFFCC", True, FillCenter=False)]),
+        marker("Up", [0.5, 1]), marker("Down", [0.5, 0]), marker("Left", [0, 0.5]), marker("Right", [1, 0.5]),
+        marker("GuideStart", [0.2, 0.3]), marker("GuideEnd", [0.8, 0.7]),
+        # Fingertip at the pivot, so the guide's trail runs from it.
+        obj("Finger", [rect(AnchorMin=[0.5, 0.5], AnchorMax=[0.5, 0.5], Pivot=[0.344, 0.95], SizeDelta=[128, 160]), image("finger")]),
+    ])
+    return obj("UIGamePlayerInputPanel", [
+        rect(**STRETCH),
+        {"type": "UIGamePlayerInputPanel", "inputImage": {"ref": "InputImage"},
+         "inputImageUpTf": {"ref": "InputImage/Up"}, "inputImageDownTf": {"ref": "InputImage/Down"},
+         "inputImageLeftTf": {"ref": "InputImage/Left"}, "inputImageRightTf": {"ref": "InputImage/Right"},
+         "fingerImage": {"ref": "InputImage/Finger"}, "guideStart": {"ref": "InputImage/GuideStart"}, "guideEnd": {"ref": "InputImage/GuideEnd"}},
+    ], [area])
+
+
+def compact(value, indent=0):
+    """JSON with short arrays and small objects on one line, nested objects indented."""
+    pad = "  " * indent
+    if isinstance(value, dict):
+        flat = json.dumps(value)
+        if len(flat) <= 100 and not any(isinstance(v, (dict, list)) and k in ("components", "children") for k, v in value.items()):
+            return flat
+        items = [f'{pad}  {json.dumps(k)}: {compact(v, indent + 1)}' for k, v in value.items()]
+        return "{\n" + ",\n".join(items) + f"\n{pad}}}"
+    if isinstance(value, list):
+        flat = json.dumps(value)
+        if len(flat) <= 100 and all(not isinstance(v, dict) for v in value):
+            return flat
+        items = [f"{pad}  {compact(v, indent + 1)}" for v in value]
+        return "[\n" + ",\n".join(items) + f"\n{pad}]"
+    return json.dumps(value)
+
+
+PANELS = {
+    "UIHallPanel": ("The hall panel: the player's total gold and a hint at the top of the drawing area. Nothing here takes\n"
+                    "// the pointer, so strokes reach the drawing panel on the layer below.", hall_panel),
+    "UIGamePanel": ("The game panel: the current and next level's numbers and the runners' progress bars (player\n"
+                    "// blue, AI orange, as the runners), a head dot at each fill's end. Nothing here takes the pointer.", game_panel),
+    "UIGameFinishPanel": ("The result panel: the outcome picture (both start hidden), the race's gold and the Retry and\n"
+                          "// Next buttons on a card over a dimmed race.", finish_panel),
+    "UIGamePlayerInputPanel": ("The drawing panel: a soft translucent area with a thin border over the bottom third, its\n"
+                               "// edge markers, the guide's start and end, and the guide's finger.", drawing_panel),
+}
+
+if __name__ == "__main__":
+    for name, (comment, build) in PANELS.items():
+        (OUT / f"{name}.prefab").write_text(f"// {comment}\n" + compact(build()) + "\n")
