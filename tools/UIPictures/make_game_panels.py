@@ -113,7 +113,8 @@ def game_panel():
     ])
     return obj("UIGamePanel", [
         rect(**STRETCH),
-        {"type": "UICanvasGroup"},
+        # Opened mid-frame and faded in from its first frame on: transparent until then, so it never flashes.
+        {"type": "UICanvasGroup", "Alpha": 0},
         {"type": "UIGamePanel", "canvasGroup": {"ref": "."}, "currentLevelText": {"ref": "Top/CurrentLevel/Number"},
          "nextLevelText": {"ref": "Top/NextLevel/Number"}, "playerSlider": {"ref": "Top/PlayerSlider"}, "aiSlider": {"ref": "Top/AISlider"}},
     ], [top])
@@ -151,7 +152,7 @@ def finish_panel():
     ])
     return obj("UIGameFinishPanel", [
         rect(**STRETCH),
-        {"type": "UICanvasGroup"},
+        {"type": "UICanvasGroup", "Alpha": 0},
         {"type": "UIGameFinishPanel", "canvasGroup": {"ref": "."}, "successImage": {"ref": "Card/SuccessImage"},
          "unLuckyImage": {"ref": "Card/UnLuckyImage"}, "increaseGoldText": {"ref": "Card/Gold/Amount"},
          "tryAgainBtn": {"ref": "Card/TryAgainButton"}, "nextLevelBtn": {"ref": "Card/NextLevelButton"}},
