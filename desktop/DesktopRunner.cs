@@ -1,15 +1,17 @@
+using System.Diagnostics;
+using Desktop.Capture;
 using Desktop.Options;
+using Desktop.Stats;
 using Engine;
 using Engine.Raylib;
-using Engine.Raylib.Overlay;
 using Engine.Raylib.Window;
 using Engine.Settings;
 
 namespace Desktop;
 
 /// <summary>
-/// Runs the engine: makes the host with the data folder, builds the first scene, then either drives the
-/// loop as fast as it can (headless) or through the window, drawing after every frame.
+/// Runs the engine: makes the host with the data folder, lets the session build the first scene, then either
+/// drives the loop as fast as it can (headless) or through the window, drawing after every frame.
 /// </summary>
 public sealed class DesktopRunner
 {
@@ -17,16 +19,20 @@ public sealed class DesktopRunner
     public const float HeadlessFrameTime = 1f / 60f;
 
     private readonly DesktopOptions _options;
-    private readonly Action<EngineHost> _buildScene;
-    private readonly IOverlayDrawer[] _overlays;
+    private readonly DesktopSession _session;
+    private readonly TextWriter _output;
+    private readonly ScreenshotPlan _shots;
+    private readonly FrameStats? _stats;
 
-    /// <param name="buildScene">Builds the first scene; the demo scene (with its overlay) when null.</param>
-    /// <param name="overlays">Drawn over the views in a window, in the order given.</param>
-    public DesktopRunner(DesktopOptions options, Action<EngineHost>? buildScene = null, IEnumerable<IOverlayDrawer>? overlays = null)
+    /// <param name="session">What to play; the engine demo when null.</param>
+    /// <param name="output">Where the frame statistics go; standard output when null.</param>
+    public DesktopRunner(DesktopOptions options, DesktopSession? session = null, TextWriter? output = null)
     {
         _options = options;
-        _buildScene = buildScene ?? Demo.DemoScene.Build;
-        _overlays = buildScene is null && overlays is null ? [new Demo.DemoOverlay()] : overlays?.ToArray() ?? [];
+        _session = session ?? new Demo.DemoSession();
+        _output = output ?? Console.Out;
+        _shots = new ScreenshotPlan(options);
+        _stats = options.FrameStats ? new FrameStats() : null;
     }
 
     /// <summary>Frames run by the last <see cref="Run"/>.</summary>
@@ -35,7 +41,7 @@ public sealed class DesktopRunner
     /// <summary>Called with the host after the last frame, before it shuts down (tests look at the scene here).</summary>
     public Action<EngineHost>? BeforeShutdown { get; init; }
 
-    /// <summary>Runs until the frame limit, a quit request or the window closing; returns the exit code.</summary>
+    /// <summary>Runs until the frame limit, the session's end, a quit request or the window closing; returns the exit code.</summary>
     public int Run()
     {
         FramesRun = 0;
@@ -53,6 +59,7 @@ public sealed class DesktopRunner
             return 1;
         }
 
+        int code;
         using (host)
         {
             void OnCancel(object? sender, ConsoleCancelEventArgs e)
@@ -64,24 +71,34 @@ public sealed class DesktopRunner
             Console.CancelKeyPress += OnCancel;
             try
             {
-                var code = _options.Headless ? RunHeadless(host) : RunWindowed(host);
+                code = _options.Headless ? RunHeadless(host) : RunWindowed(host);
+                _session.EndRun(host, FramesRun);
+                if (_stats is not null)
+                    _output.WriteLine(_stats.Summary(_options.Headless ? "work per frame" : "time between frames"));
                 BeforeShutdown?.Invoke(host);
-                return code;
             }
             finally
             {
                 Console.CancelKeyPress -= OnCancel;
             }
         }
+        _session.AfterShutdown();
+        return code != 0 ? code : _session.ExitCode ?? 0;
     }
 
     private int RunHeadless(EngineHost host)
     {
-        _buildScene(host);
-        while (!host.QuitRequested && !LimitReached())
+        Screen.SetSize(_options.Width ?? DesktopOptions.DefaultWidth, _options.Height ?? DesktopOptions.DefaultHeight);
+        _session.Build(host);
+        while (!host.QuitRequested && !LimitReached() && _session.ExitCode is null)
         {
+            var start = Stopwatch.GetTimestamp();
+            _session.BeforeFrame(host);
             host.RunFrame(HeadlessFrameTime);
             FramesRun++;
+            var inRace = _session.InRace;
+            _session.AfterFrame(host, FramesRun);
+            _stats?.Add(Stopwatch.GetElapsedTime(start).TotalSeconds, inRace);
         }
         return 0;
     }
@@ -93,33 +110,51 @@ public sealed class DesktopRunner
             Width = _options.Width ?? DesktopOptions.DefaultWidth,
             Height = _options.Height ?? DesktopOptions.DefaultHeight,
             Fullscreen = _options.Fullscreen,
+            TargetFps = _options.Fps ?? new WindowSettings().TargetFps,
         };
         using var backend = RaylibBackend.Open(host, settings);
         if (backend is null)
             return 1;
 
-        for (var i = 0; i < _overlays.Length; i++)
-            backend.Overlays.Add(_overlays[i], i);
-        _buildScene(host);
+        _session.AttachWindow(backend, host);
+        try
+        {
+            _session.Build(host);
+            return DrawLoop(host, backend) ? 0 : 1;
+        }
+        finally
+        {
+            _session.DetachWindow();
+        }
+    }
+
+    /// <summary>Runs and draws frames until the run ends; false when a picture could not be saved.</summary>
+    private bool DrawLoop(EngineHost host, RaylibBackend backend)
+    {
         var saved = true;
         while (true)
         {
             if (backend.CloseRequested || host.QuitRequested)
             {
                 // The last shown frame is gone from the back buffer: draw it once more for the picture.
-                if (_options.Screenshot is not null)
-                    saved = backend.Draw(_options.Screenshot);
-                break;
+                if (_shots.ForLastFrame() is { } path)
+                    saved &= backend.Draw(path);
+                return saved;
             }
 
-            host.RunFrame(backend.BeginFrame());
+            var seconds = backend.BeginFrame();
+            _session.BeforeFrame(host);
+            host.RunFrame(seconds);
             FramesRun++;
-            var last = LimitReached();
-            saved = backend.Draw(last ? _options.Screenshot : null);
+            var inRace = _session.InRace;
+            _session.AfterFrame(host, FramesRun);
+            var last = LimitReached() || _session.ExitCode is not null;
+            saved &= backend.Draw(_shots.ForFrame(FramesRun) ?? (last ? _shots.ForLastFrame() : null));
+            if (FramesRun > 1)
+                _stats?.Add(seconds, inRace);
             if (last)
-                break;
+                return saved;
         }
-        return saved ? 0 : 1;
     }
 
     private bool LimitReached() => _options.Frames is int limit && FramesRun >= limit;

@@ -1,18 +1,21 @@
+using System.Diagnostics;
 using Desktop.Options;
+using Desktop.Play;
 
 namespace Desktop;
 
-/// <summary>The player program: reads the options and hands over to the runner (or the draw benchmark).</summary>
+/// <summary>The player program: reads the options and hands over to the runner (or a benchmark).</summary>
 public static class Program
 {
     /// <summary>Exit code for a bad command line.</summary>
-    public const int UsageExitCode = 2;
+    public const int UsageExitCode = ExitCodes.Usage;
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>What <see cref="Main"/> does, with the output streams given.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
+        var wall = Stopwatch.StartNew();
         var parsed = OptionParser.Parse(args);
         if (!parsed.Ok)
         {
@@ -29,6 +32,9 @@ public static class Program
         }
         if (options.BenchDraw)
             return Bench.DrawBench.Run(options, output);
-        return new DesktopRunner(options).Run();
+        if (options.BenchRace)
+            return Bench.RaceBench.Run(options, output);
+        DesktopSession session = options.Demo ? new Demo.DemoSession() : new GameSession(options, output, wall);
+        return new DesktopRunner(options, session, output).Run();
     }
 }

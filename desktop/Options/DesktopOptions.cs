@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Desktop.Options;
 
 /// <summary>What the player program was asked to do on its command line.</summary>
@@ -8,6 +10,9 @@ public sealed record DesktopOptions
 
     /// <summary>Window height used when none is given.</summary>
     public const int DefaultHeight = 960;
+
+    /// <summary>Game seconds an unattended race may last before it ends as a time-out.</summary>
+    public const float DefaultMaxRaceSeconds = 300f;
 
     /// <summary>Window width in pixels, or null for the mode's default.</summary>
     public int? Width { get; init; }
@@ -23,14 +28,47 @@ public sealed record DesktopOptions
     /// <summary>Quit after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; init; }
 
-    /// <summary>Full path of a PNG to save of the last frame before quitting.</summary>
+    /// <summary>Full path of a PNG to save of the last frame before quitting (and, numbered, of the frames in <see cref="ScreenshotAt"/>).</summary>
     public string? Screenshot { get; init; }
+
+    /// <summary>Frames to save as pictures besides the last one, in ascending order; null when not asked.</summary>
+    public IReadOnlyList<int>? ScreenshotAt { get; init; }
 
     /// <summary>No window and no drawing: the loop runs as fast as it can with 1/60 s frames.</summary>
     public bool Headless { get; init; }
 
+    /// <summary>Frames a second the window paces itself to; 0 runs unpaced; null for 60.</summary>
+    public int? Fps { get; init; }
+
+    /// <summary>Show the engine demo scene instead of the game.</summary>
+    public bool Demo { get; init; }
+
+    /// <summary>Store this as the current level before the game starts; null keeps the stored one.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>The --stroke value as given: a canonical stroke name or the path of a stroke file.</summary>
+    public string? Stroke { get; init; }
+
+    /// <summary>The stroke to draw when the level starts, in the drawing area's own coordinates (0..1).</summary>
+    public IReadOnlyList<Vector2>? StrokePoints { get; init; }
+
+    /// <summary>Print the race line and quit once the result panel shows.</summary>
+    public bool QuitAfterRace { get; init; }
+
+    /// <summary>Game seconds after which an unattended race ends as a time-out.</summary>
+    public float MaxRaceSeconds { get; init; } = DefaultMaxRaceSeconds;
+
+    /// <summary>Print frame-time percentiles (whole run and race) at exit.</summary>
+    public bool FrameStats { get; init; }
+
     /// <summary>Measure drawing cost instead of playing.</summary>
     public bool BenchDraw { get; init; }
 
+    /// <summary>Measure a headless race (speed, allocations, collections) instead of playing.</summary>
+    public bool BenchRace { get; init; }
+
     public bool Help { get; init; }
+
+    /// <summary>True when the program plays a race on its own (a scripted stroke or quitting after the race).</summary>
+    public bool Unattended => StrokePoints is not null || QuitAfterRace;
 }

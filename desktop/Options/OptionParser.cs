@@ -1,4 +1,5 @@
 using System.Globalization;
+using Desktop.Unattended;
 
 namespace Desktop.Options;
 
@@ -8,26 +9,56 @@ public static class OptionParser
     /// <summary>Largest window side accepted, in pixels.</summary>
     public const int MaxWindowSide = 16384;
 
+    /// <summary>Longest race limit accepted, in game seconds (one day).</summary>
+    public const float MaxRaceLimit = 86400f;
+
+    /// <summary>Highest level accepted: the next level must still be a number.</summary>
+    public const int MaxLevel = int.MaxValue - 1;
+
+    /// <summary>Most frames --screenshot-at may list.</summary>
+    public const int MaxScreenshots = 100;
+
     /// <summary>The text printed for --help and after a bad option.</summary>
     public const string Usage =
         """
         Usage: Desktop [options]
-          --width N          window width in pixels (default 540)
-          --height N         window height in pixels (default 960)
-          --fullscreen       start full screen (F11 or Alt+Enter toggles)
-          --data-dir DIR     folder for settings and logs (default: $SPRING_DASH_DATA_DIR,
-                             else $XDG_DATA_HOME/spring-dash, else ~/.local/share/spring-dash)
-          --frames N         quit after N frames
-          --screenshot PATH  save the last frame as a PNG before quitting
-          --headless         no window: run the loop as fast as possible with 1/60 s frames
-          --bench-draw       time drawing 600 objects against raw drawing (720x1280 by default)
-          --help             show this text
+        Plays Spring Dash on the stored level (or shows the engine demo with --demo).
+          --width N             window width in pixels (default 540)
+          --height N            window height in pixels (default 960)
+          --fullscreen          start full screen (F11 or Alt+Enter toggles)
+          --data-dir DIR        folder for settings and logs (default: $SPRING_DASH_DATA_DIR,
+                                else $XDG_DATA_HOME/spring-dash, else ~/.local/share/spring-dash)
+          --frames N            quit after N frames
+          --screenshot PATH     save the last frame as a PNG before quitting
+          --screenshot-at F,..  also save frames F,.. as PATH with "-F" before the extension
+          --headless            no window: run the loop as fast as possible with 1/60 s frames
+          --fps N               frames a second the window paces itself to (default 60; 0: unpaced)
+          --frame-stats         print frame-time percentiles (whole run and race) at exit
+          --demo                show the engine demo scene instead of the game
+        Unattended play:
+          --level N             store N as the current level before starting
+          --stroke NAME|FILE    draw a stroke on the drawing area when the level starts: circle, line,
+                                tall, zigzag, or a JSON file of [x, y] points, one per frame, in the
+                                area's own coordinates (0..1 from its lower-left corner)
+          --quit-after-race     quit when the result panel shows, printing one line:
+                                race: level=N result=Success|UnLucky|Timeout gold=G time=T frames=F wall=W
+                                (G: gold of the race; T: game seconds from the first stroke to the
+                                player's arrival; F: frames run; W: wall-clock seconds of the run)
+          --max-race-seconds S  end an unattended race that lasts longer than S game seconds as
+                                result=Timeout (default 300)
+        Measuring:
+          --bench-draw          time drawing 600 objects against raw drawing (720x1280 by default)
+          --bench-race          race headless (--level, --stroke) and print speed and allocations
+          --help                show this text
+        Exit codes: 0 done; 1 cannot start (no window, data folder, screenshot failed);
+          2 bad command line; 3 race timed out; 4 the result panel never showed after the race.
         """;
 
     /// <summary>Parses <paramref name="args"/>; never throws.</summary>
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
         var options = new DesktopOptions();
+        var maxRaceGiven = false;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -43,50 +74,68 @@ public static class OptionParser
                 hasInline = true;
             }
 
-            switch (name)
+            if (Flag(options, name) is { } flagged)
             {
-                case "--help":
-                case "--fullscreen":
-                case "--headless":
-                case "--bench-draw":
-                    if (hasInline)
-                        return Fail($"{name} takes no value");
-                    options = name switch
-                    {
-                        "--help" => options with { Help = true },
-                        "--fullscreen" => options with { Fullscreen = true },
-                        "--headless" => options with { Headless = true },
-                        _ => options with { BenchDraw = true },
-                    };
-                    break;
-                case "--width":
-                case "--height":
-                case "--frames":
-                case "--data-dir":
-                case "--screenshot":
-                    string value;
-                    if (hasInline)
-                        value = inline;
-                    else if (i + 1 < args.Count)
-                        value = args[++i];
-                    else
-                        return Fail($"{name} needs a value");
-                    var error = Apply(ref options, name, value);
-                    if (error is not null)
-                        return Fail(error);
-                    break;
-                default:
-                    return Fail($"unknown option '{name}'");
+                if (hasInline)
+                    return Fail($"{name} takes no value");
+                options = flagged;
+                continue;
             }
+            if (!TakesValue(name))
+                return Fail($"unknown option '{name}'");
+
+            string value;
+            if (hasInline)
+                value = inline;
+            else if (i + 1 < args.Count)
+                value = args[++i];
+            else
+                return Fail($"{name} needs a value");
+            maxRaceGiven |= name == "--max-race-seconds";
+            var error = Apply(ref options, name, value);
+            if (error is not null)
+                return Fail(error);
         }
 
         if (options.Help)
             return new ParseResult(options, null);
-        if (options.Headless && options.Screenshot is not null)
-            return Fail("--screenshot needs a window; it cannot be used with --headless");
-        if (options.Headless && options.BenchDraw)
-            return Fail("--bench-draw needs a window; it cannot be used with --headless");
-        return new ParseResult(options, null);
+        return Check(options, maxRaceGiven) is { } conflict ? Fail(conflict) : new ParseResult(options, null);
+    }
+
+    private static DesktopOptions? Flag(DesktopOptions options, string name) => name switch
+    {
+        "--help" => options with { Help = true },
+        "--fullscreen" => options with { Fullscreen = true },
+        "--headless" => options with { Headless = true },
+        "--bench-draw" => options with { BenchDraw = true },
+        "--bench-race" => options with { BenchRace = true },
+        "--demo" => options with { Demo = true },
+        "--quit-after-race" => options with { QuitAfterRace = true },
+        "--frame-stats" => options with { FrameStats = true },
+        _ => null,
+    };
+
+    private static bool TakesValue(string name) => name is "--width" or "--height" or "--frames" or "--data-dir" or "--screenshot"
+        or "--screenshot-at" or "--fps" or "--level" or "--stroke" or "--max-race-seconds";
+
+    /// <summary>Combinations that cannot work together; null when there are none.</summary>
+    private static string? Check(DesktopOptions o, bool maxRaceGiven)
+    {
+        if (o.Headless && o.Screenshot is not null)
+            return "--screenshot needs a window; it cannot be used with --headless";
+        if (o.Headless && o.BenchDraw)
+            return "--bench-draw needs a window; it cannot be used with --headless";
+        if (o.BenchDraw && o.BenchRace)
+            return "--bench-draw and --bench-race cannot be used together";
+        if (o.BenchRace && o.Screenshot is not null)
+            return "--bench-race runs without a window; it cannot be used with --screenshot";
+        if (o.ScreenshotAt is not null && o.Screenshot is null)
+            return "--screenshot-at needs --screenshot PATH";
+        if (o.Demo && (o.Level is not null || o.Stroke is not null || o.QuitAfterRace || maxRaceGiven || o.BenchRace))
+            return "--level, --stroke, --quit-after-race, --max-race-seconds and --bench-race play the game; they cannot be used with --demo";
+        if (maxRaceGiven && !o.QuitAfterRace && !o.BenchRace)
+            return "--max-race-seconds needs --quit-after-race";
+        return null;
     }
 
     private static string? Apply(ref DesktopOptions options, string name, string value)
@@ -104,6 +153,34 @@ public static class OptionParser
                     return $"--frames must be a whole number of at least 1, not '{value}'";
                 options = options with { Frames = frames };
                 return null;
+            case "--fps":
+                if (!TryInt(value, 0, 1000, out var fps))
+                    return $"--fps must be a whole number from 0 to 1000, not '{value}'";
+                options = options with { Fps = fps };
+                return null;
+            case "--level":
+                if (!TryInt(value, 1, MaxLevel, out var level))
+                    return $"--level must be a whole number from 1 to {MaxLevel}, not '{value}'";
+                options = options with { Level = level };
+                return null;
+            case "--max-race-seconds":
+                if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds)
+                    || !float.IsFinite(seconds) || seconds <= 0f || seconds > MaxRaceLimit)
+                    return $"--max-race-seconds must be a number of seconds above 0 and at most {MaxRaceLimit:0}, not '{value}'";
+                options = options with { MaxRaceSeconds = seconds };
+                return null;
+            case "--stroke":
+                var points = StrokeSource.Resolve(value, out var strokeError);
+                if (points is null)
+                    return strokeError;
+                options = options with { Stroke = value, StrokePoints = points };
+                return null;
+            case "--screenshot-at":
+                var at = ParseFrames(value);
+                if (at is null)
+                    return $"--screenshot-at must be up to {MaxScreenshots} frame numbers of at least 1, separated by commas, not '{value}'";
+                options = options with { ScreenshotAt = at };
+                return null;
             case "--data-dir":
                 if (!TryFullPath(value, out var folder))
                     return "--data-dir needs a folder";
@@ -115,6 +192,22 @@ public static class OptionParser
                 options = options with { Screenshot = file };
                 return null;
         }
+    }
+
+    /// <summary>Distinct frame numbers in ascending order; null when any part is not a frame number.</summary>
+    private static List<int>? ParseFrames(string value)
+    {
+        var parts = value.Split(',', StringSplitOptions.TrimEntries);
+        if (parts.Length > MaxScreenshots)
+            return null;
+        var frames = new SortedSet<int>();
+        foreach (var part in parts)
+        {
+            if (!TryInt(part, 1, int.MaxValue, out var frame))
+                return null;
+            frames.Add(frame);
+        }
+        return frames.ToList();
     }
 
     private static bool TryInt(string text, int min, int max, out int value) =>

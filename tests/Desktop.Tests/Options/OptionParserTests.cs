@@ -1,4 +1,6 @@
+using System.Numerics;
 using Desktop.Options;
+using Game.UI.Strokes;
 
 namespace Desktop.Tests.Options;
 
@@ -43,6 +45,10 @@ public class OptionParserTests
     [Theory]
     [InlineData("--headless")]
     [InlineData("--bench-draw")]
+    [InlineData("--bench-race")]
+    [InlineData("--demo")]
+    [InlineData("--quit-after-race")]
+    [InlineData("--frame-stats")]
     [InlineData("--help")]
     public void Flags_AreSet(string flag)
     {
@@ -50,7 +56,96 @@ public class OptionParserTests
 
         Assert.Equal(flag == "--headless", o.Headless);
         Assert.Equal(flag == "--bench-draw", o.BenchDraw);
+        Assert.Equal(flag == "--bench-race", o.BenchRace);
+        Assert.Equal(flag == "--demo", o.Demo);
+        Assert.Equal(flag == "--quit-after-race", o.QuitAfterRace);
+        Assert.Equal(flag == "--frame-stats", o.FrameStats);
         Assert.Equal(flag == "--help", o.Help);
+        Assert.Equal(flag == "--quit-after-race", o.Unattended);
+    }
+
+    [Fact]
+    public void TheUnattendedOptions_AreRead()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), "s.png");
+        var result = OptionParser.Parse(["--level", "7", "--stroke=zigzag", "--quit-after-race", "--max-race-seconds", "12.5",
+            "--fps=0", "--screenshot", shot, "--screenshot-at", "90, 30,90"]);
+
+        Assert.True(result.Ok, result.Error);
+        var o = result.Options!;
+        Assert.Equal(7, o.Level);
+        Assert.Equal("zigzag", o.Stroke);
+        Assert.Equal(CanonicalStroke.Points("zigzag"), o.StrokePoints);
+        Assert.True(o.QuitAfterRace);
+        Assert.True(o.Unattended);
+        Assert.Equal(12.5f, o.MaxRaceSeconds);
+        Assert.Equal(0, o.Fps);
+        Assert.Equal([30, 90], o.ScreenshotAt);
+    }
+
+    [Fact]
+    public void WithoutUnattendedOptions_TheStoredLevelIsKept_AndRacesMayLastFiveMinutes()
+    {
+        var o = OptionParser.Parse([]).Options!;
+
+        Assert.Null(o.Level);
+        Assert.Null(o.StrokePoints);
+        Assert.False(o.Unattended);
+        Assert.Equal(300f, o.MaxRaceSeconds);
+    }
+
+    [Theory]
+    [InlineData("circle")]
+    [InlineData("line")]
+    [InlineData("tall")]
+    [InlineData("zigzag")]
+    public void EveryCanonicalStroke_IsKnownByName(string name)
+    {
+        var o = OptionParser.Parse(["--stroke", name]).Options!;
+
+        Assert.Equal(CanonicalStroke.Points(name), o.StrokePoints);
+        Assert.True(o.Unattended);
+    }
+
+    [Fact]
+    public void AStrokeFile_GivesItsPoints()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "stroke-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(file, "[[0.1, 0.2], [0.5, 0.25], [0.9, 0.3]]");
+        try
+        {
+            var o = OptionParser.Parse(["--stroke", file]).Options!;
+
+            Assert.Equal([new Vector2(0.1f, 0.2f), new Vector2(0.5f, 0.25f), new Vector2(0.9f, 0.3f)], o.StrokePoints);
+            Assert.Equal(file, o.Stroke);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Theory]
+    [InlineData("{\"points\": []}", "must be a JSON array")]
+    [InlineData("[]", "has no points")]
+    [InlineData("[[0.1, 0.2], [0.3]]", "point 1 is not a pair")]
+    [InlineData("[[0.1, 0.2]", "not valid JSON")]
+    public void ABadStrokeFile_IsRefusedWithTheReason(string text, string expected)
+    {
+        var file = Path.Combine(Path.GetTempPath(), "stroke-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(file, text);
+        try
+        {
+            var result = OptionParser.Parse(["--stroke", file]);
+
+            Assert.False(result.Ok);
+            Assert.Contains(file, result.Error);
+            Assert.Contains(expected, result.Error);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 
     [Fact]
@@ -80,6 +175,30 @@ public class OptionParserTests
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
     [InlineData("--bench-draw needs a window", "--bench-draw", "--headless")]
+    [InlineData("--level must be", "--level", "0")]
+    [InlineData("--level must be", "--level", "first")]
+    [InlineData("--level must be", "--level", "2147483647")]
+    [InlineData("--level needs a value", "--level")]
+    [InlineData("--stroke 'spiral' is neither", "--stroke", "spiral")]
+    [InlineData("--stroke must be one of", "--stroke=")]
+    [InlineData("--max-race-seconds must be", "--quit-after-race", "--max-race-seconds", "0")]
+    [InlineData("--max-race-seconds must be", "--quit-after-race", "--max-race-seconds", "-5")]
+    [InlineData("--max-race-seconds must be", "--quit-after-race", "--max-race-seconds", "NaN")]
+    [InlineData("--max-race-seconds must be", "--quit-after-race", "--max-race-seconds", "1e3")]
+    [InlineData("--max-race-seconds must be", "--quit-after-race", "--max-race-seconds", "86401")]
+    [InlineData("--max-race-seconds needs --quit-after-race", "--max-race-seconds", "20")]
+    [InlineData("--quit-after-race takes no value", "--quit-after-race=yes")]
+    [InlineData("--fps must be", "--fps", "-1")]
+    [InlineData("--fps must be", "--fps", "1001")]
+    [InlineData("--screenshot-at must be", "--screenshot", "a.png", "--screenshot-at", "0")]
+    [InlineData("--screenshot-at must be", "--screenshot", "a.png", "--screenshot-at", "10,,20")]
+    [InlineData("--screenshot-at must be", "--screenshot", "a.png", "--screenshot-at", "ten")]
+    [InlineData("--screenshot-at needs --screenshot", "--screenshot-at", "10")]
+    [InlineData("cannot be used with --demo", "--demo", "--level", "2")]
+    [InlineData("cannot be used with --demo", "--demo", "--stroke", "line")]
+    [InlineData("cannot be used with --demo", "--demo", "--quit-after-race")]
+    [InlineData("--bench-race runs without a window", "--bench-race", "--screenshot", "a.png")]
+    [InlineData("cannot be used together", "--bench-race", "--bench-draw")]
     public void BadInput_IsRefusedWithAReason(string expected, params string[] args)
     {
         var result = OptionParser.Parse(args);

@@ -13,12 +13,18 @@ public class ProgramTests
         Assert.Equal(0, code);
         Assert.StartsWith("Usage: Desktop", output.ToString());
         Assert.Contains("--screenshot PATH", output.ToString());
+        Assert.Contains("--stroke NAME|FILE", output.ToString());
+        Assert.Contains("race: level=N result=Success|UnLucky|Timeout gold=G time=T frames=F wall=W", output.ToString());
+        Assert.Contains("3 race timed out", output.ToString());
         Assert.Equal("", error.ToString());
     }
 
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "none")]
+    [InlineData("--level", "0")]
+    [InlineData("--stroke", "no-such-stroke")]
+    [InlineData("--quit-after-race", "--max-race-seconds", "forever")]
     public void BadOption_PrintsUsageOnStandardErrorAndExitsTwo(params string[] args)
     {
         var output = new StringWriter();

@@ -77,10 +77,15 @@ public class HeadlessRunTests
     {
         using var data = new TempFolder();
         var options = new DesktopOptions { Headless = true, Frames = 1000, DataDir = data.Path };
-        var runner = new DesktopRunner(options, host => new SceneObject("Quitter").AddComponent<QuitAfterFrames>());
+        var runner = new DesktopRunner(options, new QuitterSession());
 
         Assert.Equal(0, runner.Run());
         Assert.Equal(QuitAfterFrames.Frames, runner.FramesRun);
+    }
+
+    private sealed class QuitterSession : DesktopSession
+    {
+        public override void Build(EngineHost host) => new SceneObject("Quitter").AddComponent<QuitAfterFrames>();
     }
 
     private sealed class QuitAfterFrames : ScriptComponent

@@ -23,7 +23,7 @@ public class WindowedInputTests
         using var temp = new TempFolder();
         var shot = Path.Combine(temp.Path, "input.png");
 
-        using var desktop = ChildProcess.StartDesktop(["--frames", "300", "--screenshot", shot, "--data-dir", Path.Combine(temp.Path, "data")]);
+        using var desktop = ChildProcess.StartDesktop(["--demo", "--frames", "300", "--screenshot", shot, "--data-dir", Path.Combine(temp.Path, "data")]);
         int code;
         string output;
         try

@@ -15,7 +15,7 @@ public class WindowedSmokeTests
         using var temp = new TempFolder();
         var shot = Path.Combine(temp.Path, "shot.png");
 
-        using var desktop = ChildProcess.StartDesktop(["--frames", "120", "--screenshot", shot, "--width", "540", "--height", "960", "--data-dir", Path.Combine(temp.Path, "data")]);
+        using var desktop = ChildProcess.StartDesktop(["--demo", "--frames", "120", "--screenshot", shot, "--width", "540", "--height", "960", "--data-dir", Path.Combine(temp.Path, "data")]);
         var (code, output) = desktop.Wait(TimeLimit);
 
         Assert.True(code == 0, $"Desktop exited with {code}:\n{output}");

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using Engine;
+
+namespace Desktop.Bench;
+
+/// <summary>
+/// A loop system kept last in the system list that notes the thread's allocated bytes and the time at the end
+/// of each loop phase, so a frame can be split into input, physics, frame, late, end-of-frame and commit.
+/// </summary>
+public sealed class LoopPhaseProbe : ILoopSystem
+{
+    /// <summary>Phase names, in loop order.</summary>
+    public static readonly string[] Names = ["input", "physics", "frame", "late", "end of frame", "settings commit"];
+
+    private readonly long[] _bytes = new long[Names.Length];
+    private readonly long[] _ticks = new long[Names.Length];
+    private readonly long[] _frameBytes = new long[Names.Length];
+    private readonly long[] _frameTicks = new long[Names.Length];
+    private long _markBytes;
+    private long _markTicks;
+
+    /// <summary>Frames measured.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Bytes allocated in phase <paramref name="index"/> over the measured frames.</summary>
+    public long Bytes(int index) => _bytes[index];
+
+    /// <summary>Time spent in phase <paramref name="index"/> over the measured frames.</summary>
+    public TimeSpan Time(int index) => Stopwatch.GetElapsedTime(0, _ticks[index]);
+
+    /// <summary>Runs one measured frame of <paramref name="host"/>, keeping this probe last among the loop's systems.</summary>
+    public void RunFrame(EngineHost host, float seconds)
+    {
+        host.Loop.RemoveSystem(this);
+        host.Loop.AddSystem(this);
+        Array.Clear(_frameBytes);
+        Array.Clear(_frameTicks);
+        _markTicks = Stopwatch.GetTimestamp();
+        _markBytes = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrame(seconds);
+        Note(5);
+        for (var i = 0; i < Names.Length; i++)
+        {
+            _bytes[i] += _frameBytes[i];
+            _ticks[i] += _frameTicks[i];
+        }
+        Frames++;
+    }
+
+    /// <summary>Takes the last measured frame out of the figures (it left the stretch being measured).</summary>
+    public void DropLastFrame()
+    {
+        for (var i = 0; i < Names.Length; i++)
+        {
+            _bytes[i] -= _frameBytes[i];
+            _ticks[i] -= _frameTicks[i];
+        }
+        Frames--;
+    }
+
+    void ILoopSystem.ProcessInput() => Note(0);
+
+    void ILoopSystem.PhysicsStep(float step) => Note(1);
+
+    void ILoopSystem.Frame(float deltaTime) => Note(2);
+
+    void ILoopSystem.LateFrame() => Note(3);
+
+    void ILoopSystem.EndOfFrame() => Note(4);
+
+    private void Note(int phase)
+    {
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var ticks = Stopwatch.GetTimestamp();
+        _frameBytes[phase] += bytes - _markBytes;
+        _frameTicks[phase] += ticks - _markTicks;
+        _markBytes = bytes;
+        _markTicks = ticks;
+    }
+}

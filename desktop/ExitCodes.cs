@@ -1,0 +1,20 @@
+namespace Desktop;
+
+/// <summary>The player program's exit codes (listed in --help).</summary>
+public static class ExitCodes
+{
+    /// <summary>The run ended as asked.</summary>
+    public const int Done = 0;
+
+    /// <summary>No window, no data folder, no start scene, or a picture could not be saved.</summary>
+    public const int CannotStart = 1;
+
+    /// <summary>A bad command line.</summary>
+    public const int Usage = 2;
+
+    /// <summary>An unattended race did not end within its time limit.</summary>
+    public const int RaceTimeout = 3;
+
+    /// <summary>The player arrived but the result panel never showed.</summary>
+    public const int NoResultPanel = 4;
+}

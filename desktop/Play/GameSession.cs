@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using Desktop.Options;
+using Desktop.Unattended;
+using Engine;
+using Engine.Raylib;
+using Engine.Raylib.Overlay;
+using Engine.Templates;
+using Engine.UI;
+using Game.Prefs;
+
+namespace Desktop.Play;
+
+/// <summary>
+/// The game: the keyed log's channels, the stored level (or the one asked for), the start scene, the UI drawn
+/// over the views in a window, and unattended play when a stroke or quitting after the race is asked for.
+/// </summary>
+public sealed class GameSession : DesktopSession
+{
+    /// <summary>The scene the game starts in.</summary>
+    public const string StartScene = "Resources/Scenes/Start.scene";
+
+    private readonly DesktopOptions _options;
+    private readonly RaceWatcher _watcher = new();
+    private readonly UnattendedRace? _unattended;
+    private UIDrawer? _ui;
+
+    /// <param name="output">Where the race line goes.</param>
+    /// <param name="wall">Started when the run started; the race line's wall time.</param>
+    public GameSession(DesktopOptions options, TextWriter output, Stopwatch wall)
+    {
+        _options = options;
+        if (options.Unattended)
+            _unattended = new UnattendedRace(options, _watcher, output, wall);
+    }
+
+    /// <summary>The race watcher (tests and benchmarks read the race's times from it).</summary>
+    public RaceWatcher Watcher => _watcher;
+
+    /// <summary>The unattended race's report once it ended; null otherwise.</summary>
+    public RaceReport? Report => _unattended?.Report;
+
+    public override bool InRace => _watcher.InRace;
+
+    public override void Build(EngineHost host)
+    {
+        LogHelper.Init();
+        if (_options.Level is int level)
+            PlayerPrefsManager.currentLevel.value = level;
+        // The scene's start object switches to the stored level before its first frame.
+        if (!host.Scenes.LoadFile(StartScene))
+            ExitCode = ExitCodes.CannotStart;
+    }
+
+    public override void AttachWindow(RaylibBackend backend, EngineHost host) => _ui = UIDrawer.Install(backend, host);
+
+    public override void DetachWindow()
+    {
+        _ui?.Dispose();
+        _ui = null;
+        // The window's fonts go with it: measure text without them from now on.
+        UISystem.TextMeasurer = SimpleTextMeasurer.Instance;
+    }
+
+    public override void BeforeFrame(EngineHost host) => _unattended?.BeforeFrame(host);
+
+    public override void AfterFrame(EngineHost host, int framesRun)
+    {
+        _watcher.Poll(host);
+        _unattended?.AfterFrame(framesRun);
+        if (_unattended?.ExitCode is int code)
+            ExitCode = code;
+    }
+
+    public override void EndRun(EngineHost host, int framesRun) => _watcher.Dispose();
+
+    public override void AfterShutdown() => LogHelper.OnGameOver();
+}
