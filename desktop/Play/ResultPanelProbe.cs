@@ -4,7 +4,10 @@ using Game.UI;
 
 namespace Desktop.Play;
 
-/// <summary>Looks at the result panel as the player sees it: shown once its outcome picture is on and its fade-in is over.</summary>
+/// <summary>
+/// Looks at the result panel as the player sees it: shown once its outcome picture is on and its fade-in is
+/// over, which is when its buttons take clicks and lose their disabled tint.
+/// </summary>
 public static class ResultPanelProbe
 {
     /// <summary>The result word of the shown panel ("Success" or "UnLucky"); null while no result panel is fully shown.</summary>
@@ -14,7 +17,7 @@ public static class ResultPanelProbe
         if (panel is null)
             return null;
         var group = panel.Owner.GetComponent<UICanvasGroup>();
-        if (group is not null && group.Alpha < 0.999f)
+        if (group is not null && (group.Alpha < 0.999f || !group.Interactable))
             return null;
         if (panel.successImage != null && panel.successImage.ActiveInHierarchy)
             return nameof(UIGameFinishPanel.ResultType.Success);

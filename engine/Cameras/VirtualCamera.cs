@@ -66,7 +66,8 @@ public sealed class VirtualCamera : Component
         }
     }
 
-    internal CameraPose Pose => new(Transform.Position, Transform.Rotation, FieldOfView);
+    internal CameraPose Pose => new(Transform.Position, Transform.Rotation, FieldOfView,
+        LookAt is { } lookAt && lookAt.Owner.IsLive() ? lookAt.Position + LookAtOffset : null);
 
     protected internal override void OnEnabled()
     {

@@ -100,7 +100,7 @@ internal static class Pieces
 
     /// <summary>
     /// The two virtual cameras: the race camera behind, above and to the side of both runners, and the finish
-    /// camera in front of the player's runner, which the view swings round to at the finish.
+    /// camera in front of the player's runner, on its sunlit side, which the view swings round to at the finish.
     /// </summary>
     public static Node Cameras() =>
         new Node("Cameras")
@@ -120,11 +120,11 @@ internal static class Pieces
                 ["Priority"] = 0,
                 ["Follow"] = Json.RootRef("PlayerRunner"),
                 ["LookAt"] = Json.RootRef("PlayerRunner"),
-                ["FollowOffset"] = Json.Vec(-1.4f, 2.1f, 4.6f),
-                ["LookAtOffset"] = Json.Vec(0, 1.3f, 0),
+                ["FollowOffset"] = Json.Vec(3.6f, 3.2f, 10.5f),
+                ["LookAtOffset"] = Json.Vec(0, -2.2f, 0),
                 ["PositionDamping"] = 0.4f,
                 ["RotationDamping"] = 0.25f,
-                ["FieldOfView"] = 50,
+                ["FieldOfView"] = 48,
             }));
 
     /// <summary>A pole between the lanes carrying two spinning bars at <paramref name="height"/> above the ground.</summary>

@@ -62,6 +62,30 @@ public sealed class CameraDirectorTests : IDisposable
     }
 
     [Fact]
+    public void Swinging_between_two_cameras_aimed_at_one_target_keeps_the_target_in_the_middle_of_the_view()
+    {
+        var target = new SceneObject("Target").Transform;
+        target.Position = new Vector3(0f, 1f, 50f);
+        var behind = MakeVirtual("Behind", int.MaxValue, Vector3.Zero, Vector3.Zero);
+        behind.Follow = behind.LookAt = target;
+        behind.FollowOffset = new Vector3(4f, 5f, -9f);
+        var front = MakeVirtual("Front", int.MinValue, Vector3.Zero, Vector3.Zero);
+        front.Follow = front.LookAt = target;
+        front.FollowOffset = new Vector3(-2f, 3f, 7f);
+        _host.Step();
+
+        behind.Priority = int.MinValue;
+        front.Priority = int.MaxValue;
+        for (var frame = 0; frame < 20; frame++)
+        {
+            _host.Step();
+            var toTarget = Vector3.Normalize(target.Position - _main.Transform.Position);
+            Assert.True(Vector3.Dot(toTarget, _main.Transform.Forward) > 0.9999f, $"frame {frame}: the target left the middle of the view");
+        }
+        Near(target.Position + front.FollowOffset, _main.Transform.Position);
+    }
+
+    [Fact]
     public void Ties_go_to_the_camera_enabled_last_and_disabling_the_chosen_one_falls_back()
     {
         var a = MakeVirtual("A", 5, new Vector3(1f, 0f, 0f), Vector3.Zero);
