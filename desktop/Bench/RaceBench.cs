@@ -23,91 +23,136 @@ public static class RaceBench
 
     private const int MaxFrames = 60 * 60 * 10;
 
+    /// <summary>
+    /// Races run first and thrown away, so that the measured race runs the optimised code a long session runs,
+    /// not the first, quickly compiled code of start-up.
+    /// </summary>
+    public const int WarmupRaces = 3;
+
     /// <summary>Runs the benchmark; returns the exit code (3 when the race did not end).</summary>
     public static int Run(DesktopOptions options, TextWriter output)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "spring-dash-race-bench-" + Environment.ProcessId);
-        Directory.CreateDirectory(folder);
+        var wall = Stopwatch.StartNew();
         var race = options with
         {
             QuitAfterRace = true,
             Stroke = options.Stroke ?? DefaultStroke,
             StrokePoints = options.StrokePoints ?? CanonicalStroke.Points(DefaultStroke),
         };
-        using var sampler = new AllocationTypeSampler();
-        var wall = Stopwatch.StartNew();
-        var session = new GameSession(race, TextWriter.Null, wall);
-        var phases = new LoopPhaseProbe();
-        long raceTicks = 0, steadyBytes = 0, worstFrame = 0;
-        int raceFrames = 0, steadyFrames = 0, allocatingFrames = 0, gen0AtStart = 0, gen0 = 0;
-        try
+        var c = CultureInfo.InvariantCulture;
+        RaceRun? run = null;
+        for (var i = 0; i <= WarmupRaces; i++)
         {
+            run = RaceRun.Play(race, wall);
+            if (!run.Ended)
+            {
+                output.WriteLine("bench-race: the race did not end");
+                return ExitCodes.RaceTimeout;
+            }
+            if (i < WarmupRaces)
+                output.WriteLine(string.Create(c, $"warm-up race {i + 1}: {run.Speed:0} game seconds per wall second"));
+        }
+        run!.Print(race.Stroke!, wall, output);
+        return ExitCodes.Done;
+    }
+
+    /// <summary>One headless race and what was measured of it.</summary>
+    private sealed class RaceRun
+    {
+        private readonly LoopPhaseProbe _phases = new();
+        private GameSession _session = null!;
+        private IReadOnlyList<(string Type, int Ticks)> _sampled = [];
+        private long _raceTicks, _steadyBytes, _worstFrame;
+        private int _raceFrames, _steadyFrames, _allocatingFrames, _gen0;
+
+        public bool Ended => _session.Watcher is { RaceStartedAt: not null, ArrivedAt: not null };
+
+        private double RaceGameSeconds => _session.Watcher.ArrivedAt!.Value - _session.Watcher.RaceStartedAt!.Value;
+
+        private double RaceWallSeconds => Stopwatch.GetElapsedTime(0, _raceTicks).TotalSeconds;
+
+        public double Speed => RaceGameSeconds / RaceWallSeconds;
+
+        public static RaceRun Play(DesktopOptions race, Stopwatch wall)
+        {
+            var run = new RaceRun();
+            var folder = Path.Combine(Path.GetTempPath(), "spring-dash-race-bench-" + Environment.ProcessId);
+            Directory.CreateDirectory(folder);
+            using var sampler = new AllocationTypeSampler();
+            run._session = new GameSession(race, TextWriter.Null, wall);
+            try
+            {
+                run.Loop(folder, sampler);
+            }
+            finally
+            {
+                run._session.AfterShutdown();
+                TryDelete(folder);
+            }
+            run._sampled = sampler.Top(10);
+            return run;
+        }
+
+        private void Loop(string folder, AllocationTypeSampler sampler)
+        {
+            var session = _session;
+            var gen0AtStart = 0;
             using var host = new EngineHost(new EngineOptions { DataFolder = folder, Settings = new MemorySettingsStore(), LogToFile = false });
             Screen.SetSize(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
             session.Build(host);
             for (var frame = 1; frame <= MaxFrames && session.ExitCode is null; frame++)
             {
                 var wasInRace = session.InRace;
-                if (wasInRace && raceFrames == 0)
+                if (wasInRace && _raceFrames == 0)
                     gen0AtStart = GC.CollectionCount(0);
-                var steady = wasInRace && raceFrames >= WarmupFrames;
+                var steady = wasInRace && _raceFrames >= WarmupFrames;
                 sampler.Recording = steady;
                 var start = Stopwatch.GetTimestamp();
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 session.BeforeFrame(host);
                 if (steady)
-                    phases.RunFrame(host, DesktopRunner.HeadlessFrameTime);
+                    _phases.RunFrame(host, DesktopRunner.HeadlessFrameTime);
                 else
                     host.RunFrame(DesktopRunner.HeadlessFrameTime);
                 var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 var ticks = Stopwatch.GetTimestamp() - start;
                 if (wasInRace)
                 {
-                    raceTicks += ticks;
-                    raceFrames++;
+                    _raceTicks += ticks;
+                    _raceFrames++;
                     if (!session.InRace)
-                        gen0 = GC.CollectionCount(0) - gen0AtStart;
+                        _gen0 = GC.CollectionCount(0) - gen0AtStart;
                 }
                 if (steady && !session.InRace)
-                    phases.DropLastFrame();
+                    _phases.DropLastFrame();
                 if (steady && session.InRace)
                 {
-                    steadyFrames++;
-                    steadyBytes += bytes;
-                    worstFrame = Math.Max(worstFrame, bytes);
+                    _steadyFrames++;
+                    _steadyBytes += bytes;
+                    _worstFrame = Math.Max(_worstFrame, bytes);
                     if (bytes > 0)
-                        allocatingFrames++;
+                        _allocatingFrames++;
                 }
                 session.AfterFrame(host, frame);
             }
             sampler.Recording = false;
             session.EndRun(host, 0);
         }
-        finally
-        {
-            session.AfterShutdown();
-            TryDelete(folder);
-        }
 
-        var watcher = session.Watcher;
-        if (watcher.RaceStartedAt is not float started || watcher.ArrivedAt is not float arrived)
+        public void Print(string stroke, Stopwatch wall, TextWriter output)
         {
-            output.WriteLine("bench-race: the race did not end");
-            return ExitCodes.RaceTimeout;
+            var c = CultureInfo.InvariantCulture;
+            var raceWall = RaceWallSeconds;
+            output.WriteLine(string.Create(c, $"bench-race: level={_session.Watcher.Level} stroke={stroke} result={_session.Report?.Result ?? "?"} race={RaceGameSeconds:0.00} game s in {raceWall * 1000:0.0} ms wall, {_raceFrames} frames"));
+            output.WriteLine(string.Create(c, $"speed: {Speed:0} game seconds per wall second ({raceWall / _raceFrames * 1e6:0.0} us per frame); whole run {wall.Elapsed.TotalSeconds:0.00} s wall"));
+            output.WriteLine(string.Create(c, $"allocated in the steady race ({_steadyFrames} frames after {WarmupFrames}): {(_steadyFrames == 0 ? 0 : _steadyBytes / (double)_steadyFrames):0.0} bytes per frame, {_allocatingFrames} frames allocating, worst {_worstFrame} bytes"));
+            var measured = Math.Max(1, _phases.Frames);
+            for (var i = 0; i < LoopPhaseProbe.Names.Length; i++)
+                output.WriteLine(string.Create(c, $"  {LoopPhaseProbe.Names[i],-16} {_phases.Bytes(i) / (double)measured,8:0.0} bytes per frame {_phases.Time(i).TotalMicroseconds / measured,8:0.0} us per frame"));
+            output.WriteLine(string.Create(c, $"gen0 collections over the race: {_gen0}"));
+            foreach (var (type, ticks) in _sampled)
+                output.WriteLine(string.Create(c, $"  sampled allocations: {type} x{ticks} (~100 KB each)"));
         }
-        var raceGame = arrived - started;
-        var raceWall = Stopwatch.GetElapsedTime(0, raceTicks).TotalSeconds;
-        var c = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Create(c, $"bench-race: level={watcher.Level} stroke={race.Stroke} result={session.Report?.Result ?? "?"} race={raceGame:0.00} game s in {raceWall * 1000:0.0} ms wall, {raceFrames} frames"));
-        output.WriteLine(string.Create(c, $"speed: {raceGame / raceWall:0} game seconds per wall second ({raceWall / raceFrames * 1e6:0.0} us per frame); whole run {wall.Elapsed.TotalSeconds:0.00} s wall"));
-        output.WriteLine(string.Create(c, $"allocated in the steady race ({steadyFrames} frames after {WarmupFrames}): {(steadyFrames == 0 ? 0 : steadyBytes / (double)steadyFrames):0.0} bytes per frame, {allocatingFrames} frames allocating, worst {worstFrame} bytes"));
-        var measured = Math.Max(1, phases.Frames);
-        for (var i = 0; i < LoopPhaseProbe.Names.Length; i++)
-            output.WriteLine(string.Create(c, $"  {LoopPhaseProbe.Names[i],-16} {phases.Bytes(i) / (double)measured,8:0.0} bytes per frame {phases.Time(i).TotalMicroseconds / measured,8:0.0} us per frame"));
-        output.WriteLine(string.Create(c, $"gen0 collections over the race: {gen0}"));
-        foreach (var (type, ticks) in sampler.Top(10))
-            output.WriteLine(string.Create(c, $"  sampled allocations: {type} x{ticks} (~100 KB each)"));
-        return ExitCodes.Done;
     }
 
     private static void TryDelete(string folder)
