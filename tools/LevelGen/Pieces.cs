@@ -121,9 +121,9 @@ internal static class Pieces
                 ["Follow"] = Json.RootRef("PlayerRunner"),
                 ["LookAt"] = Json.RootRef("PlayerRunner"),
                 ["FollowOffset"] = Json.Vec(3.6f, 3.2f, 10.5f),
-                ["LookAtOffset"] = Json.Vec(0, -2.2f, 0),
-                ["PositionDamping"] = 0.4f,
-                ["RotationDamping"] = 0.25f,
+                ["LookAtOffset"] = Json.Vec(0, -1.9f, 0),
+                ["PositionDamping"] = 0.15f,
+                ["RotationDamping"] = 0.15f,
                 ["FieldOfView"] = 48,
             }));
 
