@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine.Settings;
+using Microsoft.Data.Sqlite;
+
+namespace Desktop.Tests.Run;
+
+/// <summary>
+/// Plays the real program the way a player does, with injected X input under xvfb-run: a stroke drawn with
+/// the mouse on the drawing area starts the race, and a click on "Next" on the result panel goes on to the
+/// next level. The store in the data folder shows each step: the race's gold reaches the total at the finish
+/// and the next level is stored once the button is clicked.
+/// </summary>
+public class WindowedPlayTests
+{
+    private const int Width = 540;
+    private const int Height = 960;
+
+    // Window pixels (origin top-left) of the 540×960 layout: the middle of the drawing area and the Next button.
+    private const int StrokeY = 790;
+    private const int StrokeFromX = 70;
+    private const int StrokeToX = 470;
+    private const int NextX = 370;
+    private const int NextY = 565;
+
+    private static readonly TimeSpan StepLimit = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan RaceLimit = TimeSpan.FromSeconds(90);
+
+    [Fact]
+    public void AStrokeDrawnWithTheMouse_RacesTheLevel_AndNextGoesOnToLevel2()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Assert.Fail("no X display: run under xvfb-run");
+        var (found, _) = ChildProcess.Run("sh", ["-c", "command -v xdotool"], StepLimit);
+        Assert.True(found == 0, "xdotool is missing: run .ci/setup (apt-get install xdotool)");
+        using var temp = new TempFolder();
+        var data = Path.Combine(temp.Path, "data");
+
+        using var desktop = ChildProcess.StartDesktop(["--width", $"{Width}", "--height", $"{Height}", "--data-dir", data]);
+        var (searched, window) = ChildProcess.Run("xdotool", ["search", "--sync", "--pid", desktop.Id.ToString(CultureInfo.InvariantCulture), "--name", "Spring Dash"], StepLimit);
+        Assert.True(searched == 0, "the window never appeared");
+        var id = window.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        // The level shows and its drawing panel opens within the first frames after the window appears.
+        Thread.Sleep(1500);
+
+        // One straight stroke across the area, a few pixels a frame, as a hand would draw it.
+        var draw = new List<string> { "mousemove", "--window", id, $"{StrokeFromX}", $"{StrokeY}", "mousedown", "1", "sleep", "0.1" };
+        for (var x = StrokeFromX + 16; x <= StrokeToX; x += 16)
+            draw.AddRange(["mousemove", "--window", id, $"{x}", $"{StrokeY}", "sleep", "0.04"]);
+        draw.AddRange(["sleep", "0.1", "mouseup", "1"]);
+        Xdotool([.. draw]);
+
+        Assert.True(WaitFor(() => Stored(data, "gold") > 0, RaceLimit),
+            $"no gold reached the total within {RaceLimit.TotalSeconds} s: the race did not start, did not end or picked nothing up");
+        // The result panel opens a second after the arrival and fades in over a third of a second.
+        Thread.Sleep(2500);
+        Xdotool("mousemove", "--window", id, $"{NextX}", $"{NextY}", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+
+        Assert.True(WaitFor(() => Stored(data, "currentLevel") == 2, StepLimit), "clicking Next did not store level 2");
+    }
+
+    /// <summary>An integer setting as the running program last committed it; null while it is not there.</summary>
+    private static long? Stored(string folder, string key)
+    {
+        var path = Path.Combine(folder, SqliteSettingsStore.FileName);
+        if (!File.Exists(path))
+            return null;
+        try
+        {
+            using var connection = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT value FROM settings WHERE key = $key AND kind = 'int'";
+            command.Parameters.AddWithValue("$key", key);
+            return command.ExecuteScalar() is long value ? value : null;
+        }
+        catch (SqliteException)
+        {
+            // Made but not yet set up by the program: look again later.
+            return null;
+        }
+    }
+
+    private static bool WaitFor(Func<bool> condition, TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < limit)
+        {
+            if (condition())
+                return true;
+            Thread.Sleep(200);
+        }
+        return condition();
+    }
+
+    private static void Xdotool(params string[] args)
+    {
+        var (code, output) = ChildProcess.Run("xdotool", args, StepLimit);
+        Assert.True(code == 0, $"xdotool {string.Join(' ', args)} failed: {output}");
+    }
+}
