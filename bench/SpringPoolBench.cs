@@ -13,7 +13,7 @@ namespace Bench;
 /// <summary>
 /// Making the game's spring pool (500 springs instantiated from the spring template through the game's asset
 /// loader and parented, hidden, under the pool) against building 500 bare objects with the same children and
-/// mesh renderers in code and parenting them the same way. Each invocation makes one pool, then clears the scene and runs one frame.
+/// mesh renderers in code and parenting them the same way. Each invocation makes one pool, then clears the scene.
 /// </summary>
 [MemoryDiagnoser]
 public class SpringPoolBench
@@ -79,9 +79,6 @@ public class SpringPoolBench
     {
         var count = _host.Scenes.ActiveScene.RootCount;
         _host.Scenes.LoadNow("Bench");
-        // One frame, as a running game has after every load: components destroyed before their first frame
-        // leave the loop's start list there, so without it every invocation would keep the last one's objects.
-        _host.RunFrame(1f / 60f);
         return count;
     }
 

@@ -121,6 +121,10 @@ public sealed class PlayerLoop
         _frame.Remove(script);
         _physics.Remove(script);
         _late.Remove(script);
+        // A script that leaves before its first frame must not be kept alive by the start list until a frame
+        // runs: loads and tools that make and clear objects without frames would otherwise keep them all.
+        if (!script.Started)
+            _pendingStart.Remove(script);
     }
 
     internal void QueueDestroy(EngineObject obj) => _pendingDestroy.Add(obj);

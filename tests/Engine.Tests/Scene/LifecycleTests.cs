@@ -162,6 +162,23 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Objects_cleared_by_a_load_before_their_first_frame_are_not_kept_by_the_loop()
+    {
+        var gone = MakeUnstarted();
+        _host.Host.Scenes.LoadNow("Next");
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(gone.IsAlive, "a script destroyed before its first frame is still referenced");
+        Assert.Equal(0, _host.Host.Loop.ScriptCount);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference MakeUnstarted() => new(new SceneObject("Unstarted").AddComponent<ActionScript>());
+
+    [Fact]
     public void An_exception_in_a_callback_is_logged_and_the_loop_goes_on()
     {
         var bad = new SceneObject("Bad").AddComponent<ActionScript>();
