@@ -29,6 +29,9 @@ public static class RaceBench
     /// </summary>
     public const int WarmupRaces = 3;
 
+    /// <summary>Races measured after the warm-up; the one of median speed is reported, with the spread.</summary>
+    public const int MeasuredRaces = 5;
+
     /// <summary>Runs the benchmark; returns the exit code (3 when the race did not end).</summary>
     public static int Run(DesktopOptions options, TextWriter output)
     {
@@ -40,10 +43,10 @@ public static class RaceBench
             StrokePoints = options.StrokePoints ?? CanonicalStroke.Points(DefaultStroke),
         };
         var c = CultureInfo.InvariantCulture;
-        RaceRun? run = null;
-        for (var i = 0; i <= WarmupRaces; i++)
+        var measured = new List<RaceRun>();
+        for (var i = 0; i < WarmupRaces + MeasuredRaces; i++)
         {
-            run = RaceRun.Play(race, wall);
+            var run = RaceRun.Play(race, wall);
             if (!run.Ended)
             {
                 output.WriteLine("bench-race: the race did not end");
@@ -51,8 +54,12 @@ public static class RaceBench
             }
             if (i < WarmupRaces)
                 output.WriteLine(string.Create(c, $"warm-up race {i + 1}: {run.Speed:0} game seconds per wall second"));
+            else
+                measured.Add(run);
         }
-        run!.Print(race.Stroke!, wall, output);
+        measured.Sort((a, b) => a.Speed.CompareTo(b.Speed));
+        output.WriteLine(string.Create(c, $"measured races: {string.Join(", ", measured.Select(r => r.Speed.ToString("0", c)))} game seconds per wall second; the median one:"));
+        measured[measured.Count / 2].Print(race.Stroke!, wall, output);
         return ExitCodes.Done;
     }
 
