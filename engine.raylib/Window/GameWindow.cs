@@ -33,7 +33,8 @@ public sealed class GameWindow : IDisposable
     /// <summary>Opens the window, or returns null (with an error logged) when no display can be had.</summary>
     public static GameWindow? Open(WindowSettings settings)
     {
-        if (!DisplayProbe.CanOpenWindow(out var reason))
+        using var probe = DisplayProbe.Connect(out var reason);
+        if (probe is null)
         {
             EngineLog.Error($"Window: cannot open a window: {reason} (run under xvfb-run on a machine without a screen)");
             return null;

@@ -8,7 +8,8 @@ using StbImageSharp;
 
 namespace Desktop.Tests.Backend;
 
-public class SceneDrawingTests(WindowFixture window) : IClassFixture<WindowFixture>
+[Collection(WindowCollection.Name)]
+public class SceneDrawingTests(WindowFixture window)
 {
     [Fact]
     public void TheView_IsNotMirrored_AndMeshesAreLit()

@@ -17,35 +17,37 @@ namespace Desktop.Tests.Backend;
 /// The shipped test panel (a sliced rounded window, a title, a picture and a button) drawn by the UI drawer in a
 /// real 540×960 window (CI runs under xvfb-run); the screenshot must show each part where the layout puts it.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class UIPanelDrawingTests : IDisposable
 {
     private const string PanelPath = "Resources/UI/Test/UITestPanel.prefab";
     private readonly TestHost _host;
     private readonly RaylibBackend _backend;
+    private readonly UIDrawer _ui;
     private readonly List<string> _problems = new();
+    private SceneObject? _canvas;
 
-    public UIPanelDrawingTests()
+    public UIPanelDrawingTests(WindowFixture window)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("no X display: run under xvfb-run");
+        _host = window.Host;
+        _backend = window.Backend;
         EngineLog.MessageLogged += OnLog;
-        _host = new TestHost(assetRoot: Path.Combine(AppContext.BaseDirectory, "assets"));
-        _backend = RaylibBackend.Open(_host.Host, new WindowSettings { Width = 540, Height = 960, Antialias = false })
-            ?? throw new InvalidOperationException("the window did not open");
-        UIDrawer.Install(_backend, _host.Host);
+        _ui = UIDrawer.Install(_backend, _host.Host);
     }
 
     public void Dispose()
     {
-        _backend.Dispose();
-        _host.Dispose();
         EngineLog.MessageLogged -= OnLog;
+        if (_canvas is not null)
+            SceneObject.Destroy(_canvas);
+        _host.Step();
+        _ui.Dispose();
     }
 
     [Fact]
     public void TheTestPanel_ShowsItsWindowTitlePictureAndButton()
     {
-        var canvas = new SceneObject("Canvas") { Layer = Layers.UI };
+        var canvas = _canvas = new SceneObject("Canvas") { Layer = Layers.UI };
         canvas.AddComponent<UIRect>();
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);

@@ -4,17 +4,22 @@ using Engine.Testing;
 
 namespace Desktop.Tests.Backend;
 
-/// <summary>A small real window with its backend over a test host, shared by one test class (CI runs under xvfb-run).</summary>
+/// <summary>
+/// The one real window of the test process, with its backend over a test host, shared by every test class of
+/// the <see cref="WindowCollection"/> (CI runs under xvfb-run): opened once, closed when the last of those
+/// classes is done.
+/// </summary>
 public sealed class WindowFixture : IDisposable
 {
-    public const int Size = 160;
+    public const int Width = 540;
+    public const int Height = 960;
 
     public WindowFixture()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("no X display: run under xvfb-run");
         Host = new TestHost(assetRoot: Path.Combine(AppContext.BaseDirectory, "assets"));
-        Backend = RaylibBackend.Open(Host.Host, new WindowSettings { Width = Size, Height = Size, Antialias = false })
+        Backend = RaylibBackend.Open(Host.Host, new WindowSettings { Width = Width, Height = Height, Antialias = false })
             ?? throw new InvalidOperationException("the window did not open");
     }
 

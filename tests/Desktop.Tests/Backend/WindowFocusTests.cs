@@ -4,7 +4,8 @@ using Engine;
 namespace Desktop.Tests.Backend;
 
 /// <summary>Focus moved with xdotool (CI runs under xvfb-run with it installed) pauses and resumes the scripts.</summary>
-public class WindowFocusTests(WindowFixture window) : IClassFixture<WindowFixture>
+[Collection(WindowCollection.Name)]
+public class WindowFocusTests(WindowFixture window)
 {
     private static readonly TimeSpan StepLimit = TimeSpan.FromSeconds(20);
 
