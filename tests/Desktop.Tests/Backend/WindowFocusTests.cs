@@ -7,23 +7,21 @@ namespace Desktop.Tests.Backend;
 [Collection(WindowCollection.Name)]
 public class WindowFocusTests(WindowFixture window)
 {
-    private static readonly TimeSpan StepLimit = TimeSpan.FromSeconds(20);
-
     [Fact]
     public void LosingFocus_Pauses_AndRegainingIt_Resumes()
     {
         var recorder = new SceneObject("Recorder").AddComponent<PauseRecorder>();
-        var self = FirstLine(Xdotool("search", "--pid", Environment.ProcessId.ToString()));
-        var root = FirstLine(Xdotool("search", "--maxdepth", "0", ".*"));
-        Xdotool("windowfocus", "--sync", self);
+        var self = Xdo.FirstId(Xdo.Run("search", "--pid", Environment.ProcessId.ToString()));
+        var root = Xdo.FirstId(Xdo.Run("search", "--maxdepth", "0", ".*"));
+        Xdo.Run("windowfocus", "--sync", self);
         Frames(3);
         recorder.Seen.Clear();
 
-        Xdotool("windowfocus", "--sync", root);
+        Xdo.Run("windowfocus", "--sync", root);
         Frames(3);
         Assert.Equal([true], recorder.Seen);
 
-        Xdotool("windowfocus", "--sync", self);
+        Xdo.Run("windowfocus", "--sync", self);
         Frames(3);
         Assert.Equal([true, false], recorder.Seen);
         SceneObject.Destroy(recorder.Owner);
@@ -39,15 +37,7 @@ public class WindowFocusTests(WindowFixture window)
         }
     }
 
-    private static string Xdotool(params string[] args)
-    {
-        var (code, output) = ChildProcess.Run("xdotool", args, StepLimit);
-        Assert.True(code == 0, $"xdotool {string.Join(' ', args)} failed ({code}): {output}");
-        return output;
-    }
 
-    private static string FirstLine(string output) =>
-        output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).First(l => l.All(char.IsDigit));
 
     private sealed class PauseRecorder : ScriptComponent
     {

@@ -14,11 +14,8 @@ public class WindowedInputTests
     [Fact]
     public void F11_GoesFullScreen_AndThePointerIsSeenWhereItPresses()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Assert.Fail("no X display: run under xvfb-run");
-        var (found, _) = ChildProcess.Run("sh", ["-c", "command -v xdotool"], StepLimit);
-        Assert.True(found == 0, "xdotool is missing: run .ci/setup (apt-get install xdotool)");
-        var (_, geometry) = ChildProcess.Run("xdotool", ["getdisplaygeometry"], StepLimit);
+        Xdo.Require();
+        var geometry = Xdo.Run("getdisplaygeometry");
         var size = geometry.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(int.Parse).ToArray();
         using var temp = new TempFolder();
         var shot = Path.Combine(temp.Path, "input.png");
@@ -28,16 +25,14 @@ public class WindowedInputTests
         string output;
         try
         {
-            var (searched, window) = ChildProcess.Run("xdotool", ["search", "--sync", "--pid", desktop.Id.ToString(), "--name", "Spring Dash"], StepLimit);
-            Assert.True(searched == 0, "the window never appeared");
-            var id = window.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
-            Xdotool("mousemove", "--window", id, "100", "100");
+            var id = Xdo.GameWindow(desktop.Id);
+            Xdo.Run("mousemove", "--window", id, "100", "100");
             // Without a window manager nothing gives the new window the keyboard: focus it.
-            Xdotool("windowfocus", "--sync", id);
+            Xdo.Run("windowfocus", "--sync", id);
             Thread.Sleep(200);
-            Xdotool("key", "F11");
+            Xdo.Run("key", "F11");
             Thread.Sleep(600);
-            Xdotool("mousemove", "300", "500", "mousedown", "1");
+            Xdo.Run("mousemove", "300", "500", "mousedown", "1");
             (code, output) = desktop.Wait(TimeLimit);
         }
         finally
@@ -54,9 +49,4 @@ public class WindowedInputTests
         Assert.True(picture.CountNear(300, size[1] - 500, 24, Ring) < 5, "the press ring is mirrored top to bottom");
     }
 
-    private static void Xdotool(params string[] args)
-    {
-        var (code, output) = ChildProcess.Run("xdotool", args, StepLimit);
-        Assert.True(code == 0, $"xdotool {string.Join(' ', args)} failed: {output}");
-    }
 }

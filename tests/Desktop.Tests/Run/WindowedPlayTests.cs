@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using Engine.Settings;
 using Microsoft.Data.Sqlite;
 
@@ -29,17 +28,12 @@ public class WindowedPlayTests
     [Fact]
     public void AStrokeDrawnWithTheMouse_RacesTheLevel_AndNextGoesOnToLevel2()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Assert.Fail("no X display: run under xvfb-run");
-        var (found, _) = ChildProcess.Run("sh", ["-c", "command -v xdotool"], StepLimit);
-        Assert.True(found == 0, "xdotool is missing: run .ci/setup (apt-get install xdotool)");
+        Xdo.Require();
         using var temp = new TempFolder();
         var data = Path.Combine(temp.Path, "data");
 
         using var desktop = ChildProcess.StartDesktop(["--width", $"{Width}", "--height", $"{Height}", "--data-dir", data]);
-        var (searched, window) = ChildProcess.Run("xdotool", ["search", "--sync", "--pid", desktop.Id.ToString(CultureInfo.InvariantCulture), "--name", "Spring Dash"], StepLimit);
-        Assert.True(searched == 0, "the window never appeared");
-        var id = window.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        var id = Xdo.GameWindow(desktop.Id);
         // The level shows and its drawing panel opens within the first frames after the window appears.
         Thread.Sleep(1500);
 
@@ -48,13 +42,13 @@ public class WindowedPlayTests
         for (var x = StrokeFromX + 16; x <= StrokeToX; x += 16)
             draw.AddRange(["mousemove", "--window", id, $"{x}", $"{StrokeY}", "sleep", "0.04"]);
         draw.AddRange(["sleep", "0.1", "mouseup", "1"]);
-        Xdotool([.. draw]);
+        Xdo.Run([.. draw]);
 
         Assert.True(WaitFor(() => Stored(data, "gold") > 0, RaceLimit),
             $"no gold reached the total within {RaceLimit.TotalSeconds} s: the race did not start, did not end or picked nothing up");
         // The result panel opens a second after the arrival and fades in over a third of a second.
         Thread.Sleep(2500);
-        Xdotool("mousemove", "--window", id, $"{NextX}", $"{NextY}", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+        Xdo.Run("mousemove", "--window", id, $"{NextX}", $"{NextY}", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
 
         Assert.True(WaitFor(() => Stored(data, "currentLevel") == 2, StepLimit), "clicking Next did not store level 2");
     }
@@ -93,9 +87,4 @@ public class WindowedPlayTests
         return condition();
     }
 
-    private static void Xdotool(params string[] args)
-    {
-        var (code, output) = ChildProcess.Run("xdotool", args, StepLimit);
-        Assert.True(code == 0, $"xdotool {string.Join(' ', args)} failed: {output}");
-    }
 }
