@@ -27,27 +27,17 @@ internal static class CallbackDelivery
             TriggerEnter(body.Transform.Owner, other);
     }
 
-    private static void ContactBegin(SceneObject obj, in Contact contact)
-    {
-        var count = obj.ComponentCount;
-        for (var i = 0; i < count && i < obj.ComponentCount; i++)
-        {
-            if (obj.GetComponentAt(i) is not ScriptComponent { IsActiveAndEnabled: true, IsDestroying: false } script)
-                continue;
-            if (Leaving(obj))
-                return;
-            try
-            {
-                script.OnContactBegin(contact);
-            }
-            catch (Exception e)
-            {
-                EngineLog.Exception(e);
-            }
-        }
-    }
+    private static void ContactBegin(SceneObject obj, in Contact contact) =>
+        Deliver(obj, contact, static (script, c) => script.OnContactBegin(c));
 
-    private static void TriggerEnter(SceneObject obj, Collider other)
+    private static void TriggerEnter(SceneObject obj, Collider other) =>
+        Deliver(obj, other, static (script, o) => script.OnTriggerEnter(o));
+
+    /// <summary>
+    /// Calls <paramref name="call"/> on each live, enabled script of <paramref name="obj"/>, stopping when the object
+    /// starts leaving; a script that throws is logged and the others still get the call.
+    /// </summary>
+    private static void Deliver<T>(SceneObject obj, T argument, Action<ScriptComponent, T> call)
     {
         var count = obj.ComponentCount;
         for (var i = 0; i < count && i < obj.ComponentCount; i++)
@@ -58,7 +48,7 @@ internal static class CallbackDelivery
                 return;
             try
             {
-                script.OnTriggerEnter(other);
+                call(script, argument);
             }
             catch (Exception e)
             {
