@@ -5,7 +5,6 @@ using Engine;
 using Engine.Raylib;
 using Engine.Raylib.Overlay;
 using Engine.Templates;
-using Engine.UI;
 using Game.Prefs;
 
 namespace Desktop.Play;
@@ -57,8 +56,6 @@ public sealed class GameSession : DesktopSession
     {
         _ui?.Dispose();
         _ui = null;
-        // The window's fonts go with it: measure text without them from now on.
-        UISystem.TextMeasurer = SimpleTextMeasurer.Instance;
     }
 
     public override void BeforeFrame(EngineHost host) => _unattended?.BeforeFrame(host);

@@ -14,17 +14,24 @@ namespace Engine.Raylib.Overlay;
 /// </summary>
 public sealed class UIDrawer : IOverlayDrawer, IDisposable
 {
+    private readonly RaylibBackend _backend;
     private readonly EngineHost _host;
     private readonly TextureCache _textures = new();
+    private readonly RaylibTextMeasurer _measurer;
 
-    private UIDrawer(EngineHost host) => _host = host;
+    private UIDrawer(RaylibBackend backend, EngineHost host)
+    {
+        _backend = backend;
+        _host = host;
+        _measurer = new RaylibTextMeasurer(backend.Fonts);
+    }
 
     /// <summary>Adds a UI drawer to <paramref name="backend"/>'s overlays and lets the UI measure text with its fonts.</summary>
     public static UIDrawer Install(RaylibBackend backend, EngineHost host, int order = 0)
     {
-        var drawer = new UIDrawer(host);
+        var drawer = new UIDrawer(backend, host);
         backend.Overlays.Add(drawer, order);
-        UISystem.TextMeasurer = new RaylibTextMeasurer(backend.Fonts);
+        UISystem.TextMeasurer = drawer._measurer;
         return drawer;
     }
 
@@ -59,7 +66,15 @@ public sealed class UIDrawer : IOverlayDrawer, IDisposable
             RL.EndScissorMode();
     }
 
-    public void Dispose() => _textures.Dispose();
+    /// <summary>Takes the drawer out of the overlays, frees its textures and, if the UI still measures text with this
+    /// drawer's fonts, goes back to measuring without them (the fonts go with the window).</summary>
+    public void Dispose()
+    {
+        _backend.Overlays.Remove(this);
+        _textures.Dispose();
+        if (ReferenceEquals(UISystem.TextMeasurer, _measurer))
+            UISystem.TextMeasurer = SimpleTextMeasurer.Instance;
+    }
 
     private static void BeginScissor(Engine.UI.Rect clip, int height)
     {
