@@ -162,7 +162,11 @@ public sealed class WebRequest : IDisposable
         }
         catch (HttpRequestException e)
         {
-            Finish(WebOutcome.Failure($"network error: {e.Message}"));
+            Finish(WebOutcome.Failure(Describe(e.HttpRequestError, e)));
+        }
+        catch (HttpIOException e)
+        {
+            Finish(WebOutcome.Failure(Describe(e.HttpRequestError, e)));
         }
         catch (IOException e)
         {
@@ -172,6 +176,18 @@ public sealed class WebRequest : IDisposable
         {
             Finish(WebOutcome.Failure($"request failed: {e.GetType().Name}: {e.Message}"));
         }
+    }
+
+    private static string Describe(HttpRequestError kind, Exception e)
+    {
+        var detail = e.InnerException is { } inner ? $"{e.Message} ({inner.Message})" : e.Message;
+        return kind switch
+        {
+            HttpRequestError.ResponseEnded => $"connection lost: the server closed the connection before the answer was complete; {detail}",
+            HttpRequestError.ConnectionError => $"cannot connect: {detail}",
+            HttpRequestError.NameResolutionError => $"unknown host: {detail}",
+            _ => $"network error: {detail}",
+        };
     }
 
     /// <summary>The whole body, or null when it is larger than <paramref name="limit"/>.</summary>
