@@ -67,6 +67,12 @@ public sealed record DesktopOptions
     /// <summary>Measure a headless race (speed, allocations, collections) instead of playing.</summary>
     public bool BenchRace { get; init; }
 
+    /// <summary>The studio server's base address for this run; null uses the setting or the default.</summary>
+    public string? Server { get; init; }
+
+    /// <summary>Switch the leaderboard on for this run.</summary>
+    public bool Leaderboard { get; init; }
+
     public bool Help { get; init; }
 
     /// <summary>True when the program plays a race on its own (a scripted stroke or quitting after the race).</summary>

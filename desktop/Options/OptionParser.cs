@@ -1,5 +1,6 @@
 using System.Globalization;
 using Desktop.Unattended;
+using Game.Flow;
 
 namespace Desktop.Options;
 
@@ -35,6 +36,10 @@ public static class OptionParser
           --fps N               frames a second the window paces itself to (default 60; 0: unpaced)
           --frame-stats         print frame-time percentiles (whole run and race) at exit
           --demo                show the engine demo scene instead of the game
+          --server URL          the studio server's base address for this run (default: the setting
+                                ServerUrl, else http://127.0.0.1:5080)
+          --leaderboard         switch the leaderboard on for this run (the setting Leaderboard=1 keeps
+                                it on): scores are submitted after each race and the hall offers Ranks
         Unattended play:
           --level N             store N as the current level before starting
           --stroke NAME|FILE    draw a stroke on the drawing area when the level starts: circle, line,
@@ -112,11 +117,12 @@ public static class OptionParser
         "--demo" => options with { Demo = true },
         "--quit-after-race" => options with { QuitAfterRace = true },
         "--frame-stats" => options with { FrameStats = true },
+        "--leaderboard" => options with { Leaderboard = true },
         _ => null,
     };
 
     private static bool TakesValue(string name) => name is "--width" or "--height" or "--frames" or "--data-dir" or "--screenshot"
-        or "--screenshot-at" or "--fps" or "--level" or "--stroke" or "--max-race-seconds";
+        or "--screenshot-at" or "--fps" or "--level" or "--stroke" or "--max-race-seconds" or "--server";
 
     /// <summary>Combinations that cannot work together; null when there are none.</summary>
     private static string? Check(DesktopOptions o, bool maxRaceGiven)
@@ -180,6 +186,11 @@ public static class OptionParser
                 if (at is null)
                     return $"--screenshot-at must be up to {MaxScreenshots} frame numbers of at least 1, separated by commas, not '{value}'";
                 options = options with { ScreenshotAt = at };
+                return null;
+            case "--server":
+                if (GameConst.Normalise(value) is not { } server)
+                    return $"--server needs an http or https address with no query and no user part, not '{value}'";
+                options = options with { Server = server };
                 return null;
             case "--data-dir":
                 if (!TryFullPath(value, out var folder))

@@ -5,6 +5,7 @@ using Engine;
 using Engine.Raylib;
 using Engine.Raylib.Overlay;
 using Engine.Templates;
+using Game.Flow;
 using Game.Prefs;
 
 namespace Desktop.Play;
@@ -43,6 +44,8 @@ public sealed class GameSession : DesktopSession
     public override void Build(EngineHost host)
     {
         LogHelper.Init();
+        GameConst.ServerOverride = _options.Server;
+        GameConst.LeaderboardOverride = _options.Leaderboard;
         if (_options.Level is int level)
             PlayerPrefsManager.currentLevel.value = level;
         // The scene's start object switches to the stored level before its first frame.
