@@ -28,8 +28,6 @@ public static class GameConst
     /// <summary>The store platform, a <see cref="PlatformID"/> value.</summary>
     public const int Platfrom = (int)PlatformID.Google;
 
-    private const string ADCfgPath = "/Config/{0}/{1}/ADRuleCfg_{2}.json";
-
     private static List<string>? _adCfgUrl;
     private static bool _adCfgFormatted;
 
@@ -71,7 +69,7 @@ public static class GameConst
     {
         get
         {
-            _adCfgUrl ??= [ADCfgPath];
+            _adCfgUrl ??= [ServerPaths.AdConfigFormat];
             if (!_adCfgFormatted)
             {
                 var server = ServerUrl;
