@@ -7,14 +7,25 @@ using R3;
 
 namespace Game.UI;
 
-/// <summary>The panel shown while a level waits for the first stroke: the player's total gold. It fades out when the race starts.</summary>
+/// <summary>
+/// The panel shown while a level waits for the first stroke: the player's total gold and, with the leaderboard
+/// on, the button that opens the ranks. It fades out when the race starts.
+/// </summary>
 public sealed class UIHallPanel : UIAnimCanvasGroup
 {
     /// <summary>Shows the player's total gold (set in the template).</summary>
     public UIText? goldText;
 
+    /// <summary>Opens the leaderboard panel; shown only while the leaderboard is on (set in the template).</summary>
+    public UIButton? ranksBtn;
+
     protected override void OnFirstFrame()
     {
+        if (ranksBtn != null && GameMain.Ins.RankConnect is not null)
+        {
+            ranksBtn.Owner.SetActive(true);
+            ranksBtn.OnClick.AddListener(OpenRanks);
+        }
         PlayerPrefsManager.gold.reactiveProperty
             .Subscribe(this, static (gold, self) => self.ShowGold(gold))
             .AddTo(this);
@@ -24,6 +35,8 @@ public sealed class UIHallPanel : UIAnimCanvasGroup
             .Subscribe(this, static (_, self) => self.PlayAnim(0f, 0.35f, self.Close, 0f))
             .AddTo(this);
     }
+
+    private static void OpenRanks() => GameMain.Ins.UIMgr.CreateUIByPath<UIRankPanel>(Const.UIRankPanel, true);
 
     private void ShowGold(int gold)
     {

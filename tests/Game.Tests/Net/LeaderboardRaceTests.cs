@@ -1,9 +1,7 @@
-using System.Diagnostics;
 using Game.Flow;
 using Game.Net;
 using Game.Prefs;
 using Game.Tests.Support;
-using OxBasic.Net;
 using Server;
 
 namespace Game.Tests.Net;
@@ -19,27 +17,6 @@ public sealed class LeaderboardRaceTests : IAsyncLifetime
     {
         GameConst.Reset();
         await _server.DisposeAsync();
-    }
-
-    /// <summary>This device's standing on the server's score board, asked through a client of its own.</summary>
-    private static GameRankList? AskOwnStanding(Race race, string statisticsUrl)
-    {
-        var net = new NetMgr(statisticsUrl);
-        GameRankList? list = null;
-        var errors = new List<string>();
-        net.ResisterErrorListener(errors.Add);
-        using var rank = new RankConnect(net, 0, null);
-        rank.afterGetResult = l => list = l;
-        rank.SendQuest(RankType.Score);
-        var wall = Stopwatch.StartNew();
-        while (list is null && errors.Count == 0 && wall.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            race.Host.Host.RunFrame(race.Host.FrameTime);
-            net.OnUpdate();
-            Thread.Sleep(2);
-        }
-        Assert.Empty(errors);
-        return list;
     }
 
     [Theory]
@@ -60,14 +37,7 @@ public sealed class LeaderboardRaceTests : IAsyncLifetime
         Assert.True(gold > 40);
 
         // The submit is fire and forget: ask until it shows, a bounded number of times.
-        GameRankList? standing = null;
-        for (var attempt = 0; attempt < 20; attempt++)
-        {
-            standing = AskOwnStanding(race, _server.StatisticsUrl);
-            if (standing?.UserRank > 0)
-                break;
-            Thread.Sleep(on ? 5 : 25);
-        }
+        var standing = ServerStanding.WaitForRank(race.Host, _server.StatisticsUrl, pauseMs: on ? 5 : 25);
 
         Assert.NotNull(standing);
         Assert.Equal(on ? (1, (float)gold) : (0, 0f), (standing.UserRank, standing.UserNum));
