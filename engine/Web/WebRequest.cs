@@ -19,6 +19,7 @@ public sealed class WebRequest : IDisposable
 
     private readonly CancellationTokenSource _abort = new();
     private WebOutcome? _outcome;
+    private Task _transfer = Task.CompletedTask;
     private Func<double>? _now;
     private double _startedAt;
     private bool _started;
@@ -103,7 +104,7 @@ public sealed class WebRequest : IDisposable
         var body = Body;
         var limit = MaxResponseBytes;
         var token = _abort.Token;
-        _ = Task.Run(() => TransferAsync(uri, method, body, limit, token), CancellationToken.None);
+        _transfer = Task.Run(() => TransferAsync(uri, method, body, limit, token), CancellationToken.None);
     }
 
     /// <summary>Ends the request with a time-out error when its time is up; true once it has ended.</summary>
@@ -122,6 +123,9 @@ public sealed class WebRequest : IDisposable
         _abort.Cancel();
         return true;
     }
+
+    /// <summary>The background transfer; it completes once the request has ended, whatever the outcome.</summary>
+    internal Task Transfer => _transfer;
 
     /// <summary>Aborts the transfer if it still runs and drops the response.</summary>
     public void Dispose()
@@ -186,6 +190,7 @@ public sealed class WebRequest : IDisposable
             HttpRequestError.ResponseEnded => $"connection lost: the server closed the connection before the answer was complete; {detail}",
             HttpRequestError.ConnectionError => $"cannot connect: {detail}",
             HttpRequestError.NameResolutionError => $"unknown host: {detail}",
+            _ when e.InnerException is IOException or System.Net.Sockets.SocketException => $"connection lost: {detail}",
             _ => $"network error: {detail}",
         };
     }

@@ -45,9 +45,10 @@ public sealed class RankConnectTests : NetFixture
     public void Country_and_nickname_change_when_sent_and_again_when_the_server_confirms()
     {
         using var rank = new RankConnect(Net, 0, "old");
-        var confirmed = new List<object?>();
-        rank.changeCountry = c => confirmed.Add(c);
-        rank.changeNickName = n => confirmed.Add(n);
+        var countries = new List<int>();
+        var nicks = new List<string?>();
+        rank.changeCountry = countries.Add;
+        rank.changeNickName = nicks.Add;
         Server.Replies["20007"] = (20007u, Json("""{"KindID":1,"Machine":"m","CountryID":1}"""));
         Server.Replies["20008"] = (20008u, Json("""{"KindID":1,"Machine":"m","NickName":"Server Side"}"""));
 
@@ -57,7 +58,9 @@ public sealed class RankConnectTests : NetFixture
         Settle();
 
         Assert.Equal((1, "Server Side"), (rank.countryID, rank.nickName));
-        Assert.Equal([1, "Server Side"], confirmed);
+        // The two replies may come back in either order.
+        Assert.Equal([1], countries);
+        Assert.Equal(["Server Side"], nicks);
     }
 
     [Fact]

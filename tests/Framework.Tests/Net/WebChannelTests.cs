@@ -126,6 +126,17 @@ public sealed class WebChannelTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_post_sent_just_before_the_host_shuts_down_is_given_time_to_arrive()
+    {
+        _channel.Send(_server.BaseAddress + "/record-late", [42], null);
+
+        _host.Dispose();
+
+        Assert.True(_server.Recorded.TryDequeue(out var arrived));
+        Assert.Equal([42], arrived);
+    }
+
+    [Fact]
     public void A_callback_that_starts_a_request_is_polled_in_the_same_walk_and_a_throwing_one_does_not_stop_the_poll()
     {
         _channel.Get(_server.BaseAddress + "/ok", (_, _) => throw new InvalidOperationException("listener bug"));

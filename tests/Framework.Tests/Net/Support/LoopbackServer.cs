@@ -38,7 +38,7 @@ public sealed class LoopbackServer : IAsyncDisposable
     /// <summary>Requests that reached the statistics endpoint: the key text, the restored body and whether a content type came.</summary>
     public ConcurrentQueue<(string Key, byte[] Body, string? ContentType)> Received { get; } = new();
 
-    /// <summary>Raw bodies posted to /record, as they arrived.</summary>
+    /// <summary>Raw bodies posted to /record, and to /record-late 0.3 s after they arrived.</summary>
     public ConcurrentQueue<byte[]> Recorded { get; } = new();
 
     /// <summary>Reply to a statistics request by its key text: the reply's key and body, before substitution; null answers the bytes of Raw.</summary>
@@ -105,6 +105,13 @@ public sealed class LoopbackServer : IAsyncDisposable
         app.MapPost("/record", async (HttpContext context) =>
         {
             Recorded.Enqueue(await ReadBody(context));
+            return Results.Ok();
+        });
+        app.MapPost("/record-late", async (HttpContext context) =>
+        {
+            var body = await ReadBody(context);
+            await Task.Delay(300);
+            Recorded.Enqueue(body);
             return Results.Ok();
         });
         app.MapPost(MessageKeys.StatisticsPath + "{key}", async (string key, HttpContext context) =>
