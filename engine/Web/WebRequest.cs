@@ -100,6 +100,11 @@ public sealed class WebRequest : IDisposable
             Finish(WebOutcome.Failure($"'{Url}' is not an http or https address"));
             return;
         }
+        if (Method is not ("GET" or "POST" or "PUT" or "DELETE" or "HEAD"))
+        {
+            Finish(WebOutcome.Failure($"'{Method}' is not a supported HTTP method"));
+            return;
+        }
         var method = new HttpMethod(Method);
         var body = Body;
         var limit = MaxResponseBytes;
