@@ -135,6 +135,13 @@ public sealed partial class AudioMgr : ScriptComponent
         SceneObject.Destroy(Owner);
     }
 
+    /// <summary>True while a source assigned to the clip at <paramref name="name"/> sounds.</summary>
+    public bool IsPlaying(string name)
+    {
+        var sources = GetAllAS(name);
+        return sources is not null && sources.Exists(s => s.IsPlay);
+    }
+
     /// <summary>True while the clip at <paramref name="name"/> is held loaded by the manager.</summary>
     public bool HoldsClip(string name) => audioDic.ContainsKey(name);
 

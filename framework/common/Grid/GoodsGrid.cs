@@ -166,8 +166,9 @@ public sealed partial class GoodsGrid : ScriptComponent, IDragBegin, IDrag, IDra
 
     public static bool operator ==(GoodsGrid? a, GoodsGrid? b)
     {
-        var aLive = a is not null;
-        var bLive = b is not null;
+        // A destroyed cell counts as absent, as destroyed engine objects do.
+        var aLive = a.IsLive();
+        var bLive = b.IsLive();
         if (!aLive || !bLive)
             return aLive == bLive;
         return a!._bagtype == b!._bagtype && a._id == b._id;

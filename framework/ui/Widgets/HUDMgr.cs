@@ -13,6 +13,9 @@ public sealed partial class HUDMgr : MonoSingletion<HUDMgr>
 {
     private readonly Dictionary<string, Item> itemDic = new(StringComparer.Ordinal);
 
+    /// <summary>True while an instance is alive, so that a caller tidying up does not make one.</summary>
+    public static bool Exists => m_instance.IsLive();
+
     /// <summary>How many items are followed.</summary>
     public int Count => itemDic.Count;
 
