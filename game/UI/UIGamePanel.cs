@@ -46,6 +46,8 @@ public sealed class UIGamePanel : UIAnimCanvasGroup
     public const string PlayerTagKey = "tag.player";
     public const string AITagKey = "tag.ai";
 
+    private readonly List<(Transform Tag, Transform Head)> _tags = new();
+    private Camera? _worldCamera;
     private int _shownGold = -1;
 
     public override UIType UIType => UIType.SceneUI;
@@ -123,11 +125,35 @@ public sealed class UIGamePanel : UIAnimCanvasGroup
             var (key, tag) = runner is PlayerInput ? (PlayerTagKey, playerTag) : (AITagKey, aiTag);
             if (tag is null)
                 continue;
+            var head = HeadOf(runner);
             hud.Remove(key);
-            hud.Add(key, worldCamera, HeadOf(runner), uiCamera, tag);
+            hud.Add(key, worldCamera, head, uiCamera, tag);
+            _tags.Add((tag, head));
         }
+        _worldCamera = worldCamera;
         hud.Follow();
+        ShowTagsInView();
     }
+
+    protected override void OnLateFrame() => ShowTagsInView();
+
+    /// <summary>A tag whose runner is behind the camera or off the screen would hang where it was last put: hide it.</summary>
+    private void ShowTagsInView()
+    {
+        if (!_worldCamera.IsLive())
+            return;
+        foreach (var (tag, head) in _tags)
+        {
+            if (!tag.Owner.IsLive())
+                continue;
+            var inView = head.Owner.IsLive() && InView(_worldCamera.WorldToScreenPoint(head.Position));
+            if (tag.Owner.ActiveSelf != inView)
+                tag.Owner.SetActive(inView);
+        }
+    }
+
+    private static bool InView(System.Numerics.Vector3 screen) =>
+        screen.Z > 0f && screen.X >= 0f && screen.X <= Screen.Width && screen.Y >= 0f && screen.Y <= Screen.Height;
 
     private static Transform HeadOf(InputBase runner)
     {
