@@ -206,7 +206,7 @@ def pause_panel():
         ], [obj("Label", [rect(**STRETCH), text(caption, 68)])])
     card = obj("Card", [rect(SizeDelta=[680, 760], AnchoredPosition=[0, 60])], [
         shadow(60, 16, "80"),
-        backing(NAVY),
+        backing("#243358F5"),
         obj("Title", [rect(AnchorMin=[0, 1], AnchorMax=[1, 1], Pivot=[0.5, 1], SizeDelta=[0, 150], AnchoredPosition=[0, -20]), text("Paused", 96)]),
         choice("ResumeButton", 90, "#3CB371", "Resume"),
         choice("RetryButton", -70, "#8D6BEF", "Retry"),
