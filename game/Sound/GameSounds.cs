@@ -1,6 +1,6 @@
 using Engine;
+using Engine.Assets;
 using Engine.Settings;
-using Game.Flow;
 using Game.Prefs;
 using OxBasic.Common;
 using static OxBasic.Common.AudioMgr;
@@ -42,7 +42,8 @@ public static class GameSounds
         {
             if (s_mgr.IsLive())
                 return s_mgr;
-            s_mgr = AudioMgr.Create(GameMain.Ins.Assets);
+            // The host's loader, which the application root also uses: playing a sound never builds the root.
+            s_mgr = AudioMgr.Create(AssetLoader.Current);
             Apply(SoundOn);
             return s_mgr;
         }
