@@ -28,6 +28,7 @@ public static class GameSounds
     /// <summary>Music plays under the effects.</summary>
     public const float MusicVolume = 0.45f;
 
+    private static readonly HashSet<string> s_missing = new(StringComparer.Ordinal);
     private static AudioMgr? s_mgr;
     private static IntPlayerPrefs? s_soundOn;
     private static SettingsStore? s_store;
@@ -44,6 +45,7 @@ public static class GameSounds
                 return s_mgr;
             // The host's loader, which the application root also uses: playing a sound never builds the root.
             s_mgr = AudioMgr.Create(AssetLoader.Current);
+            s_missing.Clear();
             Apply(SoundOn);
             return s_mgr;
         }
@@ -67,13 +69,26 @@ public static class GameSounds
     /// <summary>Starts the music loop unless it plays already.</summary>
     public static void PlayMusic()
     {
-        var mgr = Manager;
-        if (!mgr.IsPlaying(Music))
-            mgr.Play(Music, true, PlayType.OnlyOne, AudioType.back);
+        if (!Manager.IsPlaying(Music))
+            Play(Music, true, PlayType.OnlyOne, AudioType.back);
     }
 
     /// <summary>Plays an effect once, over whatever else sounds.</summary>
-    public static void PlayEffect(string clip) => Manager.Play(clip, false, PlayType.OnShot, AudioType.effect);
+    public static void PlayEffect(string clip) => Play(clip, false, PlayType.OnShot, AudioType.effect);
+
+    /// <summary>
+    /// Plays through the manager. A clip that did not load is reported once (by the manager) and then skipped
+    /// for the rest of the run: the landing sound alone would otherwise repeat the report at every bounce.
+    /// </summary>
+    private static void Play(string clip, bool loop, PlayType type, AudioType aType)
+    {
+        var mgr = Manager;
+        if (s_missing.Contains(clip))
+            return;
+        mgr.Play(clip, loop, type, aType);
+        if (!mgr.HoldsClip(clip))
+            s_missing.Add(clip);
+    }
 
     private static IntPlayerPrefs Setting
     {
