@@ -14,6 +14,9 @@ public sealed class KeyboardState
 
     public bool IsHeld(string key) => _held.Contains(key);
 
+    /// <summary>The text field that has the keyboard, or null; key shortcuts should stay quiet while it is set.</summary>
+    public object? TextFocus { get; set; }
+
     /// <summary>Characters typed during this frame, in order (empty when none).</summary>
     public string TypedText { get; private set; } = string.Empty;
 

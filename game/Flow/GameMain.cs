@@ -44,6 +44,8 @@ public sealed class GameMain : ScriptComponent
     {
         CreateAssetLoader();
         CreateUIManager();
+        // The desktop keys (pause, retry, mute) live as long as the root.
+        Owner.AddComponent<GameKeys>();
         CreateNetManager();
         // Next, in this order, come the configuration loader, the information-collection manager and the ad
         // centre (which loads its local placement configuration at once).

@@ -3,7 +3,8 @@ namespace Engine.UI;
 /// <summary>
 /// A one-line text entry: a click gives it the keyboard, typed characters are appended (control characters
 /// ignored, at most <see cref="MaxLength"/>), Backspace removes the last one, Enter calls <see cref="OnSubmit"/>
-/// and gives the keyboard back. <see cref="Target"/> shows the text, with a caret while focused, or
+/// and gives the keyboard back, Escape gives it back without submitting. While it has the keyboard it is the
+/// keyboard's <see cref="Input.KeyboardState.TextFocus"/>, so key shortcuts stay quiet. <see cref="Target"/> shows the text, with a caret while focused, or
 /// <see cref="Placeholder"/> when empty.
 /// </summary>
 public sealed class UITextField : UIComponent, IPointerClick
@@ -46,6 +47,11 @@ public sealed class UITextField : UIComponent, IPointerClick
     public void Focus(bool focused)
     {
         Focused = focused;
+        var keyboard = EngineHost.Current.Loop.Keyboard;
+        if (focused)
+            keyboard.TextFocus = this;
+        else if (ReferenceEquals(keyboard.TextFocus, this))
+            keyboard.TextFocus = null;
         Show();
     }
 
@@ -76,9 +82,17 @@ public sealed class UITextField : UIComponent, IPointerClick
             Focus(false);
             OnSubmit.Invoke();
         }
+        else if (keyboard.WasPressed("Escape"))
+        {
+            Focus(false);
+        }
     }
 
-    protected internal override void OnDisabled() => Focused = false;
+    protected internal override void OnDisabled()
+    {
+        if (Focused)
+            Focus(false);
+    }
 
     private string Clip(string text)
     {

@@ -47,6 +47,7 @@ public sealed class TextFieldTests : IDisposable
         _scene.Pointer(OnField, true);
         _scene.Pointer(OnField, false);
         Assert.True(_field.Focused);
+        Assert.Same(_field, _scene.Host.Host.Loop.Keyboard.TextFocus);
         Type("ab\u0007c");
         Assert.Equal(("abc", "abc|"), (_field.Text, _shown.Text));
 
@@ -54,6 +55,21 @@ public sealed class TextFieldTests : IDisposable
         Type("", "Enter");
 
         Assert.Equal(("ab", "ab", 1, false), (_field.Text, _shown.Text, _submits, _field.Focused));
+        Assert.Null(_scene.Host.Host.Loop.Keyboard.TextFocus);
+    }
+
+    [Fact]
+    public void Escape_gives_the_keyboard_back_without_submitting_and_so_does_disabling()
+    {
+        var keyboard = _scene.Host.Host.Loop.Keyboard;
+        _field.Focus(true);
+        Type("x", "Escape");
+        Assert.Equal(("x", false, 0), (_field.Text, _field.Focused, _submits));
+        Assert.Null(keyboard.TextFocus);
+
+        _field.Focus(true);
+        _field.Owner.SetActive(false);
+        Assert.Equal((false, (object?)null), (_field.Focused, keyboard.TextFocus));
     }
 
     [Theory]

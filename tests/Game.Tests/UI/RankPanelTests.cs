@@ -1,6 +1,7 @@
 using Engine.Settings;
 using Game.Flow;
 using Game.Net;
+using Game.Sound;
 using Game.Tests.Support;
 using Game.UI;
 using OxBasic.Net;
@@ -63,15 +64,25 @@ public sealed class RankPanelTests : IAsyncLifetime
         var field = PanelGame.CentreOf(panel.nickField!.Owner);
         game.Frame(field, true);
         game.Frame(field, false);
+        // R and M are also the retry and mute keys: typed into the field they are letters only.
         var keyboard = game.Host.Host.Loop.Keyboard;
-        keyboard.FeedText("Ann");
+        var level = game.Manager.gameScene;
+        var sound = GameSounds.SoundOn;
+        keyboard.FeedText("Mr");
+        keyboard.Feed("M", true);
+        keyboard.Feed("R", true);
+        game.Host.Step();
+        keyboard.Feed("M", false);
+        keyboard.Feed("R", false);
         keyboard.Feed("Enter", true);
         game.Host.Step();
         keyboard.Feed("Enter", false);
 
-        Assert.True(Wait(game, () => panel.listText!.Text.StartsWith("1. Ann  77", StringComparison.Ordinal)), panel.statusText.Text);
+        Assert.True(Wait(game, () => panel.listText!.Text.StartsWith("1. Mr  77", StringComparison.Ordinal)), panel.statusText.Text);
         Assert.Equal(UIRankPanel.SavedText, panel.statusText.Text);
-        Assert.Equal("Ann", SettingsStore.Current.GetString(Leaderboard.NickNameKey));
+        Assert.Equal("Mr", SettingsStore.Current.GetString(Leaderboard.NickNameKey));
+        Assert.Same(level, game.Manager.gameScene);
+        Assert.Equal(sound, GameSounds.SoundOn);
     }
 
     [Fact]
