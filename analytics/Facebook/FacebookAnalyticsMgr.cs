@@ -27,7 +27,7 @@ public class FacebookAnalyticsMgr : ICMgrBase
         _sdk = AppEventsSdk.Current;
         if (_sdk is null)
         {
-            EngineLog.Error("Facebook analytics: no app-events service is set up; events are held until one is set up and the app resumes.");
+            EngineLog.Warning("Facebook analytics: no app-events service is set up; events are held until one is set up and the app resumes.");
             return;
         }
         StartOrActivate();

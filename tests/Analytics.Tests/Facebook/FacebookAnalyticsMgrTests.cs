@@ -95,7 +95,7 @@ public sealed class FacebookAnalyticsMgrTests : IDisposable
         using var log = new LogRecorder();
         _mgr.Init(new FacebookAnalyticsConfig());
         _mgr.SendEvent("early");
-        Assert.Single(log.Errors);
+        Assert.Single(log.Warnings);
         Assert.Single(_mgr.delayActions);
 
         AppEventsSdk.Use(_sdk);
