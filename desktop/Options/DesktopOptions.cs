@@ -25,6 +25,9 @@ public sealed record DesktopOptions
     /// <summary>Folder for the settings store and the log; null resolves the usual data folder.</summary>
     public string? DataDir { get; init; }
 
+    /// <summary>The studio server's base address; null keeps analytics events in the data folder unsent.</summary>
+    public Uri? Server { get; init; }
+
     /// <summary>Quit after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; init; }
 

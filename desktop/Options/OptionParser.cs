@@ -28,6 +28,8 @@ public static class OptionParser
           --fullscreen          start full screen (F11 or Alt+Enter toggles)
           --data-dir DIR        folder for settings and logs (default: $SPRING_DASH_DATA_DIR,
                                 else $XDG_DATA_HOME/spring-dash, else ~/.local/share/spring-dash)
+          --server URL          the studio server's base address (http or https); analytics events
+                                are kept in the data folder and sent there
           --frames N            quit after N frames
           --screenshot PATH     save the last frame as a PNG before quitting
           --screenshot-at F,..  also save frames F,.. as PATH with "-F" before the extension
@@ -115,7 +117,7 @@ public static class OptionParser
         _ => null,
     };
 
-    private static bool TakesValue(string name) => name is "--width" or "--height" or "--frames" or "--data-dir" or "--screenshot"
+    private static bool TakesValue(string name) => name is "--width" or "--height" or "--frames" or "--data-dir" or "--server" or "--screenshot"
         or "--screenshot-at" or "--fps" or "--level" or "--stroke" or "--max-race-seconds";
 
     /// <summary>Combinations that cannot work together; null when there are none.</summary>
@@ -180,6 +182,12 @@ public static class OptionParser
                 if (at is null)
                     return $"--screenshot-at must be up to {MaxScreenshots} frame numbers of at least 1, separated by commas, not '{value}'";
                 options = options with { ScreenshotAt = at };
+                return null;
+            case "--server":
+                if (!Uri.TryCreate(value, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps)
+                    || !string.IsNullOrEmpty(server.Query) || !string.IsNullOrEmpty(server.Fragment) || !string.IsNullOrEmpty(server.UserInfo))
+                    return $"--server must be an absolute http or https address without query or credentials, not '{value}'";
+                options = options with { Server = server };
                 return null;
             case "--data-dir":
                 if (!TryFullPath(value, out var folder))
