@@ -20,12 +20,13 @@ internal static class Waiting
         return condition();
     }
 
-    /// <summary>Polls <paramref name="condition"/> until it holds; false once <paramref name="limit"/> of wall time passed.</summary>
-    public static async Task<bool> UntilAsync(Func<Task<bool>> condition, TimeSpan limit)
+    /// <summary>Steps frames until the asynchronous <paramref name="condition"/> holds; false once <paramref name="limit"/> of wall time passed.</summary>
+    public static async Task<bool> UntilAsync(TestHost test, Func<Task<bool>> condition, TimeSpan limit)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < limit)
         {
+            test.Step();
             if (await condition())
                 return true;
             await Task.Delay(10);
