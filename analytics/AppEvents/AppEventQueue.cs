@@ -27,23 +27,30 @@ internal sealed class AppEventQueue : IDisposable
     /// Opens (or creates) the queue at <paramref name="path"/>. A file that is not a queue database is moved
     /// aside, with one error line, and a fresh queue takes its place.
     /// </summary>
-    public static AppEventQueue Open(string path)
+    public static AppEventQueue Open(string path) => OpenRepairing(path, checkpoints: true);
+
+    /// <summary>Opens another connection to a queue already opened (and repaired if need be) by <see cref="Open"/>.</summary>
+    public static AppEventQueue OpenExisting(string path) => Connect(path, checkpoints: true);
+
+    /// <summary>The main thread's connection: it leaves checkpoints to a <see cref="QueueCheckpointer"/>.</summary>
+    public static AppEventQueue OpenForFrames(string path) => OpenRepairing(path, checkpoints: false);
+
+    private static AppEventQueue OpenRepairing(string path, bool checkpoints)
     {
         try
         {
-            return OpenExisting(path);
+            return Connect(path, checkpoints);
         }
         catch (SqliteException e) when (e.SqliteErrorCode is NotADatabase or Corrupt)
         {
             var aside = $"{path}.broken-{DateTime.UtcNow:yyyyMMddHHmmss}";
             MoveAside(path, aside);
             EngineLog.Error($"App-event queue '{path}' is not a database ({e.Message}); moved to '{aside}', starting an empty queue.");
-            return OpenExisting(path);
+            return Connect(path, checkpoints);
         }
     }
 
-    /// <summary>Opens another connection to a queue already opened (and repaired if need be) by <see cref="Open"/>.</summary>
-    public static AppEventQueue OpenExisting(string path)
+    private static AppEventQueue Connect(string path, bool checkpoints)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
@@ -55,6 +62,8 @@ internal sealed class AppEventQueue : IDisposable
         {
             connection.Open();
             Execute(connection, "PRAGMA busy_timeout=5000; PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;");
+            if (!checkpoints)
+                Execute(connection, "PRAGMA wal_autocheckpoint=0;");
             Execute(connection, $"""
                 CREATE TABLE IF NOT EXISTS queued(seq INTEGER PRIMARY KEY AUTOINCREMENT, body TEXT NOT NULL);
                 CREATE TABLE IF NOT EXISTS rejected(seq INTEGER PRIMARY KEY, body TEXT NOT NULL, reason TEXT NOT NULL);
@@ -129,6 +138,9 @@ internal sealed class AppEventQueue : IDisposable
 
     /// <summary>How many events the server refused.</summary>
     public long RejectedCount() => Scalar("SELECT count(*) FROM rejected");
+
+    /// <summary>Copies what it can of the write-ahead log into the database without waiting for writers or readers.</summary>
+    public void Checkpoint() => Execute(_connection, "PRAGMA wal_checkpoint(PASSIVE);");
 
     public void Dispose() => _connection.Dispose();
 

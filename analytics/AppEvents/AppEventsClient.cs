@@ -19,6 +19,7 @@ public sealed class AppEventsClient : ScriptComponent, IAppEventsSdk
     private readonly List<(Action Callback, int Frame)> _initialising = new();
     private AppEventQueue? _queue;
     private AppEventSender? _sender;
+    private QueueCheckpointer? _checkpointer;
     private string _device = "";
     private bool _writeFailing;
 
@@ -107,6 +108,8 @@ public sealed class AppEventsClient : ScriptComponent, IAppEventsSdk
         AppEventsSdk.Release(this);
         _sender?.Dispose();
         _sender = null;
+        _checkpointer?.Dispose();
+        _checkpointer = null;
         _queue?.Dispose();
         _queue = null;
     }
@@ -118,13 +121,14 @@ public sealed class AppEventsClient : ScriptComponent, IAppEventsSdk
         var path = System.IO.Path.Combine(options.DataFolder, AppEventQueue.FileName);
         try
         {
-            _queue = AppEventQueue.Open(path);
+            _queue = AppEventQueue.OpenForFrames(path);
         }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
         {
             EngineLog.Error($"App events: the queue '{path}' cannot be opened ({e.Message}); events of this run are not kept.");
             return;
         }
+        _checkpointer = new QueueCheckpointer(path);
         if (options.ServerAddress is { } server)
         {
             _sender = new AppEventSender(path, options, server);
