@@ -8,8 +8,9 @@ namespace IC.Analytics;
 /// <summary>
 /// Uploads the queue to the server's app-events endpoint on a background task, oldest events first, and
 /// deletes a batch only once the server acknowledged it. While the server cannot be reached it keeps the
-/// events and tries again after a wait that doubles up to a limit. A batch the server refuses as malformed is
-/// split until the one refused event is found; that event is moved out of the queue with its reason.
+/// events and tries again after a wait that doubles up to a limit. A batch the server refuses as malformed or too
+/// large (400, 413) is split until the one refused event is found; that event is moved out of the queue with its
+/// reason. Every other answer, and no answer, keeps the events for a later try.
 /// </summary>
 internal sealed class AppEventSender : IDisposable
 {
@@ -30,7 +31,8 @@ internal sealed class AppEventSender : IDisposable
         _options = options;
         var baseAddress = server.AbsoluteUri.EndsWith('/') ? server : new Uri(server.AbsoluteUri + "/");
         _endpoint = new Uri(baseAddress, AppEventLimits.EventsPath);
-        _http = new HttpClient { Timeout = options.RequestTimeout };
+        // A redirect would turn the upload into a GET elsewhere; the address given is the one used.
+        _http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = options.RequestTimeout };
     }
 
     /// <summary>Events the server has acknowledged since this sender started.</summary>
@@ -131,16 +133,21 @@ internal sealed class AppEventSender : IDisposable
             body.Append(batch[i].Body);
         }
         body.Append("]}");
-        using var content = new ByteArrayContent(Encoding.UTF8.GetBytes(body.ToString()));
-        content.Headers.ContentType = new("application/json");
+        using var request = new HttpRequestMessage(HttpMethod.Post, _endpoint)
+        {
+            Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body.ToString())),
+        };
+        request.Content.Headers.ContentType = new("application/json");
         try
         {
-            using var response = await _http.PostAsync(_endpoint, content, stop);
-            var status = (int)response.StatusCode;
+            // Only the status matters; the answer's body is never read, so a hostile server cannot fill memory.
+            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, stop);
             if (response.IsSuccessStatusCode)
                 return (Outcome.Acknowledged, "");
-            var retryable = status >= 500 || response.StatusCode is HttpStatusCode.RequestTimeout or HttpStatusCode.TooManyRequests;
-            return (retryable ? Outcome.Failed : Outcome.Refused, $"HTTP {status}");
+            // Only a verdict on the batch itself sets events aside; a wrong address, a missing endpoint or a
+            // refused login says nothing about the events, which wait for a server that takes them.
+            var refused = response.StatusCode is HttpStatusCode.BadRequest or HttpStatusCode.RequestEntityTooLarge;
+            return (refused ? Outcome.Refused : Outcome.Failed, $"HTTP {(int)response.StatusCode}");
         }
         catch (HttpRequestException e)
         {

@@ -136,6 +136,26 @@ public sealed class DeliveryTests : IDisposable
         Assert.Contains(log.Errors, e => e.Contains("refused"));
     }
 
+    [Fact]
+    public async Task An_address_without_the_endpoint_keeps_the_events_queued_and_sets_none_aside()
+    {
+        await using var server = await Studio.StartAsync();
+        var client = StartClient(new Uri(server.BaseAddress, "not-the-studio/"));
+        client.Initialize(() => { });
+        _test.Step(2);
+        for (var i = 0; i < 12; i++)
+            client.LogAppEvent("Waiting", null, null);
+        _test.Step();
+
+        // Long enough for several refused uploads with their doubling waits.
+        await Task.Delay(400);
+        _test.Step();
+
+        using var queue = AppEventQueue.OpenExisting(Path.Combine(_test.DataFolder, AppEventQueue.FileName));
+        Assert.Equal((12, 0), (queue.Count(), queue.RejectedCount()));
+        Assert.Equal(0, client.Acknowledged);
+    }
+
     private static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
