@@ -25,7 +25,8 @@ public abstract class SqlAppEventStore : IAppEventStore
         "SELECT id, kind, name, logged_at, session, device, value_to_sum, amount, currency, parameters " +
         "FROM app_events WHERE name = @name ORDER BY logged_at, id";
 
-    // Typed up front: a parameter that starts out null would leave PostgreSQL to guess its type.
+    // In the order of the insert's values, typed up front: a parameter that starts out null would leave
+    // PostgreSQL to guess its type.
     private static readonly (string Name, DbType Type)[] InsertParameters =
     [
         ("id", DbType.String), ("kind", DbType.String), ("name", DbType.String), ("logged", DbType.Int64), ("received", DbType.Int64),
@@ -75,28 +76,29 @@ public abstract class SqlAppEventStore : IAppEventStore
         await using var tx = await BeginWriteAsync(connection, ct);
         var stored = 0;
         await using var insert = Command(connection, tx, Insert);
-        foreach (var (name, type) in InsertParameters)
+        var p = new DbParameter[InsertParameters.Length];
+        for (var i = 0; i < p.Length; i++)
         {
-            var parameter = insert.CreateParameter();
-            parameter.ParameterName = name;
-            parameter.DbType = type;
-            insert.Parameters.Add(parameter);
+            p[i] = insert.CreateParameter();
+            p[i].ParameterName = InsertParameters[i].Name;
+            p[i].DbType = InsertParameters[i].Type;
+            insert.Parameters.Add(p[i]);
         }
         foreach (var received in events)
         {
             var e = received.Item;
-            Set(insert, "id", e.id);
-            Set(insert, "kind", e.kind);
-            Set(insert, "name", e.name);
-            Set(insert, "logged", e.time);
-            Set(insert, "received", received.ReceivedAt);
-            Set(insert, "session", e.session);
-            Set(insert, "device", received.MaskedDevice);
-            Set(insert, "sum", (object?)e.valueToSum ?? DBNull.Value);
-            Set(insert, "amount", (object?)e.amount ?? DBNull.Value);
-            Set(insert, "currency", (object?)e.currency ?? DBNull.Value);
-            Set(insert, "parameters", e.parameters is null ? DBNull.Value : JsonSerializer.Serialize(e.parameters, WireJson.Options));
-            Set(insert, "level", (object?)received.Level ?? DBNull.Value);
+            p[0].Value = e.id;
+            p[1].Value = e.kind;
+            p[2].Value = e.name;
+            p[3].Value = e.time;
+            p[4].Value = received.ReceivedAt;
+            p[5].Value = e.session;
+            p[6].Value = received.MaskedDevice;
+            p[7].Value = (object?)e.valueToSum ?? DBNull.Value;
+            p[8].Value = (object?)e.amount ?? DBNull.Value;
+            p[9].Value = (object?)e.currency ?? DBNull.Value;
+            p[10].Value = e.parameters is null ? DBNull.Value : JsonSerializer.Serialize(e.parameters, WireJson.Options);
+            p[11].Value = (object?)received.Level ?? DBNull.Value;
             stored += await insert.ExecuteNonQueryAsync(ct);
         }
         await tx.CommitAsync(ct);
@@ -163,8 +165,6 @@ public abstract class SqlAppEventStore : IAppEventStore
         }
         return command;
     }
-
-    private static void Set(DbCommand command, string name, object value) => command.Parameters[name].Value = value;
 
     private static async Task ExecuteAsync(DbCommand command, CancellationToken ct)
     {
