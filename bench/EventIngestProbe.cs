@@ -9,7 +9,8 @@ using Server;
 namespace Bench;
 
 /// <summary>
-/// Events a second the studio server stores from POST /events over loopback (SQLite, in this process), with
+/// Events a second the studio server stores from POST /events over loopback (SQLite or PostgreSQL, the server in
+/// this process), with
 /// several senders posting batches of new events as the app-events client does, against the health probe run
 /// the same way in the same process, which shows what the load generator and HTTP stack alone reach.
 /// </summary>
@@ -19,9 +20,10 @@ public static class EventIngestProbe
     private const int BatchSize = 100;
     private static readonly TimeSpan s_duration = TimeSpan.FromSeconds(10);
 
-    public static async Task RunAsync(TextWriter output)
+    /// <param name="database">A PostgreSQL connection string; null measures the SQLite store.</param>
+    public static async Task RunAsync(TextWriter output, string? database)
     {
-        var options = new StudioServerOptions();
+        var options = new StudioServerOptions { Database = database };
         options.Settings["RateLimits:PermitsPerAddress"] = "100000000";
         await using var server = await StudioServer.StartAsync(options);
         using var http = new HttpClient { BaseAddress = server.BaseAddress };
@@ -50,7 +52,7 @@ public static class EventIngestProbe
             response.EnsureSuccessStatusCode();
             return BatchSize;
         });
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"POST /events: {events:F0} events/s stored ({events / BatchSize:F0} batches of {BatchSize}/s) with {Senders} senders"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"POST /events ({(database is null ? "SQLite" : "PostgreSQL")}): {events:F0} events/s stored ({events / BatchSize:F0} batches of {BatchSize}/s) with {Senders} senders"));
     }
 
     /// <summary>Runs <paramref name="once"/> from every sender until the time is up; returns what they counted per second.</summary>

@@ -5,7 +5,7 @@ namespace Bench;
 /// <summary>
 /// Runs the benchmarks chosen on the command line (for example --filter *Template* --job short), or one of the
 /// probes that measure what BenchmarkDotNet cannot: "app-event-frames" (per-call percentiles of logging app
-/// events in running frames) and "event-ingest" (events a second the server stores over loopback).
+/// events in running frames) and "event-ingest [PostgreSQL connection string]" (events a second the server stores over loopback).
 /// </summary>
 public static class Program
 {
@@ -17,7 +17,7 @@ public static class Program
                 AppEventFrameProbe.Run(Console.Out);
                 break;
             case "event-ingest":
-                await EventIngestProbe.RunAsync(Console.Out);
+                await EventIngestProbe.RunAsync(Console.Out, args.ElementAtOrDefault(1));
                 break;
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
