@@ -36,7 +36,8 @@ public static class OptionParser
           --headless            no window: run the loop as fast as possible with 1/60 s frames
           --fps N               frames a second the window paces itself to (default 60; 0: unpaced)
           --frame-stats         print frame-time percentiles (whole run and race) at exit
-          --demo                show the engine demo scene instead of the game
+          --demo [NAME]         show a demo scene instead of the game: the engine demo, or
+                                grid (drag toys between the cells of a 3D grid)
         Unattended play:
           --level N             store N as the current level before starting
           --stroke NAME|FILE    draw a stroke on the drawing area when the level starts: circle, line,
@@ -76,6 +77,15 @@ public static class OptionParser
                 hasInline = true;
             }
 
+            if (name == "--demo")
+            {
+                // The scene name is optional: a following word that is not an option names it.
+                string? scene = hasInline ? inline : i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
+                if (scene is not null && Array.IndexOf(Demo.DemoScenes.Names, scene) < 0)
+                    return Fail($"--demo: unknown scene '{scene}' (known: {string.Join(", ", Demo.DemoScenes.Names)})");
+                options = options with { Demo = true, DemoScene = scene };
+                continue;
+            }
             if (Flag(options, name) is { } flagged)
             {
                 if (hasInline)
@@ -111,7 +121,6 @@ public static class OptionParser
         "--headless" => options with { Headless = true },
         "--bench-draw" => options with { BenchDraw = true },
         "--bench-race" => options with { BenchRace = true },
-        "--demo" => options with { Demo = true },
         "--quit-after-race" => options with { QuitAfterRace = true },
         "--frame-stats" => options with { FrameStats = true },
         _ => null,

@@ -65,6 +65,20 @@ public class OptionParserTests
         Assert.Equal(flag == "--quit-after-race", o.Unattended);
     }
 
+    [Theory]
+    [InlineData(null, "--demo", "--frames", "5")]
+    [InlineData("grid", "--demo", "grid", "--frames", "5")]
+    [InlineData("grid", "--frames", "5", "--demo=grid")]
+    public void Demo_TakesAnOptionalSceneName(string? scene, params string[] args)
+    {
+        var result = OptionParser.Parse(args);
+
+        Assert.True(result.Ok, result.Error);
+        Assert.True(result.Options!.Demo);
+        Assert.Equal(scene, result.Options.DemoScene);
+        Assert.Equal(5, result.Options.Frames);
+    }
+
     [Fact]
     public void TheUnattendedOptions_AreRead()
     {
@@ -199,6 +213,9 @@ public class OptionParserTests
     [InlineData("--screenshot-at must be", "--screenshot", "a.png", "--screenshot-at", "10,,20")]
     [InlineData("--screenshot-at must be", "--screenshot", "a.png", "--screenshot-at", "ten")]
     [InlineData("--screenshot-at needs --screenshot", "--screenshot-at", "10")]
+    [InlineData("--demo: unknown scene 'maze' (known: grid)", "--demo", "maze")]
+    [InlineData("--demo: unknown scene ''", "--demo=")]
+    [InlineData("cannot be used with --demo", "--demo", "grid", "--level", "2")]
     [InlineData("cannot be used with --demo", "--demo", "--level", "2")]
     [InlineData("cannot be used with --demo", "--demo", "--stroke", "line")]
     [InlineData("cannot be used with --demo", "--demo", "--quit-after-race")]
