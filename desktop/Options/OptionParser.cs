@@ -1,6 +1,5 @@
 using System.Globalization;
 using Desktop.Unattended;
-using Game.Flow;
 
 namespace Desktop.Options;
 
@@ -29,6 +28,10 @@ public static class OptionParser
           --fullscreen          start full screen (F11 or Alt+Enter toggles)
           --data-dir DIR        folder for settings and logs (default: $SPRING_DASH_DATA_DIR,
                                 else $XDG_DATA_HOME/spring-dash, else ~/.local/share/spring-dash)
+          --server URL          the studio server's base address (http or https) for this run: analytics
+                                events are kept in the data folder and sent there, and the leaderboard
+                                uses it (default for the leaderboard: the setting ServerUrl, else
+                                http://127.0.0.1:5080)
           --frames N            quit after N frames
           --screenshot PATH     save the last frame as a PNG before quitting
           --screenshot-at F,..  also save frames F,.. as PATH with "-F" before the extension
@@ -37,8 +40,6 @@ public static class OptionParser
           --frame-stats         print frame-time percentiles (whole run and race) at exit
           --demo [NAME]         show a demo scene instead of the game: the engine demo, or
                                 grid (drag toys between the cells of a 3D grid)
-          --server URL          the studio server's base address for this run (default: the setting
-                                ServerUrl, else http://127.0.0.1:5080)
           --leaderboard         switch the leaderboard on for this run (the setting Leaderboard=1 keeps
                                 it on): scores are submitted after each race and the hall offers Ranks
         Unattended play:
@@ -130,8 +131,8 @@ public static class OptionParser
         _ => null,
     };
 
-    private static bool TakesValue(string name) => name is "--width" or "--height" or "--frames" or "--data-dir" or "--screenshot"
-        or "--screenshot-at" or "--fps" or "--level" or "--stroke" or "--max-race-seconds" or "--server";
+    private static bool TakesValue(string name) => name is "--width" or "--height" or "--frames" or "--data-dir" or "--server" or "--screenshot"
+        or "--screenshot-at" or "--fps" or "--level" or "--stroke" or "--max-race-seconds";
 
     /// <summary>Combinations that cannot work together; null when there are none.</summary>
     private static string? Check(DesktopOptions o, bool maxRaceGiven)
@@ -197,8 +198,9 @@ public static class OptionParser
                 options = options with { ScreenshotAt = at };
                 return null;
             case "--server":
-                if (GameConst.Normalise(value) is not { } server)
-                    return $"--server needs an http or https address with no query and no user part, not '{value}'";
+                if (!Uri.TryCreate(value, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps)
+                    || !string.IsNullOrEmpty(server.Query) || !string.IsNullOrEmpty(server.Fragment) || !string.IsNullOrEmpty(server.UserInfo))
+                    return $"--server must be an absolute http or https address without query or credentials, not '{value}'";
                 options = options with { Server = server };
                 return null;
             case "--data-dir":

@@ -20,7 +20,7 @@ public class OptionParserTests
     {
         var data = Path.Combine(Path.GetTempPath(), "dd");
         var shot = Path.Combine(Path.GetTempPath(), "s.png");
-        var result = OptionParser.Parse(["--width", "720", "--height=1280", "--fullscreen", "--data-dir", data, "--frames=30", "--screenshot", shot]);
+        var result = OptionParser.Parse(["--width", "720", "--height=1280", "--fullscreen", "--data-dir", data, "--frames=30", "--screenshot", shot, "--server=http://127.0.0.1:5080/studio/"]);
 
         Assert.True(result.Ok, result.Error);
         var o = result.Options!;
@@ -30,6 +30,7 @@ public class OptionParserTests
         Assert.Equal(data, o.DataDir);
         Assert.Equal(30, o.Frames);
         Assert.Equal(shot, o.Screenshot);
+        Assert.Equal(new Uri("http://127.0.0.1:5080/studio/"), o.Server);
         Assert.False(o.Headless);
     }
 
@@ -84,8 +85,8 @@ public class OptionParserTests
         var o = OptionParser.Parse(["--server", "https://stats.example.test:8443/", "--leaderboard"]).Options!;
         var none = OptionParser.Parse([]).Options!;
 
-        Assert.Equal(("https://stats.example.test:8443", true), (o.Server, o.Leaderboard));
-        Assert.Equal(((string?)null, false), (none.Server, none.Leaderboard));
+        Assert.Equal((new Uri("https://stats.example.test:8443/"), true), (o.Server, o.Leaderboard));
+        Assert.Equal(((Uri?)null, false), (none.Server, none.Leaderboard));
     }
 
     [Fact]
@@ -196,6 +197,10 @@ public class OptionParserTests
     [InlineData("--screenshot needs a file path", "--screenshot", " ")]
     [InlineData("--screenshot needs a file path", "--screenshot", "/tmp")]
     [InlineData("--data-dir needs a folder", "--data-dir=")]
+    [InlineData("--server must be", "--server", "127.0.0.1:5080")]
+    [InlineData("--server must be", "--server", "file:///etc/passwd")]
+    [InlineData("--server must be", "--server", "http://user:secret@example.test/")]
+    [InlineData("--server must be", "--server", "http://example.test/?x=1")]
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
     [InlineData("--bench-draw needs a window", "--bench-draw", "--headless")]
@@ -203,9 +208,6 @@ public class OptionParserTests
     [InlineData("--level must be", "--level", "first")]
     [InlineData("--level must be", "--level", "2147483647")]
     [InlineData("--level needs a value", "--level")]
-    [InlineData("--server needs an http or https address", "--server", "127.0.0.1:5080")]
-    [InlineData("--server needs an http or https address", "--server", "ftp://stats.example.test")]
-    [InlineData("--server needs an http or https address", "--server", "http://user:pw@stats.example.test")]
     [InlineData("--server needs a value", "--server")]
     [InlineData("--leaderboard takes no value", "--leaderboard=yes")]
     [InlineData("--stroke 'spiral' is neither", "--stroke", "spiral")]
