@@ -49,7 +49,7 @@ public sealed class StatisticsHandler(
         }
         catch (JsonException e)
         {
-            return Refusal.Refuse(context, logger, StatusCodes.Status400BadRequest, "body is not the message's JSON: " + e.Message);
+            return Refusal.Refuse(context, logger, StatusCodes.Status400BadRequest, JsonFault.Describe(e));
         }
         catch (BadMessage e)
         {

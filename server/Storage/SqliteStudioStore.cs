@@ -36,12 +36,16 @@ public sealed class SqliteStudioStore : SqlStudioStore
     {
         var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync(ct);
-        await ExecuteAsync(connection, null, "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000;", ct);
         return connection;
     }
 
-    protected override ValueTask<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken ct) =>
-        ValueTask.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: false));
+    // In WAL mode NORMAL still never corrupts the file; a power cut may lose the last commits. The setting
+    // belongs to the connection, and only writers need it.
+    protected override async ValueTask<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken ct)
+    {
+        await ExecuteAsync(connection, null, "PRAGMA synchronous = NORMAL", ct);
+        return ((SqliteConnection)connection).BeginTransaction(deferred: false);
+    }
 
     protected override ValueTask<DbTransaction> BeginReadAsync(DbConnection connection, CancellationToken ct) =>
         ValueTask.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: true));

@@ -36,6 +36,7 @@ public sealed class BadInputTests : IAsyncLifetime
         { "20005", "null", 400 },
         { "20005", "[1,2]", 400 },
         { "20005", "not json", 400 },
+        { "20005", "f\n21:00:00 warn: forged line\u001b[31m", 400 },
         { "20005", Submit("\"Num\":1").TrimEnd('}'), 400 },
         { "20005", Submit("\"Num\":1") + "{}", 400 },
         { "20005", "{\"KindID\":1,\"RankType\":1,\"Num\":1}", 400 },
@@ -78,8 +79,23 @@ public sealed class BadInputTests : IAsyncLifetime
         var before = _s.Log.Count;
         using var response = await _s.Wire.PostAsync(key, json);
         Assert.Equal(status, (int)response.StatusCode);
-        Assert.Single(_s.Log.Lines.Skip(before));
+        var line = Assert.Single(_s.Log.Lines.Skip(before));
+        Assert.DoesNotContain(line.Text, char.IsControl);
+        Assert.DoesNotContain(M, line.Text);
         Assert.Equal((0L, 0L), await RowCountsAsync());
+    }
+
+    [Theory]
+    [InlineData("abc")]
+    [InlineData("30000")]
+    [InlineData("20005")]
+    public async Task A_refused_body_past_the_limit_closes_the_connection_and_says_so(string key)
+    {
+        using var response = await _s.Wire.PostRawAsync(key, new byte[17_000]);
+        Assert.InRange((int)response.StatusCode, 400, 499);
+        Assert.True(response.Headers.ConnectionClose, "the answer announces that the connection closes");
+        var (replyKey, _) = await _s.Wire.QuestAsync(20006, new { KindID = 1, Machine = "next", rankType = 1 });
+        Assert.Equal(20006u, replyKey);
     }
 
     [Fact]
