@@ -82,9 +82,16 @@ public sealed class StatisticsProtocolTests
     }
 
     [Fact]
-    public async Task The_request_content_type_is_ignored_and_the_top_list_length_is_a_setting()
+    public async Task The_request_content_type_is_ignored_and_the_top_list_length_and_game_kinds_are_settings()
     {
-        await using var s = await RunningServer.StartAsync(o => o.Settings["Statistics:TopCount"] = "2");
+        await using var s = await RunningServer.StartAsync(o =>
+        {
+            o.Settings["Statistics:TopCount"] = "2";
+            o.Settings["Statistics:Kinds:0"] = "1";
+            o.Settings["Statistics:Kinds:1"] = "7";
+        });
+        var (kindSeven, _) = await s.Wire.QuestAsync(MessageKeys.RankSend, new { KindID = 7, Machine = "device9", RankType = 1, Num = 1f });
+        Assert.Equal(MessageKeys.RankSend, kindSeven);
         for (int i = 0; i < 3; i++)
             await s.Wire.QuestAsync(MessageKeys.RankSend, Result("device" + i, i));
 
