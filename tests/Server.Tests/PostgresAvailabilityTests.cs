@@ -1,3 +1,4 @@
+using Npgsql;
 using Server.Tests.Support;
 
 namespace Server.Tests;
@@ -18,6 +19,9 @@ public sealed class PostgresAvailabilityTests
     public async Task The_configured_cluster_answers()
     {
         await using var database = await Postgres.CreateDatabaseAsync();
-        Assert.Contains("Database=t_", database.ConnectionString);
+        await using var connection = new NpgsqlConnection(database.ConnectionString);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand("SELECT current_database()", connection);
+        Assert.Equal(database.Name, await command.ExecuteScalarAsync());
     }
 }

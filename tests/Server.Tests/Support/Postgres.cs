@@ -36,6 +36,8 @@ public static class Postgres
 
     public sealed class TempDatabase(string admin, string name, string connectionString) : IAsyncDisposable
     {
+        public string Name { get; } = name;
+
         public string ConnectionString { get; } = connectionString;
 
         public async ValueTask DisposeAsync()
