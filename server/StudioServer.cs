@@ -60,6 +60,7 @@ public sealed class StudioServer : IAsyncDisposable
             app = StudioApp.Build(options, dataDirectory);
             DefaultContent.EnsureIn(app.Services.GetRequiredService<DataFolder>());
             await app.Services.GetRequiredService<IStudioStore>().MigrateAsync(ct);
+            await app.Services.GetRequiredService<AppEvents.IAppEventStore>().MigrateAsync(ct);
             await app.StartAsync(ct);
 
             var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Options;
+using Server.AppEvents;
 using Server.Content;
 using Server.Endpoints;
 using Server.Options;
@@ -56,6 +57,10 @@ public static class StudioApp
         services.AddSingleton<IStudioStore>(string.IsNullOrWhiteSpace(storage.Database)
             ? new SqliteStudioStore(Path.Combine(folder.Root, SqliteStudioStore.FileName))
             : new PostgresStudioStore(storage.Database));
+        services.AddSingleton<IAppEventStore>(_ => string.IsNullOrWhiteSpace(storage.Database)
+            ? new SqliteAppEventStore(Path.Combine(folder.Root, SqliteStudioStore.FileName))
+            : new PostgresAppEventStore(storage.Database));
+        services.AddSingleton<AppEventsHandler>();
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton<MachineRateLimiter>();
         services.AddSingleton<StatisticsHandler>();
@@ -69,6 +74,7 @@ public static class StudioApp
         app.MapStatistics();
         app.MapAdConfig();
         app.MapHouseAds();
+        app.MapAppEvents();
         app.MapUnknown();
         return app;
     }
