@@ -102,7 +102,7 @@ public sealed class GameManager : SingletonMono<GameManager>
                 break;
             case GameState.GameFinish:
                 // The level event "GameFinish" is sent here first, once the analytics services exist.
-                PlayerPrefsManager.gold.value += PlayerPrefsManager.increaseGold.value;
+                PlayerPrefsManager.gold.value = PlayerValueRules.AddGold(PlayerPrefsManager.gold.value, PlayerPrefsManager.increaseGold.value);
                 break;
         }
     }

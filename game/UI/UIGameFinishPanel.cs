@@ -62,7 +62,7 @@ public sealed class UIGameFinishPanel : UIAnimCanvasGroup
     public void OnNextLevelBtn()
     {
         Close();
-        PlayerPrefsManager.currentLevel.value += 1;
+        PlayerPrefsManager.currentLevel.value = PlayerValueRules.NextLevel(PlayerPrefsManager.currentLevel.value);
         GameManager.instance.SwitchLevel();
     }
 
