@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Logging;
 using Jitter2.Dynamics;
 using JitterBody = Jitter2.Dynamics.RigidBody;
+using Engine.Templates;
 
 namespace Engine.Physics;
 
@@ -25,6 +26,7 @@ public sealed class RigidBody : Component
     private Vector3 _pendingAcceleration;
 
     /// <summary>Mass in kilograms; must be positive.</summary>
+    [Limit(0, 1e6, AboveMin = true)]
     public float Mass
     {
         get => _mass;

@@ -12,6 +12,8 @@ internal static class TemplateReader
 {
     private static readonly string[] s_objectKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
     private static readonly string[] s_componentKeys = ["type", "enabled"];
+    private static readonly LimitAttribute s_coordinate = new(-TemplateLimits.MaxCoordinate, TemplateLimits.MaxCoordinate);
+    private static readonly LimitAttribute s_scale = new(-TemplateLimits.MaxScale, TemplateLimits.MaxScale);
 
     /// <summary>The prototype described by <paramref name="json"/>, or null (logged) when it is not an object.</summary>
     public static SceneObject? Read(JsonElement json, ReadContext context, string defaultName)
@@ -71,7 +73,7 @@ internal static class TemplateReader
                         context.Error($"{label}: 'active' must be true or false");
                     break;
                 case "position":
-                    if (ValueReader.TryRead(value, typeof(Vector3), context, $"'position' of {label}", out var position))
+                    if (ValueReader.TryRead(value, typeof(Vector3), s_coordinate, context, $"'position' of {label}", out var position))
                         obj.Transform.LocalPosition = (Vector3)position!;
                     break;
                 case "rotation":
@@ -79,7 +81,7 @@ internal static class TemplateReader
                         obj.Transform.LocalRotation = (Quaternion)rotation!;
                     break;
                 case "scale":
-                    if (ValueReader.TryRead(value, typeof(Vector3), context, $"'scale' of {label}", out var scale))
+                    if (ValueReader.TryRead(value, typeof(Vector3), s_scale, context, $"'scale' of {label}", out var scale))
                         obj.Transform.LocalScale = (Vector3)scale!;
                     break;
                 case "components":

@@ -72,7 +72,8 @@ public sealed class GameManager : SingletonMono<GameManager>
         if (template is null)
         {
             handle.Release();
-            EngineLog.Error(path);
+            // The loader has said why the file does not load; this says what is missing because of it.
+            EngineLog.Error($"CreateGameObj: no template could be loaded from '{path}'; nothing is instantiated");
             return null;
         }
         var obj = template.Instantiate(parent?.Transform);
