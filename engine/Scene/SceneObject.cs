@@ -274,7 +274,7 @@ public sealed class SceneObject : EngineObject
             }
             catch (Exception e)
             {
-                EngineLog.Error($"{source ?? Name}: starting {component.GetType().Name} on '{Name}' failed ({e.GetType().Name}: {e.Message})");
+                EngineLog.Write($"{source ?? Name}: starting {component.GetType().Name} on '{Name}' failed ({e.GetType().Name}: {e.Message})", LogSeverity.Exception);
             }
         }
         for (var i = 0; i < Transform.ChildCount && ActiveInHierarchy; i++)

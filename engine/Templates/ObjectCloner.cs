@@ -45,7 +45,7 @@ internal static class ObjectCloner
         }
         catch (Exception e)
         {
-            EngineLog.Error($"{source}: starting the copy failed ({e.GetType().Name}: {e.Message})");
+            EngineLog.Write($"{source}: starting the copy failed ({e.GetType().Name}: {e.Message})", LogSeverity.Exception);
         }
         return copy;
     }

@@ -99,7 +99,7 @@ public sealed class BrokenPartTests : IDisposable
 
         AssetLoader.Current.Load<Template>("Resources/Bad/level.prefab").Asset!.Instantiate();
 
-        var error = Assert.Single(_log.Errors);
+        var error = Assert.Single(_log.Exceptions);
         Assert.StartsWith("Resources/Bad/level.prefab: starting FailingStartProbe on 'Level' failed (ArgumentOutOfRangeException", error);
         Assert.Contains("root.enabled", LifeProbe.Journal);
         Assert.Contains("later.enabled", LifeProbe.Journal);
