@@ -45,6 +45,7 @@ internal static class TemplateReader
                 context.Error($"{label}: 'name' must be a string");
         }
         var obj = new SceneObject(name, null);
+        context.Objects++;
         if (parent is not null)
             obj.Transform.SetParent(parent.Transform, false);
         var childPath = path.Length == 0 ? "" : path + "/";
@@ -85,11 +86,15 @@ internal static class TemplateReader
                         obj.Transform.LocalScale = (Vector3)scale!;
                     break;
                 case "components":
-                    if (value.ValueKind == JsonValueKind.Array)
-                        foreach (var component in value.EnumerateArray())
-                            AddComponent(obj, component, label, context, pending);
-                    else
+                    if (value.ValueKind != JsonValueKind.Array)
+                    {
                         context.Error($"{label}: 'components' must be an array");
+                        break;
+                    }
+                    if (value.GetArrayLength() > TemplateLimits.MaxComponents)
+                        context.Error($"{label}: {value.GetArrayLength()} components, more than the {TemplateLimits.MaxComponents} an object may have; the rest are left out");
+                    foreach (var component in value.EnumerateArray().Take(TemplateLimits.MaxComponents))
+                        AddComponent(obj, component, label, context, pending);
                     break;
                 case "children":
                     if (value.ValueKind != JsonValueKind.Array)
@@ -99,6 +104,8 @@ internal static class TemplateReader
                     }
                     foreach (var child in value.EnumerateArray())
                     {
+                        if (!context.RoomForObject())
+                            break;
                         if (child.ValueKind != JsonValueKind.Object)
                         {
                             context.Error($"{label}: each child must be a JSON object");
