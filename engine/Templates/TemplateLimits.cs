@@ -24,8 +24,12 @@ public static class TemplateLimits
     /// <summary>Largest JSON file (template, scene or data asset) the loader reads, in bytes.</summary>
     public const int MaxFileBytes = 16 << 20;
 
-    /// <summary>Most objects one template or scene file may hold; an authored level has a few hundred.</summary>
-    public const int MaxObjects = 5_000;
+    /// <summary>
+    /// Most objects one template or scene file may hold. An authored level has about two hundred; colliders
+    /// piled in one place cost the physics library the square of their number every step, and a thousand of
+    /// them still leave a playable frame rate.
+    /// </summary>
+    public const int MaxObjects = 1_000;
 
     /// <summary>Most components one object may carry.</summary>
     public const int MaxComponents = 32;

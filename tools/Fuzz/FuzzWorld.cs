@@ -94,7 +94,7 @@ public sealed class FuzzWorld : IDisposable
     private void OnMessage(string message, string stackTrace, LogSeverity severity)
     {
         if (severity == LogSeverity.Exception)
-            CaughtExceptions.Add(message);
+            CaughtExceptions.Add(Environment.GetEnvironmentVariable("FUZZ_TRACES") is "1" ? message + " at " + stackTrace : message);
     }
 
     private static void CopyFolder(string from, string to)

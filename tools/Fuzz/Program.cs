@@ -6,7 +6,7 @@ using Fuzz;
 const string Usage = """
     Usage: Fuzz run [--inputs N] [--seed S] [--targets level,shape,panel,stroke] [--limit SECONDS] [--corpus DIR]
            Fuzz worker TARGET SEED FROM TO      (started by run)
-           Fuzz replay DIR                      (runs every corpus file below DIR in this process)
+           Fuzz replay [DIR]                    (runs every corpus file below DIR, by default the kept corpus)
     """;
 
 if (args.Length == 0)
@@ -19,8 +19,8 @@ switch (args[0])
 {
     case "worker" when args.Length == 5 && FuzzTarget.Find(args[1]) is { } target:
         return Worker.Run(target, Number(args[2]), Number(args[3]), Number(args[4]));
-    case "replay" when args.Length == 2:
-        return Replay(args[1]);
+    case "replay" when args.Length <= 2:
+        return Replay(args.Length == 2 ? args[1] : Corpus.Folder);
     case "run":
         return RunAll(args[1..]);
     default:
@@ -65,13 +65,10 @@ static int Replay(string folder)
 {
     var faults = 0;
     using var world = new FuzzWorld();
-    foreach (var file in Directory.GetFiles(folder, "*.txt", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+    foreach (var (target, name, text) in Corpus.Read(folder))
     {
-        var target = FuzzTarget.Find(Path.GetFileName(Path.GetDirectoryName(file))!);
-        if (target is null)
-            continue;
-        var outcome = Worker.RunOne(target, world, File.ReadAllText(file), out _);
-        Console.WriteLine($"{Path.GetRelativePath(folder, file)}: {outcome}");
+        var outcome = Worker.RunOne(target, world, text, out _);
+        Console.WriteLine($"{name}: {outcome}");
         if (outcome is not ("taken" or "refused"))
             faults++;
     }

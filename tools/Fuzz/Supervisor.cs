@@ -94,10 +94,8 @@ public sealed class Supervisor(int inputs, int seed, TimeSpan limit, string corp
     /// <summary>Writes the input that broke something to the corpus folder, with what happened beside it.</summary>
     private void Keep(FuzzTarget target, IReadOnlyList<string> seeds, int index, string what)
     {
-        var folder = Path.Combine(corpus, target.Name);
-        Directory.CreateDirectory(folder);
         var name = $"seed{seed}-{index}";
-        File.WriteAllText(Path.Combine(folder, name + ".txt"), Mutator.Make(seeds, seed, index));
+        Corpus.Write(corpus, target, name, Mutator.Make(seeds, seed, index));
         log.WriteLine($"{target.Name} {name}: {what}");
     }
 

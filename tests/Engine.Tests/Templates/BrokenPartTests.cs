@@ -43,6 +43,7 @@ public sealed class BrokenPartTests : IDisposable
     [InlineData("huge box", """{ "type": "BoxCollider", "Size": [1, 1e38, 1] }""", "field 'Size' of BoxCollider")]
     [InlineData("centre far away", """{ "type": "BoxCollider", "Centre": [0, 0, 5e7] }""", "field 'Centre' of BoxCollider")]
     [InlineData("no mass", """{ "type": "RigidBody", "Mass": 0 }""", "field 'Mass' of RigidBody")]
+    [InlineData("denormal mass", """{ "type": "RigidBody", "Mass": 1e-39 }""", "field 'Mass' of RigidBody")]
     [InlineData("number beyond 32 bits", """{ "type": "BoxCollider", "Size": [1, 1e39, 1] }""", "item 1 (1e39) is beyond the range of a 32-bit number")]
     public void A_number_the_physics_cannot_take_is_one_error_naming_file_object_and_field(string what, string component, string mention)
     {
@@ -146,5 +147,24 @@ public sealed class BrokenPartTests : IDisposable
         Assert.Null(handle.Asset);
         var error = Assert.Single(_log.Errors);
         Assert.True(error.Contains(mention), $"{what}: {error}");
+    }
+
+    [Fact]
+    public void Objects_and_components_beyond_their_limits_are_left_out_with_one_error_each()
+    {
+        var child = """{ "components": [ { "type": "BoxCollider" } ] }""";
+        var children = string.Join(", ", Enumerable.Repeat(child, TemplateLimits.MaxObjects + 10));
+        var components = string.Join(", ", Enumerable.Repeat("""{ "type": "FieldProbe" }""", TemplateLimits.MaxComponents + 1));
+        _host.WriteAsset("Resources/Bad/crowd.prefab", $$"""{ "components": [ {{components}} ], "children": [ {{children}} ] }""");
+
+        var root = AssetLoader.Current.Load<Template>("Resources/Bad/crowd.prefab").Asset!.Root;
+
+        Assert.Equal(TemplateLimits.MaxObjects - 1, root.Transform.ChildCount);
+        var probes = new List<FieldProbe>();
+        root.GetComponents(probes);
+        Assert.Equal(TemplateLimits.MaxComponents, probes.Count);
+        Assert.Equal(2, _log.Errors.Count);
+        Assert.Contains(_log.Errors, e => e.Contains($"more than the {TemplateLimits.MaxObjects} objects"));
+        Assert.Contains(_log.Errors, e => e.Contains($"more than the {TemplateLimits.MaxComponents} an object may have"));
     }
 }
