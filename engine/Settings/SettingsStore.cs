@@ -22,7 +22,7 @@ public abstract class SettingsStore : IDisposable
 
     /// <summary>
     /// Why changes are not reaching persistent storage right now (the file cannot be used, or the last commit
-    /// failed), in words a player can read; null while everything is being kept.
+    /// failed), in a few words a player can read (the log has the details); null while everything is being kept.
     /// </summary>
     public virtual string? SaveProblem => null;
 

@@ -55,7 +55,7 @@ public sealed class SqliteSettingsStore : SettingsStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             EngineLog.Error($"Settings: cannot use the data folder '{folder}' ({e.Message}); settings will not be saved this run.");
-            return Unsaved(Path.Combine(folder ?? "", FileName), $"the data folder '{folder}' cannot be used ({e.Message})");
+            return Unsaved(Path.Combine(folder ?? "", FileName), $"the data folder {folder} cannot be used");
         }
 
         var (store, damaged, reason) = TryOpen(path);
@@ -64,13 +64,13 @@ public sealed class SqliteSettingsStore : SettingsStore
         if (damaged)
         {
             if (!MoveAside(path, reason))
-                return Unsaved(path, $"{path} is damaged and cannot be moved aside");
+                return Unsaved(path, $"the settings file {path} is damaged and cannot be moved aside");
             (store, _, reason) = TryOpen(path);
             if (store is not null)
                 return store;
         }
         EngineLog.Error($"Settings: cannot open {path} ({reason}); settings will not be saved this run.");
-        return Unsaved(path, $"{path} cannot be opened ({reason})");
+        return Unsaved(path, $"the settings file {path} cannot be opened");
     }
 
     public override int GetInt(string key, int defaultValue = 0) => _table.GetInt(key, defaultValue);
@@ -126,7 +126,7 @@ public sealed class SqliteSettingsStore : SettingsStore
             if (!_failing)
                 EngineLog.Error($"Settings: cannot write {FilePath} ({e.Message}); the changes are kept for the next commit.");
             _failing = true;
-            _saveProblem = $"{FilePath} cannot be written ({e.Message})";
+            _saveProblem = $"the settings file {FilePath} cannot be written";
         }
     }
 

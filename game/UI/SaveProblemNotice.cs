@@ -15,7 +15,7 @@ public sealed class SaveProblemNotice : ScriptComponent
     public const string TemplatePath = "Resources/UI/SaveProblemNotice.prefab";
 
     /// <summary>The start of the line; the reason follows.</summary>
-    public const string Lead = "Your progress cannot be saved this run: ";
+    public const string Lead = "Your progress is not being saved: ";
 
     private static SaveProblemNotice? s_current;
 
