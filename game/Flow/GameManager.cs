@@ -2,6 +2,7 @@ using Engine;
 using Engine.Logging;
 using Engine.Reactive;
 using Engine.Templates;
+using Game.Net;
 using Game.Prefs;
 using R3;
 
@@ -104,6 +105,7 @@ public sealed class GameManager : SingletonMono<GameManager>
             case GameState.GameFinish:
                 // The level event "GameFinish" is sent here first, once the analytics services exist.
                 PlayerPrefsManager.gold.value = PlayerValueRules.AddGold(PlayerPrefsManager.gold.value, PlayerPrefsManager.increaseGold.value);
+                Leaderboard.SubmitGold(gameMain, PlayerPrefsManager.gold.value);
                 break;
         }
     }
