@@ -5,7 +5,8 @@ public abstract class FuzzTarget
 {
     /// <summary>Every target, by name.</summary>
     public static IReadOnlyList<FuzzTarget> All { get; } =
-        [new Targets.LevelTemplateTarget(), new Targets.StoredShapeTarget(), new Targets.PanelTemplateTarget(), new Targets.StrokeFileTarget()];
+        [new Targets.LevelTemplateTarget(), new Targets.StoredShapeTarget(), new Targets.PanelTemplateTarget(), new Targets.StrokeFileTarget(),
+         new Targets.AnalyticsConfigTarget()];
 
     /// <summary>The target's name on the command line and in the corpus.</summary>
     public abstract string Name { get; }
