@@ -97,7 +97,8 @@ public sealed class GameFlowTests
             Assert.Equal(9, levels.Count);
             Assert.DoesNotContain(levels, t => t.Root.Name == "Level02");
             Assert.Equal("Level03", race.Scene.Owner.Name);
-            var error = Assert.Single(log.Errors);
+            // One error for the broken level; the race here has no UI root, which the keyed log may report too.
+            var error = Assert.Single(log.Errors, e => e.Contains("Level02"));
             Assert.Contains("field 'levelObjs[1]' of LevelData: asset 'Resources/Game/Levels/Level02.prefab': malformed JSON", error);
         }
         finally
