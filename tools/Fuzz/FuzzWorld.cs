@@ -20,13 +20,18 @@ public sealed class FuzzWorld : IDisposable
 
     public FuzzWorld()
     {
-        _assets = Path.Combine(Path.GetTempPath(), "fuzz-assets-" + Guid.NewGuid().ToString("N"));
+        // A supervisor names a folder of its own, and removes it after workers it had to kill.
+        var parent = Environment.GetEnvironmentVariable(TempVariable) is { Length: > 0 } given ? given : Path.GetTempPath();
+        _assets = Path.Combine(parent, "fuzz-assets-" + Guid.NewGuid().ToString("N"));
         CopyFolder(GameAssets, _assets);
         Screen.SetSize(540, 960);
         Host = new TestHost(0.02f, assetRoot: _assets);
         EngineLog.MessageLogged += OnMessage;
         StartGame();
     }
+
+    /// <summary>The environment variable naming the folder that the asset copies go under.</summary>
+    public const string TempVariable = "FUZZ_TEMP";
 
     /// <summary>The repository's game/assets folder.</summary>
     public static string GameAssets { get; } = FindGameAssets();

@@ -12,14 +12,24 @@ public sealed class Supervisor(int inputs, int seed, TimeSpan limit, string corp
     /// <summary>Time a new worker has to copy the assets and start its engine.</summary>
     private static readonly TimeSpan StartLimit = TimeSpan.FromMinutes(2);
 
+    private readonly string _temp = Path.Combine(Path.GetTempPath(), "fuzz-run-" + Environment.ProcessId);
+
     public Tally Run(FuzzTarget target)
     {
         var tally = new Tally(target.Name) { Inputs = inputs };
         var clock = Stopwatch.StartNew();
         var seeds = target.Seeds();
         var next = 0;
-        while (next < inputs)
-            next = RunWorker(target, seeds, next, tally);
+        Directory.CreateDirectory(_temp);
+        try
+        {
+            while (next < inputs)
+                next = RunWorker(target, seeds, next, tally);
+        }
+        finally
+        {
+            Directory.Delete(_temp, recursive: true);
+        }
         tally.Seconds = clock.Elapsed.TotalSeconds;
         return tally;
     }
@@ -56,7 +66,12 @@ public sealed class Supervisor(int inputs, int seed, TimeSpan limit, string corp
             if (line == "ready")
                 ready = true;
             else if (line == "done")
+            {
+                // The worker still removes its copy of the assets; let it before the run's folder goes.
+                if (!worker.WaitForExit(StartLimit))
+                    worker.Kill(entireProcessTree: true);
                 return inputs;
+            }
             else if (line.StartsWith("start ", StringComparison.Ordinal))
                 current = int.Parse(line[6..], System.Globalization.CultureInfo.InvariantCulture);
             else if (line.StartsWith("end ", StringComparison.Ordinal))
@@ -107,6 +122,7 @@ public sealed class Supervisor(int inputs, int seed, TimeSpan limit, string corp
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        start.Environment[FuzzWorld.TempVariable] = _temp;
         if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet")
             start.ArgumentList.Add(typeof(Supervisor).Assembly.Location);
         foreach (var arg in new[] { "worker", target.Name, $"{seed}", $"{from}", $"{inputs}" })
