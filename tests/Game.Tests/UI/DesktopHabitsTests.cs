@@ -56,9 +56,11 @@ public sealed class DesktopHabitsTests
         game.Manager.gameState.Value = GameState.Playing;
         game.Host.Step();
 
+        Assert.True(GameSounds.Manager.IsPlaying(GameSounds.Music));
         Press(game, "Escape");
         Assert.True(RaceControls.IsPaused);
         Assert.Equal(0f, Clock.TimeScale);
+        Assert.True(GameSounds.MusicPaused);
         var panel = Assert.IsType<UIPausePanel>(game.UI.GetUIByPath(Const.UIPausePanel));
         var before = Clock.Time;
         game.Host.Step(10);
@@ -67,6 +69,8 @@ public sealed class DesktopHabitsTests
         Press(game, "Escape");
         Assert.False(RaceControls.IsPaused);
         Assert.Equal(1f, Clock.TimeScale);
+        Assert.False(GameSounds.MusicPaused);
+        Assert.True(GameSounds.Manager.IsPlaying(GameSounds.Music));
         game.Host.Step();
         Assert.False(panel.IsLive());
     }
@@ -92,6 +96,56 @@ public sealed class DesktopHabitsTests
         Assert.Null(game.GamePanel);
         Assert.NotNull(game.HallPanel);
         Assert.NotNull(game.DrawingPanel);
+    }
+
+    [Fact]
+    public void Focus_loss_holds_the_music_in_the_hall_and_focus_back_lets_it_go_on()
+    {
+        using var game = new PanelGame();
+        game.Host.Step();
+        game.Host.Host.Loop.SetPaused(true);
+        Assert.True(GameSounds.MusicPaused);
+        Assert.False(RaceControls.IsPaused);
+
+        game.Host.Host.Loop.SetPaused(false);
+        Assert.False(GameSounds.MusicPaused);
+        Assert.True(GameSounds.Manager.IsPlaying(GameSounds.Music));
+    }
+
+    [Fact]
+    public void Focus_back_keeps_the_music_held_while_the_pause_panel_is_up()
+    {
+        using var game = new PanelGame();
+        game.Manager.gameState.Value = GameState.Playing;
+        game.Host.Step();
+        game.Host.Host.Loop.SetPaused(true);
+        game.Host.Host.Loop.SetPaused(false);
+        Assert.True(RaceControls.IsPaused);
+        Assert.True(GameSounds.MusicPaused);
+
+        Press(game, "Space");
+        Assert.False(GameSounds.MusicPaused);
+    }
+
+    [Fact]
+    public void Without_focus_pausing_an_unattended_race_runs_on_through_a_focus_loss()
+    {
+        using var game = new PanelGame();
+        RaceControls.PauseOnFocusLoss = false;
+        try
+        {
+            game.Manager.gameState.Value = GameState.Playing;
+            game.Host.Step();
+            game.Host.Host.Loop.SetPaused(true);
+            Assert.False(RaceControls.IsPaused);
+            Assert.False(GameSounds.MusicPaused);
+            Assert.Equal(1f, Clock.TimeScale);
+            Assert.Null(game.UI.GetUIByPath(Const.UIPausePanel));
+        }
+        finally
+        {
+            RaceControls.PauseOnFocusLoss = true;
+        }
     }
 
     [Fact]
