@@ -254,9 +254,10 @@ public sealed class UIRect : Component
         var reference = parentRect.Min + Blend(_anchorMin, _anchorMax, _pivot) * parentRect.Size;
         if (!_hasReference)
         {
-            _appliedReference = reference;
+            // Laid out for the first time: the local position so far is the anchored position, measured from
+            // the parent's origin, so a new rectangle sits at its anchors wherever the parent's pivot is.
+            _appliedReference = Vector2.Zero;
             _hasReference = true;
-            return;
         }
         if (reference == _appliedReference)
             return;
