@@ -21,8 +21,8 @@ public sealed class UIRankPanel : UIBase
 
     public const string AskingText = "Asking the server...";
     public const string UnreachableText = "The ranks server cannot be reached right now.";
-    public const string BusyText = "The ranks server is busy; try again in a minute.";
-    public const string UnreadableText = "The ranks server's answer could not be read.";
+    public const string BusyText = "The ranks server is busy; try again soon.";
+    public const string UnreadableText = "The ranks server's answer was unreadable.";
     public const string OffText = "The leaderboard is off.";
     public const string SavedText = "Nickname saved.";
     public const string BadNickText = "Type a nickname first.";
@@ -120,8 +120,8 @@ public sealed class UIRankPanel : UIBase
         return status switch
         {
             429 => BusyText,
-            >= 500 => string.Create(CultureInfo.InvariantCulture, $"The ranks server has a problem (HTTP {status}); try again later."),
-            >= 400 => string.Create(CultureInfo.InvariantCulture, $"The ranks server refused the request (HTTP {status})."),
+            >= 500 => string.Create(CultureInfo.InvariantCulture, $"The ranks server failed (HTTP {status})."),
+            >= 400 => string.Create(CultureInfo.InvariantCulture, $"Refused by the ranks server (HTTP {status})."),
             _ when error.StartsWith(NetMgr.ReplyErrorPrefix, StringComparison.Ordinal) => UnreadableText,
             _ => UnreachableText,
         };

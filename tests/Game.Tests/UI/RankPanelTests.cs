@@ -93,7 +93,7 @@ public sealed class RankPanelTests : IAsyncLifetime
 
         var panel = OpenRanks(game);
         Assert.True(Wait(game, () => panel.statusText!.Text is not ("" or UIRankPanel.AskingText)), panel.statusText!.Text);
-        Assert.Equal("The ranks server refused the request (HTTP 404).", panel.statusText.Text);
+        Assert.Equal("Refused by the ranks server (HTTP 404).", panel.statusText.Text);
     }
 
     [Fact]
@@ -115,8 +115,8 @@ public sealed class RankPanelTests : IAsyncLifetime
 
     [Theory]
     [InlineData("HTTP 429 Too Many Requests", UIRankPanel.BusyText)]
-    [InlineData("HTTP 400 Bad Request", "The ranks server refused the request (HTTP 400).")]
-    [InlineData("HTTP 503", "The ranks server has a problem (HTTP 503); try again later.")]
+    [InlineData("HTTP 400 Bad Request", "Refused by the ranks server (HTTP 400).")]
+    [InlineData("HTTP 503", "The ranks server failed (HTTP 503).")]
     [InlineData("reply of 2 bytes is too short to carry a message key", UIRankPanel.UnreadableText)]
     [InlineData("cannot connect: Connection refused (127.0.0.1:1)", UIRankPanel.UnreachableText)]
     [InlineData("time-out or abort: no complete answer from http://127.0.0.1:1/", UIRankPanel.UnreachableText)]
