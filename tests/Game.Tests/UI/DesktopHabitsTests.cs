@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Settings;
 using Game.Flow;
@@ -146,6 +147,46 @@ public sealed class DesktopHabitsTests
         {
             RaceControls.PauseOnFocusLoss = true;
         }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_result_panel_frames_the_button_that_Enter_presses(bool win)
+    {
+        using var game = new PanelGame();
+        game.Manager.gameState.Value = GameState.Playing;
+        game.Host.Step();
+        game.Manager.gameState.Value = GameState.GameFinish;
+        RacePanels.OpenResultPanel(win);
+        game.Host.RunSeconds(1.5f);
+
+        var result = Assert.IsType<UIGameFinishPanel>(game.UI.GetUIByPath(Const.UIGameFinishPanel));
+        var button = win ? result.nextLevelBtn! : result.tryAgainBtn!;
+        var other = win ? result.tryAgainBtn! : result.nextLevelBtn!;
+        Assert.Same(button, result.DefaultButton);
+        var parent = button.Transform.Parent!;
+        var before = parent.GetChild(button.Transform.SiblingIndex - 1).Owner;
+        Assert.Equal(UIGameFinishPanel.DefaultMarkName, before.Name);
+        Assert.NotEqual(UIGameFinishPanel.DefaultMarkName, parent.GetChild(other.Transform.SiblingIndex - 1).Owner.Name);
+        Assert.Single(Enumerable.Range(0, parent.ChildCount), i => parent.GetChild(i).Owner.Name == UIGameFinishPanel.DefaultMarkName);
+
+        var frame = Engine.UI.UIRect.Of(before);
+        var face = Engine.UI.UIRect.Of(button.Owner);
+        Assert.Equal(face.Size + new Vector2(2f * UIGameFinishPanel.DefaultMarkMargin), frame.Size);
+        var (frameMin, frameMax) = Bounds(frame);
+        var (buttonMin, buttonMax) = Bounds(face);
+        var margin = frameMax - buttonMax;
+        var unit = (buttonMax.X - buttonMin.X) / face.Size.X;
+        Assert.True(Vector2.Distance(margin, new Vector2(UIGameFinishPanel.DefaultMarkMargin * unit)) < 1e-3f * unit, $"the frame is not {UIGameFinishPanel.DefaultMarkMargin} beyond the button's upper right: {margin / unit}");
+        Assert.True(Vector2.Distance(margin, buttonMin - frameMin) < 1e-3f * unit, $"the frame is not centred on the button: {(buttonMin - frameMin) / unit} and {margin / unit}");
+    }
+
+    private static (Vector2 Min, Vector2 Max) Bounds(Engine.UI.UIRect rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        return (new Vector2(corners[0].X, corners[0].Y), new Vector2(corners[2].X, corners[2].Y));
     }
 
     [Fact]
