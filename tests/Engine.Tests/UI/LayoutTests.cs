@@ -80,6 +80,23 @@ public sealed class LayoutTests : IDisposable
     }
 
     [Fact]
+    public void A_transform_placed_by_code_before_its_first_layout_keeps_its_place()
+    {
+        var root = _scene.Root();
+        var parent = UIScene.Rect("Number", root, new Vector2(0.5f), new Vector2(0.5f), new Vector2(400f, 150f), Vector2.Zero, new Vector2(0f, 1f));
+        var obj = new SceneObject("Digit") { Layer = Layers.UI };
+        obj.Transform.SetParent(parent.Transform, false);
+        obj.AddComponent<UIRect>().SizeDelta = new Vector2(20f, 30f);
+        obj.Transform.LocalPosition = new Vector3(62f, 1f, 1f);
+
+        _scene.Host.Step();
+
+        Assert.Equal(new Vector3(62f, 1f, 1f), obj.Transform.LocalPosition);
+        // The parent's pivot, its upper-left corner, is at the window's centre (500, 1000).
+        Near(new Rect(552f, 986f, 20f, 30f), WorldBounds(UIRect.Of(obj)));
+    }
+
+    [Fact]
     public void Nested_rectangles_follow_the_parent_and_honour_its_scale()
     {
         var root = _scene.Root();
