@@ -34,7 +34,9 @@ public static class Program
             return Bench.DrawBench.Run(options, output);
         if (options.BenchRace)
             return Bench.RaceBench.Run(options, output);
-        DesktopSession session = options.Demo ? new Demo.DemoSession() : new GameSession(options, output, wall);
+        DesktopSession session = options.Demo
+            ? options.DemoName == "ads" ? new Demo.Ads.AdsDemoSession(output) : new Demo.DemoSession()
+            : new GameSession(options, output, wall);
         return new DesktopRunner(options, session, output).Run();
     }
 }

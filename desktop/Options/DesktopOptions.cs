@@ -43,6 +43,9 @@ public sealed record DesktopOptions
     /// <summary>Show the engine demo scene instead of the game.</summary>
     public bool Demo { get; init; }
 
+    /// <summary>The demo to show with <see cref="Demo"/>: null for the engine demo scene, else a name of <see cref="OptionParser.DemoNames"/>.</summary>
+    public string? DemoName { get; init; }
+
     /// <summary>Store this as the current level before the game starts; null keeps the stored one.</summary>
     public int? Level { get; init; }
 

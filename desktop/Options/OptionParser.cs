@@ -18,11 +18,14 @@ public static class OptionParser
     /// <summary>Most frames --screenshot-at may list.</summary>
     public const int MaxScreenshots = 100;
 
+    /// <summary>Demo scenes that --demo NAME can show.</summary>
+    public static readonly string[] DemoNames = ["ads"];
+
     /// <summary>The text printed for --help and after a bad option.</summary>
     public const string Usage =
         """
         Usage: Desktop [options]
-        Plays Spring Dash on the stored level (or shows the engine demo with --demo).
+        Plays Spring Dash on the stored level (or shows a demo with --demo).
           --width N             window width in pixels (default 540)
           --height N            window height in pixels (default 960)
           --fullscreen          start full screen (F11 or Alt+Enter toggles)
@@ -34,7 +37,8 @@ public static class OptionParser
           --headless            no window: run the loop as fast as possible with 1/60 s frames
           --fps N               frames a second the window paces itself to (default 60; 0: unpaced)
           --frame-stats         print frame-time percentiles (whole run and race) at exit
-          --demo                show the engine demo scene instead of the game
+          --demo [NAME]         show a demo instead of the game: the engine demo scene, or NAME:
+                                ads (the ad layer with the sandbox network)
         Unattended play:
           --level N             store N as the current level before starting
           --stroke NAME|FILE    draw a stroke on the drawing area when the level starts: circle, line,
@@ -74,6 +78,14 @@ public static class OptionParser
                 hasInline = true;
             }
 
+            if (name == "--demo")
+            {
+                var scene = hasInline ? inline : i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
+                if (scene is not null && !DemoNames.Contains(scene))
+                    return Fail($"--demo takes one of {string.Join(", ", DemoNames)}, not '{scene}'");
+                options = options with { Demo = true, DemoName = scene };
+                continue;
+            }
             if (Flag(options, name) is { } flagged)
             {
                 if (hasInline)
@@ -109,7 +121,6 @@ public static class OptionParser
         "--headless" => options with { Headless = true },
         "--bench-draw" => options with { BenchDraw = true },
         "--bench-race" => options with { BenchRace = true },
-        "--demo" => options with { Demo = true },
         "--quit-after-race" => options with { QuitAfterRace = true },
         "--frame-stats" => options with { FrameStats = true },
         _ => null,
