@@ -64,6 +64,20 @@ public class OptionParserTests
         Assert.Equal(flag == "--quit-after-race", o.Unattended);
     }
 
+    [Theory]
+    [InlineData(null, "--demo")]
+    [InlineData(null, "--demo", "--width", "300")]
+    [InlineData("ads", "--demo", "ads")]
+    [InlineData("ads", "--demo=ads", "--width", "300")]
+    [InlineData("ads", "--width", "300", "--demo", "ads")]
+    public void Demo_TakesAnOptionalSceneName(string? expected, params string[] args)
+    {
+        var o = OptionParser.Parse(args).Options!;
+
+        Assert.True(o.Demo);
+        Assert.Equal(expected, o.DemoName);
+    }
+
     [Fact]
     public void TheUnattendedOptions_AreRead()
     {
@@ -194,6 +208,9 @@ public class OptionParserTests
     [InlineData("--screenshot-at must be", "--screenshot", "a.png", "--screenshot-at", "10,,20")]
     [InlineData("--screenshot-at must be", "--screenshot", "a.png", "--screenshot-at", "ten")]
     [InlineData("--screenshot-at needs --screenshot", "--screenshot-at", "10")]
+    [InlineData("--demo takes one of ads, not 'nothing'", "--demo", "nothing")]
+    [InlineData("--demo takes one of ads, not ''", "--demo=")]
+    [InlineData("cannot be used with --demo", "--demo", "ads", "--level", "2")]
     [InlineData("cannot be used with --demo", "--demo", "--level", "2")]
     [InlineData("cannot be used with --demo", "--demo", "--stroke", "line")]
     [InlineData("cannot be used with --demo", "--demo", "--quit-after-race")]
