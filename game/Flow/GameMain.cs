@@ -1,5 +1,7 @@
 using Engine;
 using Engine.Assets;
+using OxBasic.AD;
+using OxBasic.Common;
 using OxBasic.UI;
 
 namespace Game.Flow;
@@ -17,6 +19,12 @@ public sealed class GameMain : ScriptComponent
 
     /// <summary>The UI manager through which every panel of the game is opened.</summary>
     public UIMgr UIMgr { get; private set; } = null!;
+
+    /// <summary>The configuration loader over <see cref="Assets"/>, with nothing preloaded.</summary>
+    public ConfigMgr ConfigMgr { get; private set; } = null!;
+
+    /// <summary>The ad centre, on its packaged placement document; advanced every frame, never asked for an ad by the game.</summary>
+    public ADCenter ADCenter { get; private set; } = null!;
 
     /// <summary>The application root, built (with its services) on first use.</summary>
     public static GameMain Ins
@@ -36,8 +44,20 @@ public sealed class GameMain : ScriptComponent
     {
         CreateAssetLoader();
         CreateUIManager();
-        // Next, in this order, come the message client, the configuration loader, the information-collection
-        // manager and the ad centre (which loads its local placement configuration at once).
+        CreateConfigMgr();
+        CreateADCenter();
+    }
+
+    /// <summary>Every frame the ad centre is advanced. A pause is not forwarded to it.</summary>
+    protected override void OnFrame() => ADCenter.OnUpdate();
+
+    private void CreateConfigMgr() => ConfigMgr = new ConfigMgr(Assets, []);
+
+    /// <summary>The ad centre runs on its packaged document only: no download addresses are handed to it.</summary>
+    private void CreateADCenter()
+    {
+        ADCenter = new ADCenter(null, null);
+        ADCenter.InitLocalConfig();
     }
 
     /// <summary>The host's asset loader; it lives as long as the engine host, across scene loads.</summary>
