@@ -92,6 +92,7 @@ public sealed class EXTypeADUnit
     {
         if (Mgr.DrawShowFails())
         {
+            Hide();
             _hooks.ShowFail(ShowFailed);
             return;
         }

@@ -62,7 +62,7 @@ public sealed class EXTypeADView
         Image(card, s_card);
         var picture = Image(Rect("Picture", card.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(820f, 620f), new Vector2(0f, -360f)), s_pictures[creative % s_pictures.Length]);
         Text(picture.Owner.Transform, "SANDBOX AD", 96f, s_ink, new Vector2(0.5f), new Vector2(800f, 140f), Vector2.Zero);
-        var title = Text(card.Transform, Title(kind, unitId, creative), 48f, s_ink, new Vector2(0.5f, 1f), new Vector2(840f, 80f), new Vector2(0f, -740f));
+        var title = Text(card.Transform, Title(kind, unitId, creative), 40f, s_ink, new Vector2(0.5f, 1f), new Vector2(840f, 80f), new Vector2(0f, -740f));
         var countdown = Text(card.Transform, "", 56f, s_ink, new Vector2(0.5f, 1f), new Vector2(840f, 80f), new Vector2(0f, -860f));
         var reward = kind == ADType.RewardedVideo
             ? Text(card.Transform, "", 52f, new Color(0.20f, 0.55f, 0.30f), new Vector2(0.5f, 1f), new Vector2(840f, 80f), new Vector2(0f, -970f))
@@ -94,7 +94,7 @@ public sealed class EXTypeADView
         Image(root, s_card);
         var body = root.AddComponent<UIButton>();
         var picture = Image(Rect("Picture", root.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(200f, 200f), new Vector2(120f, 0f)), s_pictures[creative % s_pictures.Length]);
-        var title = Text(root.Transform, Title(ADType.Native, unitId, creative), 36f, s_ink, new Vector2(0.5f), new Vector2(380f, 200f), new Vector2(100f, 0f));
+        var title = Text(root.Transform, Title(ADType.Native, unitId, creative), 30f, s_ink, new Vector2(0.5f), new Vector2(380f, 200f), new Vector2(100f, 0f));
         return new EXTypeADView(root, picture, title, null, null, null, body);
     }
 
