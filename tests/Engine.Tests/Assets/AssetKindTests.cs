@@ -54,6 +54,19 @@ public sealed class AssetKindTests : IDisposable
     }
 
     [Fact]
+    public void A_jpeg_picture_is_decoded_too()
+    {
+        // An 8x8 baseline JPEG of one mid-grey block.
+        var jpeg = Convert.FromBase64String("/9j/2wBDAAEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQH/wAALCAAIAAgBAREA/8QAFAABAAAAAAAAAAAAAAAAAAAAAP/EABQQAQAAAAAAAAAAAAAAAAAAAAD/2gAIAQEAAD8AP//Z");
+
+        var texture = Texture.Decode(jpeg, 64, out var error);
+
+        Assert.True(texture is not null, error);
+        Assert.Equal((8, 8), (texture.Width, texture.Height));
+        Assert.All(texture.Pixels.Chunk(4), p => Assert.Equal(new byte[] { 128, 128, 128, 255 }, p));
+    }
+
+    [Fact]
     public void Decoding_with_a_pixel_limit_refuses_a_larger_picture_from_its_header()
     {
         // The header claims 8000 x 8000 pixels; its data holds almost nothing.
