@@ -18,27 +18,27 @@ public static class OptionParser
     /// <summary>Most frames --screenshot-at may list.</summary>
     public const int MaxScreenshots = 100;
 
-    /// <summary>Demo scenes that --demo NAME can show.</summary>
-    public static readonly string[] DemoNames = ["ads"];
-
     /// <summary>The text printed for --help and after a bad option.</summary>
     public const string Usage =
         """
         Usage: Desktop [options]
-        Plays Spring Dash on the stored level (or shows a demo with --demo).
+        Plays Spring Dash on the stored level (or shows the engine demo with --demo).
           --width N             window width in pixels (default 540)
           --height N            window height in pixels (default 960)
           --fullscreen          start full screen (F11 or Alt+Enter toggles)
           --data-dir DIR        folder for settings and logs (default: $SPRING_DASH_DATA_DIR,
                                 else $XDG_DATA_HOME/spring-dash, else ~/.local/share/spring-dash)
+          --server URL          the studio server's base address (http or https); analytics events
+                                are kept in the data folder and sent there
           --frames N            quit after N frames
           --screenshot PATH     save the last frame as a PNG before quitting
           --screenshot-at F,..  also save frames F,.. as PATH with "-F" before the extension
           --headless            no window: run the loop as fast as possible with 1/60 s frames
           --fps N               frames a second the window paces itself to (default 60; 0: unpaced)
           --frame-stats         print frame-time percentiles (whole run and race) at exit
-          --demo [NAME]         show a demo instead of the game: the engine demo scene, or NAME:
-                                ads (the ad layer with the sandbox network)
+          --demo [NAME]         show a demo scene instead of the game: the engine demo, or
+                                grid (drag toys between the cells of a 3D grid), or
+                                ads (the ad layer with its sandbox network)
         Unattended play:
           --level N             store N as the current level before starting
           --stroke NAME|FILE    draw a stroke on the drawing area when the level starts: circle, line,
@@ -80,10 +80,11 @@ public static class OptionParser
 
             if (name == "--demo")
             {
-                var scene = hasInline ? inline : i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
-                if (scene is not null && !DemoNames.Contains(scene))
-                    return Fail($"--demo takes one of {string.Join(", ", DemoNames)}, not '{scene}'");
-                options = options with { Demo = true, DemoName = scene };
+                // The scene name is optional: a following word that is not an option names it.
+                string? scene = hasInline ? inline : i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
+                if (scene is not null && Array.IndexOf(Demo.DemoScenes.Names, scene) < 0)
+                    return Fail($"--demo: unknown scene '{scene}' (known: {string.Join(", ", Demo.DemoScenes.Names)})");
+                options = options with { Demo = true, DemoScene = scene };
                 continue;
             }
             if (Flag(options, name) is { } flagged)
@@ -126,7 +127,7 @@ public static class OptionParser
         _ => null,
     };
 
-    private static bool TakesValue(string name) => name is "--width" or "--height" or "--frames" or "--data-dir" or "--screenshot"
+    private static bool TakesValue(string name) => name is "--width" or "--height" or "--frames" or "--data-dir" or "--server" or "--screenshot"
         or "--screenshot-at" or "--fps" or "--level" or "--stroke" or "--max-race-seconds";
 
     /// <summary>Combinations that cannot work together; null when there are none.</summary>
@@ -191,6 +192,12 @@ public static class OptionParser
                 if (at is null)
                     return $"--screenshot-at must be up to {MaxScreenshots} frame numbers of at least 1, separated by commas, not '{value}'";
                 options = options with { ScreenshotAt = at };
+                return null;
+            case "--server":
+                if (!Uri.TryCreate(value, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps)
+                    || !string.IsNullOrEmpty(server.Query) || !string.IsNullOrEmpty(server.Fragment) || !string.IsNullOrEmpty(server.UserInfo))
+                    return $"--server must be an absolute http or https address without query or credentials, not '{value}'";
+                options = options with { Server = server };
                 return null;
             case "--data-dir":
                 if (!TryFullPath(value, out var folder))

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Assets;
+using InformationCollection;
 using OxBasic.AD;
 using OxBasic.Common;
 using OxBasic.UI;
@@ -23,6 +24,9 @@ public sealed class GameMain : ScriptComponent
     /// <summary>The configuration loader over <see cref="Assets"/>, with nothing preloaded.</summary>
     public ConfigMgr ConfigMgr { get; private set; } = null!;
 
+    /// <summary>The information-collection (analytics) manager; it routes the level events and the ad statistics.</summary>
+    public ICMgr ICMgr { get; private set; } = null!;
+
     /// <summary>The ad centre, on its packaged placement document; advanced every frame, never asked for an ad by the game.</summary>
     public ADCenter ADCenter { get; private set; } = null!;
 
@@ -44,7 +48,10 @@ public sealed class GameMain : ScriptComponent
     {
         CreateAssetLoader();
         CreateUIManager();
+        // The desktop keys (pause, retry, mute) live as long as the root.
+        Owner.AddComponent<GameKeys>();
         CreateConfigMgr();
+        CreateICMgr();
         CreateADCenter();
     }
 
@@ -53,10 +60,13 @@ public sealed class GameMain : ScriptComponent
 
     private void CreateConfigMgr() => ConfigMgr = new ConfigMgr(Assets, []);
 
+    /// <summary>The information-collection manager, made (or found) through its factory.</summary>
+    private void CreateICMgr() => ICMgr = ICMgr.Creat();
+
     /// <summary>The ad centre runs on its packaged document only: no download addresses are handed to it.</summary>
     private void CreateADCenter()
     {
-        ADCenter = new ADCenter(null, null);
+        ADCenter = new ADCenter(null, ICMgr);
         ADCenter.InitLocalConfig();
     }
 

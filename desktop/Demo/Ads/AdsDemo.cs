@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using InformationCollection;
 using OxBasic.AD;
 using static Desktop.Demo.Ads.AdsDemoWidgets;
 
@@ -59,7 +60,10 @@ public sealed class AdsDemo : ScriptComponent
         Label(root, "Results and statistics", new Vector2(40f, 1220f), new Vector2(1000f, 50f), 36f);
         _log = new AdsDemoLog(root, new Vector2(40f, 1275f), output);
 
-        _centre = new ADCenter(null, _log) { Data_Transform = slot.Transform };
+        // The demo's own analytics manager holds one adapter, the list; nothing leaves the program.
+        var analytics = new SceneObject("ICMgr").AddComponent<ICMgr>();
+        analytics.ICBases = [new AdsDemoStatistics(_log)];
+        _centre = new ADCenter(null, analytics) { Data_Transform = slot.Transform };
         _centre.OnLoadResult += (id, e) => _log.Add($"rule {id} load: {Outcome(e)}");
         _centre.OnResult += (id, e) => _log.Add($"rule {id} play: {Outcome(e)}");
         _centre.InitLocalConfig();

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
-using OxBasic.AD;
 
 namespace Desktop.Demo.Ads;
 
@@ -9,7 +8,7 @@ namespace Desktop.Demo.Ads;
 /// The demo's live list of results and statistics, newest at the bottom; every entry is also written to the
 /// program's output as "ads: ..." so that a run can be checked afterwards.
 /// </summary>
-internal sealed class AdsDemoLog : IADStatisticSink
+internal sealed class AdsDemoLog
 {
     /// <summary>Lines the list shows.</summary>
     public const int Lines = 13;
@@ -40,7 +39,4 @@ internal sealed class AdsDemoLog : IADStatisticSink
         foreach (var line in _entries)
             _lines[i++].Text = line;
     }
-
-    /// <summary>Statistics of the centre are listed as they arrive.</summary>
-    public void SendEvent(string key, int icSdkEnum) => Add($"stat {key}");
 }

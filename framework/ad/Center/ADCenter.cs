@@ -1,6 +1,8 @@
 using System.Globalization;
+using Engine;
 using Engine.Assets;
 using Engine.Logging;
+using InformationCollection;
 
 namespace OxBasic.AD;
 
@@ -21,7 +23,7 @@ public partial class ADCenter
     public const string NoRule = "no rule";
 
     /// <summary>Analytics target of the statistics events.</summary>
-    public const int StatisticTarget = 1;
+    public const IcSdkEnum StatisticTarget = IcSdkEnum.Qbr;
 
     /// <summary>Play results: (rule id, error); empty or null error is success.</summary>
     public Action<int, string?>? OnResult;
@@ -53,11 +55,11 @@ public partial class ADCenter
     /// <summary>Index of the next address to try.</summary>
     public int curcurindex;
 
-    private readonly IADStatisticSink? __icmgr;
+    private readonly ICMgr? __icmgr;
     private ADCenterConfig? _cfg;
 
     /// <summary>Stores the addresses and the statistics receiver; the packaged document is read on first use.</summary>
-    public ADCenter(List<string>? urls, IADStatisticSink? icmgr)
+    public ADCenter(List<string>? urls, ICMgr? icmgr)
     {
         cfgurls = urls;
         localpath = LocalCfg;
@@ -275,7 +277,7 @@ public partial class ADCenter
 
     private void OnStatisticData(ADMgrType t, ADType adt, string id, int v)
     {
-        if (__icmgr is null)
+        if (!__icmgr.IsLive())
             return;
         var key = string.Format(CultureInfo.InvariantCulture, OnADStatisticFormat, (int)t, (int)adt, id, v);
         __icmgr.SendEvent(key, StatisticTarget);

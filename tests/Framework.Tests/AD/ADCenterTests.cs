@@ -231,8 +231,10 @@ public sealed class ADCenterTests : IDisposable
         centre.Play(50);
         banner.Shown();
 
-        Assert.Equal(["A--D--S+0+5+bn+1@1", "A--D--S+0+5+bn+2@1", "A--D--S+0+5+bn+3@1"],
-            _world.Statistics.Where(s => s.Contains("+bn+", StringComparison.Ordinal) && !s.EndsWith("+0@1", StringComparison.Ordinal)));
+        Assert.Equal(["Qbr:A--D--S+0+5+bn+1", "Qbr:A--D--S+0+5+bn+2", "Qbr:A--D--S+0+5+bn+3"],
+            _world.Statistics.Where(s => s.Contains("+bn+", StringComparison.Ordinal) && !s.EndsWith("+0", StringComparison.Ordinal)));
+
+        Assert.DoesNotContain(_world.Statistics, s => s.StartsWith("AppsFlyer:", StringComparison.Ordinal));
 
         var silent = new ADCenter(null, null);
         silent.Load(50);

@@ -36,7 +36,7 @@ public sealed class AdObjectTests : IDisposable
     {
         Assert.Equal(ADBase.LoadStateTypt.Loading, Rv.Ad.loadstate);
         Assert.Equal(1, Rv.LoadRequests);
-        Assert.Contains("A--D--S+0+1+rv1+0@1", _world.Statistics);
+        Assert.Contains("Qbr:A--D--S+0+1+rv1+0", _world.Statistics);
 
         Rv.Ad.Load();
         Rv.Ad.Play();
@@ -44,7 +44,7 @@ public sealed class AdObjectTests : IDisposable
         Assert.Equal(1, Rv.LoadRequests);
         Assert.Equal(0, Rv.PlayRequests);
         Assert.Equal(ADBase.PlayStateTypt.NoPlay, Rv.Ad.playstate);
-        Assert.DoesNotContain(_world.Statistics, s => s.EndsWith("+2@1", StringComparison.Ordinal));
+        Assert.DoesNotContain(_world.Statistics, s => s.EndsWith("+2", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -70,7 +70,7 @@ public sealed class AdObjectTests : IDisposable
         var centre = _world.Centre();
         centre.LoadCfg(OxBasic.AD.ADCenterConfig.Parse("""{ "ADInfo": [ { "Id": 5, "ADMgrType": 0, "ADId": "is1" } ] }""", out _)!);
 
-        Assert.Equal(["A--D--S+0+3+is1+1@1", "A--D--S+0+3+is1+0@1"], _world.Statistics);
+        Assert.Equal(["Qbr:A--D--S+0+3+is1+1", "Qbr:A--D--S+0+3+is1+0"], _world.Statistics);
         Assert.True(centre.GetADOByADId("is1")!.CanPlay);
     }
 

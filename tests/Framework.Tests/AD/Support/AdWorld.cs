@@ -1,5 +1,7 @@
 using System.Text.Json;
+using Engine;
 using Engine.Testing;
+using InformationCollection;
 using OxBasic.AD;
 
 namespace Framework.Tests.AD.Support;
@@ -27,7 +29,23 @@ internal sealed class AdWorld : IDisposable
 
     public List<(int Rule, string? Error)> Plays { get; } = [];
 
+    /// <summary>Ad statistics as the analytics target Qbr received them; an AppsFlyer adapter beside it must hear none.</summary>
     public List<string> Statistics { get; } = [];
+
+    private ICMgr? _icmgr;
+
+    /// <summary>An analytics manager with a Qbr and an AppsFlyer probe adapter, made on first use.</summary>
+    private ICMgr Analytics
+    {
+        get
+        {
+            if (_icmgr is not null)
+                return _icmgr;
+            _icmgr = new SceneObject("ICMgr").AddComponent<ICMgr>();
+            _icmgr.ICBases = [new StatisticProbe(IcSdkEnum.Qbr, Statistics), new StatisticProbe(IcSdkEnum.AppsFlyer, Statistics)];
+            return _icmgr;
+        }
+    }
 
     /// <summary>Writes a network's asset listing unit ids by kind field ("rewardedVideo", "banner", ...).</summary>
     public void WriteUnits(ADMgrType network, object lists)
@@ -44,7 +62,7 @@ internal sealed class AdWorld : IDisposable
     /// <summary>A centre with its results recorded; statistics recorded unless <paramref name="statistics"/> is false.</summary>
     public ADCenter Centre(bool statistics = true)
     {
-        var centre = new ADCenter(null, statistics ? new StatisticRecorder(Statistics) : null);
+        var centre = new ADCenter(null, statistics ? Analytics : null);
         centre.OnLoadResult += (id, e) => Loads.Add((id, e));
         centre.OnResult += (id, e) => Plays.Add((id, e));
         return centre;
@@ -70,10 +88,5 @@ internal sealed class AdWorld : IDisposable
         Log.Dispose();
         XDebug.SetLogActive(LogHelper.NOLOG);
         Host.Dispose();
-    }
-
-    private sealed class StatisticRecorder(List<string> sink) : IADStatisticSink
-    {
-        public void SendEvent(string key, int icSdkEnum) => sink.Add($"{key}@{icSdkEnum}");
     }
 }
