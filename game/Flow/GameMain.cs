@@ -1,8 +1,10 @@
 using Engine;
 using Engine.Assets;
+using Game.Net;
 using InformationCollection;
 using OxBasic.AD;
 using OxBasic.Common;
+using OxBasic.Net;
 using OxBasic.UI;
 
 namespace Game.Flow;
@@ -20,6 +22,12 @@ public sealed class GameMain : ScriptComponent
 
     /// <summary>The UI manager through which every panel of the game is opened.</summary>
     public UIMgr UIMgr { get; private set; } = null!;
+
+    /// <summary>The message client to the studio's statistics server.</summary>
+    public NetMgr NetMgr { get; private set; } = null!;
+
+    /// <summary>The leaderboard client; null unless the leaderboard is switched on.</summary>
+    public RankConnect? RankConnect { get; private set; }
 
     /// <summary>The configuration loader over <see cref="Assets"/>, with nothing preloaded.</summary>
     public ConfigMgr ConfigMgr { get; private set; } = null!;
@@ -50,13 +58,26 @@ public sealed class GameMain : ScriptComponent
         CreateUIManager();
         // The desktop keys (pause, retry, mute) live as long as the root.
         Owner.AddComponent<GameKeys>();
+        CreateNetManager();
         CreateConfigMgr();
         CreateICMgr();
         CreateADCenter();
+        CreateLeaderboard();
     }
 
-    /// <summary>Every frame the ad centre is advanced. A pause is not forwarded to it.</summary>
-    protected override void OnFrame() => ADCenter.OnUpdate();
+    /// <summary>Every frame the message client is advanced, then the ad centre. A pause is not forwarded to either.</summary>
+    protected override void OnFrame()
+    {
+        NetMgr.OnUpdate();
+        ADCenter.OnUpdate();
+    }
+
+    protected override void OnDestroyed()
+    {
+        RankConnect?.Dispose();
+        RankConnect = null;
+        NetMgr.Clear();
+    }
 
     private void CreateConfigMgr() => ConfigMgr = new ConfigMgr(Assets, []);
 
@@ -75,4 +96,14 @@ public sealed class GameMain : ScriptComponent
 
     /// <summary>Makes the UI manager over <see cref="Assets"/>; the game's panels are opened through it.</summary>
     private void CreateUIManager() => UIMgr = new UIMgr(Assets);
+
+    /// <summary>Makes the message client for the statistics endpoint; it sends nothing until something asks it to.</summary>
+    private void CreateNetManager() => NetMgr = new NetMgr(GameConst.GameDataUrl);
+
+    /// <summary>Makes the leaderboard client when the leaderboard is switched on; otherwise the slot stays empty.</summary>
+    private void CreateLeaderboard()
+    {
+        if (GameConst.LeaderboardOn)
+            RankConnect = Leaderboard.Connect(NetMgr);
+    }
 }

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Logging;
 using Engine.Reactive;
 using Engine.Templates;
+using Game.Net;
 using Game.Prefs;
 using R3;
 
@@ -103,6 +104,7 @@ public sealed class GameManager : SingletonMono<GameManager>
             case GameState.GameFinish:
                 ICManager.SendLevel("GameFinish");
                 PlayerPrefsManager.gold.value += PlayerPrefsManager.increaseGold.value;
+                Leaderboard.SubmitGold(gameMain, PlayerPrefsManager.gold.value);
                 break;
         }
     }

@@ -56,6 +56,11 @@ public abstract class SqlStudioStore : IStudioStore
     /// <summary>Holds other migrators off until <paramref name="transaction"/> ends.</summary>
     protected abstract Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct);
 
+    /// <summary>
+    /// Held around every write transaction. By default nothing: the database orders concurrent writers itself.
+    /// </summary>
+    protected virtual ValueTask<IDisposable?> EnterWriteAsync(CancellationToken ct) => ValueTask.FromResult<IDisposable?>(null);
+
     /// <summary>Work that must happen outside any transaction before migrating (SQLite's journal mode).</summary>
     protected virtual Task PrepareAsync(DbConnection connection, CancellationToken ct) => Task.CompletedTask;
 
@@ -84,6 +89,7 @@ public abstract class SqlStudioStore : IStudioStore
 
     public async Task SubmitAsync(int kind, int rankType, string machine, float score, string? nickName, long reachedAt, CancellationToken ct)
     {
+        using var gate = await EnterWriteAsync(ct);
         await using var connection = await OpenAsync(ct);
         await using var tx = await BeginWriteAsync(connection, ct);
         await ExecuteAsync(connection, tx, SubmitBest, ct,
@@ -144,6 +150,7 @@ public abstract class SqlStudioStore : IStudioStore
 
     public async Task<int> SetCountryAsync(int kind, string machine, int country, CancellationToken ct)
     {
+        using var gate = await EnterWriteAsync(ct);
         await using var connection = await OpenAsync(ct);
         await using var tx = await BeginWriteAsync(connection, ct);
         var stored = Convert.ToInt32(await ScalarAsync(connection, tx, UpsertCountry, ct, ("kind", kind), ("machine", machine), ("country", country)));
@@ -153,6 +160,7 @@ public abstract class SqlStudioStore : IStudioStore
 
     public async Task<string?> SetNickNameAsync(int kind, string machine, string nickName, CancellationToken ct)
     {
+        using var gate = await EnterWriteAsync(ct);
         await using var connection = await OpenAsync(ct);
         await using var tx = await BeginWriteAsync(connection, ct);
         var stored = await ScalarAsync(connection, tx, UpsertNickName, ct, ("kind", kind), ("machine", machine), ("nick", nickName));
