@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine;
 using Engine.Assets;
 using Engine.Logging;
+using Engine.Web;
 using InformationCollection;
 
 namespace OxBasic.AD;
@@ -55,15 +56,25 @@ public partial class ADCenter
     /// <summary>Index of the next address to try.</summary>
     public int curcurindex;
 
+    /// <summary>Real seconds a download address has to answer.</summary>
+    public const double DownloadTimeout = 10;
+
+    /// <summary>The download in flight, or null.</summary>
+    public WebRequest? webquest { get; private set; }
+
     private readonly ICMgr? __icmgr;
     private ADCenterConfig? _cfg;
 
-    /// <summary>Stores the addresses and the statistics receiver; the packaged document is read on first use.</summary>
+    /// <summary>
+    /// Stores the addresses and the statistics receiver and starts downloading from the first address; the
+    /// packaged document is read on first use.
+    /// </summary>
     public ADCenter(List<string>? urls, ICMgr? icmgr)
     {
         cfgurls = urls;
         localpath = LocalCfg;
         __icmgr = icmgr;
+        DownloadConfig();
     }
 
     /// <summary>The document in force, or null before the first one is applied.</summary>
@@ -194,6 +205,52 @@ public partial class ADCenter
     {
         foreach (var mgr in ADMgrs.ToArray())
             mgr.OnUpdate();
+        WatchDownload();
+    }
+
+    /// <summary>Starts a download from the next address, or ends downloading when none is left.</summary>
+    private void DownloadConfig()
+    {
+        if (cfgurls is null || curcurindex >= cfgurls.Count)
+        {
+            webquest = null;
+            return;
+        }
+        var request = new WebRequest(cfgurls[curcurindex]) { TimeoutSeconds = DownloadTimeout };
+        webquest = request;
+        curcurindex++;
+        request.Start();
+    }
+
+    /// <summary>A finished download is applied, or the next address is tried at once; each address once.</summary>
+    private void WatchDownload()
+    {
+        var request = webquest;
+        if (request is null || !request.IsDone)
+            return;
+        if (!request.IsError)
+        {
+            webquest = null;
+            OnDownOver(request.ResponseBytes ?? []);
+        }
+        else
+        {
+            XDebug.LogError($"ADCenter download {request.Url} failed: {request.Error}", LogHelper.SYS);
+            DownloadConfig();
+        }
+        request.Dispose();
+    }
+
+    /// <summary>Parses a downloaded document and applies it; one that does not parse ends downloading and changes nothing.</summary>
+    private void OnDownOver(byte[] data)
+    {
+        var cfg = ADCenterConfig.Parse(data, out var error);
+        if (cfg is null)
+        {
+            XDebug.LogError("ADCenter downloaded document does not parse: " + error, LogHelper.SYS);
+            return;
+        }
+        LoadCfg(cfg);
     }
 
     /// <summary>Loads the rule <paramref name="ruleid"/>; "no rule" at once when the document has none.</summary>
