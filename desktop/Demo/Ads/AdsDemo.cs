@@ -10,8 +10,9 @@ namespace Desktop.Demo.Ads;
 
 /// <summary>
 /// The ad demo (--demo ads): a button row to load and play (and for banners and native ads, close) each rule
-/// of the packaged placement document, a play-helper chain of a main placement and two follow-ups, the native
-/// card's slot, and the live list of results and statistics. The sandbox network serves every rule.
+/// of the packaged placement document, a play-helper chain of a main placement and two follow-ups, a row of
+/// rotating house ads, the native card's slot, and the live list of results and statistics. The sandbox
+/// network serves every rule.
 /// </summary>
 public sealed class AdsDemo : ScriptComponent
 {
@@ -27,12 +28,14 @@ public sealed class AdsDemo : ScriptComponent
     private ADCenter? _centre;
     private ADPlayHelper? _helper;
     private AdsDemoLog? _log;
+    private AdsDemoHouseAds? _houseAds;
 
     /// <summary>The demo's centre.</summary>
     public ADCenter Centre => _centre!;
 
     /// <summary>Builds the demo into the active scene; entries of the list are also written to <paramref name="output"/>.</summary>
-    public static AdsDemo Build(TextWriter output)
+    /// <param name="houseAdListUrl">The house-ad service's list address.</param>
+    public static AdsDemo Build(TextWriter output, string houseAdListUrl)
     {
         var canvasObj = new SceneObject("Ads Demo") { Layer = Layers.UI };
         canvasObj.AddComponent<UIRect>();
@@ -40,11 +43,11 @@ public sealed class AdsDemo : ScriptComponent
         canvasObj.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
         canvasObj.AddComponent<UIRaycaster>();
         var demo = canvasObj.AddComponent<AdsDemo>();
-        demo.Lay(canvasObj.Transform, output);
+        demo.Lay(canvasObj.Transform, output, houseAdListUrl);
         return demo;
     }
 
-    private void Lay(Transform root, TextWriter output)
+    private void Lay(Transform root, TextWriter output, string houseAdListUrl)
     {
         var background = new SceneObject("Background") { Layer = Layers.UI };
         background.Transform.SetParent(root, false);
@@ -83,6 +86,7 @@ public sealed class AdsDemo : ScriptComponent
         Label(root, string.Join(" > ", Chain.Select(i => i.ToString(CultureInfo.InvariantCulture))) + " chain", new Vector2(40f, y + 20f), new Vector2(420f, 50f), 34f);
         MakeButton(root, "Load chain", "Load", new Vector2(470f, y), new Vector2(170f, 90f), _helper.Load);
         MakeButton(root, "Play chain", "Play", new Vector2(660f, y), new Vector2(170f, 90f), _helper.Play);
+        _houseAds = new AdsDemoHouseAds(root, new Vector2(40f, y + RowHeight), houseAdListUrl, _log);
     }
 
     private void AddRuleRow(Transform root, ADRule rule, float y)
@@ -99,7 +103,11 @@ public sealed class AdsDemo : ScriptComponent
 
     private static string Outcome(string? error) => string.IsNullOrEmpty(error) ? "success" : error;
 
-    protected override void OnFrame() => _centre?.OnUpdate();
+    protected override void OnFrame()
+    {
+        _centre?.OnUpdate();
+        _houseAds?.Update();
+    }
 
     protected override void OnDestroyed()
     {
