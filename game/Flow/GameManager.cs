@@ -73,7 +73,8 @@ public sealed class GameManager : SingletonMono<GameManager>
         if (template is null)
         {
             handle.Release();
-            EngineLog.Error(path);
+            // The loader has said why the file does not load; this says what is missing because of it.
+            EngineLog.Error($"CreateGameObj: no template could be loaded from '{path}'; nothing is instantiated");
             return null;
         }
         var obj = template.Instantiate(parent?.Transform);
@@ -103,7 +104,7 @@ public sealed class GameManager : SingletonMono<GameManager>
                 break;
             case GameState.GameFinish:
                 ICManager.SendLevel("GameFinish");
-                PlayerPrefsManager.gold.value += PlayerPrefsManager.increaseGold.value;
+                PlayerPrefsManager.gold.value = PlayerValueRules.AddGold(PlayerPrefsManager.gold.value, PlayerPrefsManager.increaseGold.value);
                 Leaderboard.SubmitGold(gameMain, PlayerPrefsManager.gold.value);
                 break;
         }
