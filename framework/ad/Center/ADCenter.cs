@@ -110,6 +110,11 @@ public partial class ADCenter
             entry.state = false;
 
         var byNumber = new Dictionary<int, ADOuterwear>();
+        // The first facade of each unit id, so that a long document is matched in one pass.
+        var byUnitId = new Dictionary<string, ADOuterwear>(StringComparer.Ordinal);
+        foreach (var known in ados)
+            byUnitId.TryAdd(known.ADId, known);
+        var complaints = new DocumentComplaints();
         foreach (var info in cfg.ADInfo)
         {
             if (!admgrDic.TryGetValue(info.ADMgrType, out var slot))
@@ -128,7 +133,7 @@ public partial class ADCenter
             slot.state = true;
             var mgr = slot.mgr;
 
-            var ado = GetADOByADId(info.ADId);
+            var ado = info.ADId is null ? null : byUnitId.GetValueOrDefault(info.ADId);
             if (ado is not null)
             {
                 ado.Id = info.Id;
@@ -139,13 +144,13 @@ public partial class ADCenter
                 ado = MakeOuterwear(kind);
                 if (ado is null)
                 {
-                    XDebug.LogError("NO AD:" + info.ADId, LogHelper.SYS);
+                    complaints.Add("NO AD:" + info.ADId);
                     continue;
                 }
                 var ad = mgr.CreatAD(kind, info.ADId);
                 if (ad is null)
                 {
-                    XDebug.LogError("AD be used:" + info.ADId, LogHelper.SYS);
+                    complaints.Add("AD be used:" + info.ADId);
                     continue;
                 }
                 ado.adcenter = this;
@@ -153,11 +158,13 @@ public partial class ADCenter
                 ado.admgr = mgr;
                 ado.Init(ad);
                 ados.Add(ado);
+                byUnitId.TryAdd(ado.ADId, ado);
             }
 
             if (!byNumber.TryAdd(ado.Id, ado))
-                XDebug.LogError("adIDic contain:" + ado.Id.ToString(CultureInfo.InvariantCulture), LogHelper.SYS);
+                complaints.Add("adIDic contain:" + ado.Id.ToString(CultureInfo.InvariantCulture));
         }
+        complaints.Finish();
 
         for (var i = 0; i < ados.Count;)
         {

@@ -288,6 +288,20 @@ public sealed class ADCenterTests : IDisposable
     }
 
     [Fact]
+    public void A_document_with_many_broken_units_logs_the_first_hundred_and_counts_the_rest()
+    {
+        var units = string.Join(",", Enumerable.Range(0, 150).Select(i => $$"""{ "Id": {{i}}, "ADMgrType": 0, "ADId": "none{{i}}" }"""));
+        _world.WriteDocument($$"""{ "ADInfo": [ {{units}}, { "Id": 500, "ADMgrType": 0, "ADId": "a" } ], "RuleInfo": [ { "Id": 10, "Ads": [500] } ] }""");
+        var centre = _world.Centre();
+
+        centre.InitLocalConfig();
+
+        Assert.Equal(DocumentComplaints.Limit, _world.Log.Errors.Count(e => e.StartsWith("[sys]NO AD:none", StringComparison.Ordinal)));
+        Assert.Contains("[sys]50 more ad unit errors in this document are not shown", _world.Log.Errors);
+        Assert.Equal([10], centre.rules.Select(r => r.Id));
+    }
+
+    [Fact]
     public void A_negative_cool_down_lets_the_rule_play_again_at_once()
     {
         _world.WriteDocument("""{ "ADInfo": [ { "Id": 1, "ADMgrType": 0, "ADId": "n" } ], "RuleInfo": [ { "Id": 10, "Ads": [1], "PlayDur": -5 } ] }""");
