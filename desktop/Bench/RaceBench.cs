@@ -156,6 +156,10 @@ public static class RaceBench
             var measured = Math.Max(1, _phases.Frames);
             for (var i = 0; i < LoopPhaseProbe.Names.Length; i++)
                 output.WriteLine(string.Create(c, $"  {LoopPhaseProbe.Names[i],-16} {_phases.Bytes(i) / (double)measured,8:0.0} bytes per frame {_phases.Time(i).TotalMicroseconds / measured,8:0.0} us per frame"));
+        var library = _phases.LibraryStep.TotalMicroseconds / measured;
+        var outside = _phases.Total.TotalMicroseconds / measured - library;
+        output.WriteLine(string.Create(c, $"  of physics, the library's own step {library,8:0.0} us per frame"));
+        output.WriteLine(string.Create(c, $"steady frame: {library + outside:0.0} us, of which the physics library's step {library:0.0} us and the rest {outside:0.0} us ({outside / Math.Max(library, 1e-9):0.00} x the step)"));
             output.WriteLine(string.Create(c, $"gen0 collections over the race: {_gen0}"));
             foreach (var (type, ticks) in _sampled)
                 output.WriteLine(string.Create(c, $"  sampled allocations: {type} x{ticks} (~100 KB each)"));
