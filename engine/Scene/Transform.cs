@@ -12,8 +12,11 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private static long s_placements;
+
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
+    private long _placement;
 
     internal Transform(SceneObject owner) => Owner = owner;
 
@@ -104,10 +107,27 @@ public sealed class Transform
                     * Matrix4x4.CreateTranslation(_localPosition);
                 _localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
                 _dirty = false;
+                _placement = ++s_placements;
             }
             return _localToWorld;
         }
     }
+
+    /// <summary>
+    /// A stamp of the world placement as it is now, new each time the world matrix is worked out again after a
+    /// change here or above. Systems that copy placements elsewhere keep it to skip unmoved objects cheaply.
+    /// </summary>
+    internal long PlacementStamp
+    {
+        get
+        {
+            _ = LocalToWorld;
+            return _placement;
+        }
+    }
+
+    /// <summary>False only when neither this transform nor an ancestor changed since <paramref name="stamp"/> was taken.</summary>
+    internal bool MayHaveMovedSince(long stamp) => _dirty || _placement != stamp;
 
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
 
