@@ -80,6 +80,9 @@ public sealed class SceneObject : EngineObject
 
     internal int RootIndex => Scene?.IndexOfRoot(this) ?? -1;
 
+    /// <summary>Set once a UI layout pass visited the object; its changes then count as UI changes.</summary>
+    internal bool UIWatched { get; set; }
+
     public bool CompareTag(string tag) => Tag == tag;
 
     public void SetActive(bool active)
@@ -88,6 +91,7 @@ public sealed class SceneObject : EngineObject
             return;
         var was = ActiveInHierarchy;
         _activeSelf = active;
+        UI.UIChangeTracker.MarkIfWatched(this);
         ActivationChanged(was);
     }
 

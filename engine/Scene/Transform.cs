@@ -167,6 +167,8 @@ public sealed class Transform
             return;
         if (parent is not null && parent.IsChildOf(this))
             throw new InvalidOperationException($"Cannot parent '{Owner.Name}' under its own descendant '{parent.Owner.Name}'.");
+        if (Owner.UIWatched || Parent?.Owner.UIWatched == true || parent?.Owner.UIWatched == true)
+            UI.UIChangeTracker.Mark();
         var wasActive = Owner.ActiveInHierarchy;
         var worldPos = Position;
         var worldRot = Rotation;
@@ -202,6 +204,8 @@ public sealed class Transform
     /// <summary>Moves this transform to <paramref name="index"/> among its siblings.</summary>
     public void SetSiblingIndex(int index)
     {
+        if (Owner.UIWatched)
+            UI.UIChangeTracker.Mark();
         if (Parent is null)
         {
             Owner.MoveRoot(index);
@@ -247,6 +251,8 @@ public sealed class Transform
         if (_dirty)
             return;
         _dirty = true;
+        if (Owner.UIWatched)
+            UI.UIChangeTracker.Mark();
         for (var i = 0; i < _children.Count; i++)
             _children[i].MarkDirty();
     }

@@ -61,7 +61,7 @@ public sealed class UIRect : Component
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set => _sizeDelta = value;
+        set => SetSizeDelta(value);
     }
 
     /// <summary>Position of the pivot from the anchor reference point, with the local z.</summary>
@@ -100,7 +100,7 @@ public sealed class UIRect : Component
         set
         {
             var max = OffsetMax;
-            _sizeDelta = max - value;
+            SetSizeDelta(max - value);
             AnchoredPosition = value + _sizeDelta * _pivot;
         }
     }
@@ -112,7 +112,7 @@ public sealed class UIRect : Component
         set
         {
             var min = OffsetMin;
-            _sizeDelta = value - min;
+            SetSizeDelta(value - min);
             AnchoredPosition = min + _sizeDelta * _pivot;
         }
     }
@@ -151,7 +151,7 @@ public sealed class UIRect : Component
     }
 
     /// <summary>Sets the size along the anchors' own frame so that the rectangle is <paramref name="size"/> big.</summary>
-    public void SetSize(Vector2 size) => _sizeDelta = size - (_anchorMax - _anchorMin) * ParentRect().Size;
+    public void SetSize(Vector2 size) => SetSizeDelta(size - (_anchorMax - _anchorMin) * ParentRect().Size);
 
     /// <summary>
     /// Writes the four corners in world space into <paramref name="corners"/> (at least four): lower-left,
@@ -272,7 +272,16 @@ public sealed class UIRect : Component
             return;
         Sync();
         field = value;
+        UIChangeTracker.Mark();
         Sync();
+    }
+
+    private void SetSizeDelta(Vector2 value)
+    {
+        if (_sizeDelta == value)
+            return;
+        _sizeDelta = value;
+        UIChangeTracker.Mark();
     }
 
     private Vector2 SizeIn(in Rect parentRect) => (_anchorMax - _anchorMin) * parentRect.Size + _sizeDelta;

@@ -21,6 +21,10 @@ public sealed class UISystem : ILoopSystem
     private UIElement[] _ordered = new UIElement[64];
     private int _orderedCount;
     private int _nextSequence;
+    private bool _laidOut;
+    private long _changesSeen;
+    private int _screenWidth;
+    private int _screenHeight;
 
     private UISystem(PlayerLoop loop)
     {
@@ -43,6 +47,9 @@ public sealed class UISystem : ILoopSystem
     /// <summary>Enabled canvases, roots and nested ones.</summary>
     public int CanvasCount => _canvases.Count;
 
+    /// <summary>Layout passes run so far.</summary>
+    public int LayoutPasses { get; private set; }
+
     /// <summary>The UI system of <paramref name="loop"/>, installed on first use.</summary>
     public static UISystem For(PlayerLoop loop)
     {
@@ -58,6 +65,12 @@ public sealed class UISystem : ILoopSystem
     /// <summary>Lays out every canvas and works out the drawing and raycasting order.</summary>
     public void Refresh()
     {
+        // Taken before the pass: what the pass itself moves (or callbacks it runs change) brings one more pass.
+        _changesSeen = UIChangeTracker.Changes;
+        _screenWidth = Screen.Width;
+        _screenHeight = Screen.Height;
+        _laidOut = true;
+        LayoutPasses++;
         CollectRoots();
         for (var i = 0; i < _layers.Count; i++)
             _layers[i].Elements.Clear();
@@ -88,10 +101,26 @@ public sealed class UISystem : ILoopSystem
         Flatten();
     }
 
+    /// <summary>
+    /// Lays out again only if something that the layout depends on changed since the last pass: the window size,
+    /// or a change noted by <see cref="UIChangeTracker"/>. Root canvases are placed first, so that a camera-space
+    /// canvas whose camera moved counts as changed.
+    /// </summary>
+    public void RefreshIfChanged()
+    {
+        if (_laidOut && Screen.Width == _screenWidth && Screen.Height == _screenHeight)
+        {
+            PlaceRoots();
+            if (UIChangeTracker.Changes == _changesSeen)
+                return;
+        }
+        Refresh();
+    }
+
     /// <summary>The topmost raycast-target graphic under <paramref name="screen"/> (pixels, origin lower-left), after a refresh.</summary>
     public UIHit RaycastFirst(Vector2 screen)
     {
-        Refresh();
+        RefreshIfChanged();
         return RaycastTop(screen);
     }
 
@@ -101,7 +130,7 @@ public sealed class UISystem : ILoopSystem
     /// <summary>Builds this frame's draw list: every canvas laid out, graphics bottom to top.</summary>
     public UIDrawList BuildDrawList()
     {
-        Refresh();
+        RefreshIfChanged();
         _drawList.Clear();
         for (var i = 0; i < _orderedCount; i++)
         {
@@ -123,7 +152,7 @@ public sealed class UISystem : ILoopSystem
 
     void ILoopSystem.ProcessInput()
     {
-        Refresh();
+        RefreshIfChanged();
         Pointer.Process(_loop.Pointer);
     }
 
@@ -131,13 +160,18 @@ public sealed class UISystem : ILoopSystem
     {
         if (!_canvases.Contains(canvas))
             _canvases.Add(canvas);
+        UIChangeTracker.Mark();
     }
 
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        UIChangeTracker.Mark();
+    }
 
     internal void Raycast(Vector2 screen, List<UIHit> results, Canvas? only)
     {
-        Refresh();
+        RefreshIfChanged();
         for (var i = _orderedCount - 1; i >= 0; i--)
         {
             ref readonly var e = ref _ordered[i];
@@ -192,8 +226,26 @@ public sealed class UISystem : ILoopSystem
         }
     }
 
+    private void PlaceRoots()
+    {
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            var root = _roots[i];
+            try
+            {
+                if (root.IsActiveAndEnabled)
+                    root.PlaceRoot();
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
+        }
+    }
+
     private void Visit(SceneObject obj, VisitState state, Rect parentRect, bool isRoot)
     {
+        obj.UIWatched = true;
         if (!obj.ActiveSelf)
             return;
         UIRect? rect = null;
