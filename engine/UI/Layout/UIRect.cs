@@ -137,6 +137,18 @@ public sealed class UIRect : Component
         }
     }
 
+    /// <summary>Sets both anchors at once, moving the local position with the reference point only once.</summary>
+    public void SetAnchors(Vector2 min, Vector2 max)
+    {
+        if (_anchorMin == min && _anchorMax == max)
+            return;
+        Sync();
+        _anchorMin = min;
+        _anchorMax = max;
+        UIChangeTracker.Mark();
+        Sync();
+    }
+
     /// <summary>The UI rectangle of <paramref name="obj"/>, added if it has none.</summary>
     public static UIRect Of(SceneObject obj) => obj.GetComponent<UIRect>() ?? obj.AddComponent<UIRect>();
 
