@@ -11,7 +11,8 @@ namespace Desktop.Bench;
 /// <summary>
 /// Races one level headless (--level, default 1; --stroke, default line) with 1/60 s frames on an in-memory
 /// store and prints its speed (game seconds per wall second), the bytes allocated per frame in the steady part
-/// of the race split by loop phase, the Gen0 collections over the race and the most sampled allocated types.
+/// of the race split by loop phase with the call sites that allocated, the Gen0 collections over the race and the
+/// most sampled allocated types.
 /// </summary>
 public static class RaceBench
 {
@@ -67,6 +68,8 @@ public static class RaceBench
     private sealed class RaceRun
     {
         private readonly LoopPhaseProbe _phases = new();
+        private readonly AllocationLedger _frameLedger = new() { Recording = false };
+        private readonly AllocationLedger _ledger = new();
         private GameSession _session = null!;
         private IReadOnlyList<(string Type, int Ticks)> _sampled = [];
         private long _raceTicks, _steadyBytes, _worstFrame;
@@ -105,6 +108,7 @@ public static class RaceBench
             var session = _session;
             var gen0AtStart = 0;
             using var host = new EngineHost(new EngineOptions { DataFolder = folder, Settings = new MemorySettingsStore(), LogToFile = false });
+            host.Loop.Allocations = _frameLedger;
             Screen.SetSize(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
             session.Build(host);
             for (var frame = 1; frame <= MaxFrames && session.ExitCode is null; frame++)
@@ -114,6 +118,7 @@ public static class RaceBench
                     gen0AtStart = GC.CollectionCount(0);
                 var steady = wasInRace && _raceFrames >= WarmupFrames;
                 sampler.Recording = steady;
+                _frameLedger.Recording = steady;
                 var start = Stopwatch.GetTimestamp();
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 session.BeforeFrame(host);
@@ -133,6 +138,10 @@ public static class RaceBench
                 if (steady && !session.InRace)
                     _phases.DropLastFrame();
                 if (steady && session.InRace)
+                    _frameLedger.MoveInto(_ledger);
+                else
+                    _frameLedger.Clear();
+                if (steady && session.InRace)
                 {
                     _steadyFrames++;
                     _steadyBytes += bytes;
@@ -143,6 +152,7 @@ public static class RaceBench
                 session.AfterFrame(host, frame);
             }
             sampler.Recording = false;
+            _frameLedger.Recording = false;
             session.EndRun(host, 0);
         }
 
@@ -161,6 +171,8 @@ public static class RaceBench
         output.WriteLine(string.Create(c, $"  of physics, the library's own step {library,8:0.0} us per frame"));
         output.WriteLine(string.Create(c, $"steady frame: {library + outside:0.0} us, of which the physics library's step {library:0.0} us and the rest {outside:0.0} us ({outside / Math.Max(library, 1e-9):0.00} x the step)"));
             output.WriteLine(string.Create(c, $"gen0 collections over the race: {_gen0}"));
+            foreach (var (site, bytes, calls) in _ledger.Sites().Take(12))
+                output.WriteLine(string.Create(c, $"  allocating call site: {site}: {bytes} bytes in {calls} calls over the steady race"));
             foreach (var (type, ticks) in _sampled)
                 output.WriteLine(string.Create(c, $"  sampled allocations: {type} x{ticks} (~100 KB each)"));
         }
