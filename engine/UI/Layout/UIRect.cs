@@ -142,11 +142,12 @@ public sealed class UIRect : Component
     {
         if (_anchorMin == min && _anchorMax == max)
             return;
-        Sync();
+        var parentRect = SyncedParentRect();
         _anchorMin = min;
         _anchorMax = max;
         UIChangeTracker.Mark();
-        Sync();
+        if (parentRect is { } parent)
+            ApplyReference(parent);
     }
 
     /// <summary>The UI rectangle of <paramref name="obj"/>, added if it has none.</summary>
@@ -282,10 +283,24 @@ public sealed class UIRect : Component
     {
         if (field == value)
             return;
-        Sync();
+        var parentRect = SyncedParentRect();
         field = value;
         UIChangeTracker.Mark();
-        Sync();
+        if (parentRect is { } parent)
+            ApplyReference(parent);
+    }
+
+    /// <summary>
+    /// Brings the local position up to date and returns the parent's rectangle it was measured in (null on a root
+    /// canvas), so that a change of anchors or pivot re-applies the reference without working it out again.
+    /// </summary>
+    private Rect? SyncedParentRect()
+    {
+        if (RootCanvasHere() is not null)
+            return null;
+        var parentRect = ParentRect();
+        ApplyReference(parentRect);
+        return parentRect;
     }
 
     private void SetSizeDelta(Vector2 value)
