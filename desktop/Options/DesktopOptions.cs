@@ -67,6 +67,9 @@ public sealed record DesktopOptions
     /// <summary>Measure a headless race (speed, allocations, collections) instead of playing.</summary>
     public bool BenchRace { get; init; }
 
+    /// <summary>Open a plain window, draw one empty frame and quit: the reference for timing the start-up.</summary>
+    public bool BlankWindow { get; init; }
+
     public bool Help { get; init; }
 
     /// <summary>True when the program plays a race on its own (a scripted stroke or quitting after the race).</summary>
