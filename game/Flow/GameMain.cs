@@ -36,6 +36,8 @@ public sealed class GameMain : ScriptComponent
     {
         CreateAssetLoader();
         CreateUIManager();
+        // The desktop keys (pause, retry, mute) live as long as the root.
+        Owner.AddComponent<GameKeys>();
         // Next, in this order, come the message client, the configuration loader, the information-collection
         // manager and the ad centre (which loads its local placement configuration at once).
     }
