@@ -108,7 +108,7 @@ public sealed class UISystem : ILoopSystem
     /// </summary>
     public void RefreshIfChanged()
     {
-        if (_laidOut && Screen.Width == _screenWidth && Screen.Height == _screenHeight)
+        if (_laidOut && Screen.Width == _screenWidth && Screen.Height == _screenHeight && UIChangeTracker.Changes == _changesSeen)
         {
             PlaceRoots();
             if (UIChangeTracker.Changes == _changesSeen)
