@@ -80,8 +80,11 @@ public sealed class SceneObject : EngineObject
 
     internal int RootIndex => Scene?.IndexOfRoot(this) ?? -1;
 
-    /// <summary>Set once a UI layout pass visited the object; its changes then count as UI changes.</summary>
-    internal bool UIWatched { get; set; }
+    /// <summary>What the last UI layout pass that visited the object knew of it; null if none did.</summary>
+    internal UI.UINode? UINode { get; set; }
+
+    /// <summary>True once a UI layout pass visited the object; its changes then count as UI changes.</summary>
+    internal bool UIWatched => UINode is not null;
 
     public bool CompareTag(string tag) => Tag == tag;
 

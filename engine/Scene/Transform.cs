@@ -252,7 +252,7 @@ public sealed class Transform
             return;
         _dirty = true;
         if (Owner.UIWatched)
-            UI.UIChangeTracker.Mark();
+            UI.UIChangeTracker.MarkMoved(Owner);
         for (var i = 0; i < _children.Count; i++)
             _children[i].MarkDirty();
     }

@@ -145,7 +145,7 @@ public sealed class UIRect : Component
         var parentRect = SyncedParentRect();
         _anchorMin = min;
         _anchorMax = max;
-        UIChangeTracker.Mark();
+        UIChangeTracker.MarkMoved(Owner);
         if (parentRect is { } parent)
             ApplyReference(parent);
     }
@@ -285,7 +285,7 @@ public sealed class UIRect : Component
             return;
         var parentRect = SyncedParentRect();
         field = value;
-        UIChangeTracker.Mark();
+        UIChangeTracker.MarkMoved(Owner);
         if (parentRect is { } parent)
             ApplyReference(parent);
     }
@@ -308,7 +308,7 @@ public sealed class UIRect : Component
         if (_sizeDelta == value)
             return;
         _sizeDelta = value;
-        UIChangeTracker.Mark();
+        UIChangeTracker.MarkMoved(Owner);
     }
 
     private Vector2 SizeIn(in Rect parentRect) => (_anchorMax - _anchorMin) * parentRect.Size + _sizeDelta;

@@ -78,6 +78,54 @@ public sealed class LayoutChangeTests : IDisposable
         Assert.Equal(expected, TopAt(x, y));
     }
 
+    [Theory]
+    [InlineData(Change.TransformMoved)]
+    [InlineData(Change.HolderMoved)]
+    [InlineData(Change.AnchoredPositionSet)]
+    [InlineData(Change.SizeDeltaSet)]
+    public void A_moved_subtree_is_laid_out_alone_and_ends_as_a_full_pass_would(Change change)
+    {
+        UIScene.Image("Sibling", _holder, new Vector2(600f, 600f), new Vector2(100f, 100f));
+        var slider = UIScene.Rect("Fill", _small, Vector2.Zero, new Vector2(0.5f, 1f), Vector2.Zero).Owner.AddComponent<UIImage>();
+        _scene.Host.Step(3);
+        var passes = _scene.UI.LayoutPasses;
+        var partial = _scene.UI.PartialPasses;
+
+        Apply(change, _root);
+        slider.GetComponent<UIRect>()!.AnchorMax = new Vector2(0.8f, 1f);
+        var alone = Snapshot();
+
+        Assert.Equal(passes, _scene.UI.LayoutPasses);
+        Assert.Equal(partial + 1, _scene.UI.PartialPasses);
+        _scene.UI.Refresh();
+        Assert.Equal(Snapshot(), alone);
+    }
+
+    [Fact]
+    public void A_moved_subtree_holding_a_canvas_of_its_own_sorting_brings_a_full_pass()
+    {
+        var nested = UIScene.Rect("Nested", _small, Vector2.Zero, Vector2.One, Vector2.Zero);
+        nested.Owner.AddComponent<Canvas>().OverrideSorting = true;
+        nested.Owner.AddComponent<UIRaycaster>();
+        nested.Owner.AddComponent<UIImage>();
+        _scene.Host.Step(3);
+        var passes = _scene.UI.LayoutPasses;
+
+        _small.Owner.Transform.LocalPosition += new Vector3(500f, 0f, 0f);
+
+        Assert.Equal("Nested", TopAt(700f, 200f));
+        Assert.Equal(passes + 1, _scene.UI.LayoutPasses);
+    }
+
+    private List<string> Snapshot()
+    {
+        var items = _scene.UI.BuildDrawList().Items;
+        var list = new List<string>();
+        foreach (var item in items)
+            list.Add($"{item.Source.Owner.Name} {item.P0} {item.P1} {item.P2} {item.P3} {item.Color} {item.Clipped}");
+        return list;
+    }
+
     private void Apply(Change change, Canvas cover)
     {
         var small = _small.Owner;
