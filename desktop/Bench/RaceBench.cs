@@ -47,7 +47,7 @@ public static class RaceBench
         var measured = new List<RaceRun>();
         for (var i = 0; i < WarmupRaces + MeasuredRaces; i++)
         {
-            var run = RaceRun.Play(race, wall);
+            var run = RaceRun.Play(race, wall, countSites: false);
             if (!run.Ended)
             {
                 output.WriteLine("bench-race: the race did not end");
@@ -60,7 +60,9 @@ public static class RaceBench
         }
         measured.Sort((a, b) => a.Speed.CompareTo(b.Speed));
         output.WriteLine(string.Create(c, $"measured races: {string.Join(", ", measured.Select(r => r.Speed.ToString("0", c)))} game seconds per wall second; the median one:"));
-        measured[measured.Count / 2].Print(race.Stroke!, wall, output);
+        // The call sites come from one more race: counting them costs time in every callback.
+        var sites = RaceRun.Play(race, wall, countSites: true);
+        measured[measured.Count / 2].Print(race.Stroke!, wall, output, sites.Sites);
         return ExitCodes.Done;
     }
 
@@ -70,6 +72,7 @@ public static class RaceBench
         private readonly LoopPhaseProbe _phases = new();
         private readonly AllocationLedger _frameLedger = new() { Recording = false };
         private readonly AllocationLedger _ledger = new();
+        private bool _countSites;
         private GameSession _session = null!;
         private IReadOnlyList<(string Type, int Ticks)> _sampled = [];
         private long _raceTicks, _steadyBytes, _worstFrame;
@@ -83,9 +86,12 @@ public static class RaceBench
 
         public double Speed => RaceGameSeconds / RaceWallSeconds;
 
-        public static RaceRun Play(DesktopOptions race, Stopwatch wall)
+        /// <summary>The call sites that allocated in the steady race, if they were counted.</summary>
+        public IReadOnlyList<(string Site, long Bytes, int Calls)> Sites => _ledger.Sites();
+
+        public static RaceRun Play(DesktopOptions race, Stopwatch wall, bool countSites)
         {
-            var run = new RaceRun();
+            var run = new RaceRun { _countSites = countSites };
             var folder = Path.Combine(Path.GetTempPath(), "spring-dash-race-bench-" + Environment.ProcessId);
             Directory.CreateDirectory(folder);
             using var sampler = new AllocationTypeSampler();
@@ -108,7 +114,8 @@ public static class RaceBench
             var session = _session;
             var gen0AtStart = 0;
             using var host = new EngineHost(new EngineOptions { DataFolder = folder, Settings = new MemorySettingsStore(), LogToFile = false });
-            host.Loop.Allocations = _frameLedger;
+            if (_countSites)
+                host.Loop.Allocations = _frameLedger;
             Screen.SetSize(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
             session.Build(host);
             for (var frame = 1; frame <= MaxFrames && session.ExitCode is null; frame++)
@@ -156,7 +163,7 @@ public static class RaceBench
             session.EndRun(host, 0);
         }
 
-        public void Print(string stroke, Stopwatch wall, TextWriter output)
+        public void Print(string stroke, Stopwatch wall, TextWriter output, IReadOnlyList<(string Site, long Bytes, int Calls)> sites)
         {
             var c = CultureInfo.InvariantCulture;
             var raceWall = RaceWallSeconds;
@@ -171,8 +178,8 @@ public static class RaceBench
         output.WriteLine(string.Create(c, $"  of physics, the library's own step {library,8:0.0} us per frame"));
         output.WriteLine(string.Create(c, $"steady frame: {library + outside:0.0} us, of which the physics library's step {library:0.0} us and the rest {outside:0.0} us ({outside / Math.Max(library, 1e-9):0.00} x the step)"));
             output.WriteLine(string.Create(c, $"gen0 collections over the race: {_gen0}"));
-            foreach (var (site, bytes, calls) in _ledger.Sites().Take(12))
-                output.WriteLine(string.Create(c, $"  allocating call site: {site}: {bytes} bytes in {calls} calls over the steady race"));
+            foreach (var (site, bytes, calls) in sites.Take(12))
+                output.WriteLine(string.Create(c, $"  allocating call site (one more race, counted apart): {site}: {bytes} bytes in {calls} calls over the steady race"));
             foreach (var (type, ticks) in _sampled)
                 output.WriteLine(string.Create(c, $"  sampled allocations: {type} x{ticks} (~100 KB each)"));
         }
