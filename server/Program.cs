@@ -10,13 +10,28 @@ if (line is null || line.Help)
     return error is null ? 0 : 2;
 }
 
-await using var server = await StudioServer.StartAsync(new StudioServerOptions
+StudioServer server;
+try
 {
-    Urls = line.Urls,
-    DataDirectory = line.DataDirectory,
-    Database = line.Database,
-    ConsoleLog = true,
-});
-Console.Out.WriteLine($"server: listening on {server.BaseAddress} with data in {server.DataDirectory}");
-await server.WaitForShutdownAsync();
+    server = await StudioServer.StartAsync(new StudioServerOptions
+    {
+        Urls = line.Urls,
+        DataDirectory = line.DataDirectory,
+        Database = line.Database,
+        ConsoleLog = true,
+    });
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException
+                               or ArgumentException or System.Data.Common.DbException
+                               or Microsoft.Extensions.Options.OptionsValidationException)
+{
+    Console.Error.WriteLine("server: cannot start: " + e.Message);
+    return 1;
+}
+
+await using (server)
+{
+    Console.Out.WriteLine($"server: listening on {server.BaseAddress} with data in {server.DataDirectory}");
+    await server.WaitForShutdownAsync();
+}
 return 0;

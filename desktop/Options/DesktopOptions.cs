@@ -25,7 +25,10 @@ public sealed record DesktopOptions
     /// <summary>Folder for the settings store and the log; null resolves the usual data folder.</summary>
     public string? DataDir { get; init; }
 
-    /// <summary>The studio server's base address; null keeps analytics events in the data folder unsent.</summary>
+    /// <summary>
+    /// The studio server's base address; null keeps analytics events in the data folder unsent and leaves the
+    /// leaderboard on its setting or the default address.
+    /// </summary>
     public Uri? Server { get; init; }
 
     /// <summary>Quit after this many frames; null runs until the window closes.</summary>
@@ -75,6 +78,9 @@ public sealed record DesktopOptions
 
     /// <summary>Open a plain window, draw one empty frame and quit: the reference for timing the start-up.</summary>
     public bool BlankWindow { get; init; }
+
+    /// <summary>Switch the leaderboard on for this run.</summary>
+    public bool Leaderboard { get; init; }
 
     public bool Help { get; init; }
 

@@ -28,8 +28,10 @@ public static class OptionParser
           --fullscreen          start full screen (F11 or Alt+Enter toggles)
           --data-dir DIR        folder for settings and logs (default: $SPRING_DASH_DATA_DIR,
                                 else $XDG_DATA_HOME/spring-dash, else ~/.local/share/spring-dash)
-          --server URL          the studio server's base address (http or https); analytics events
-                                are kept in the data folder and sent there
+          --server URL          the studio server's base address (http or https) for this run: analytics
+                                events are kept in the data folder and sent there, and the leaderboard
+                                uses it (default for the leaderboard: the setting ServerUrl, else
+                                http://127.0.0.1:5080)
           --frames N            quit after N frames
           --screenshot PATH     save the last frame as a PNG before quitting
           --screenshot-at F,..  also save frames F,.. as PATH with "-F" before the extension
@@ -38,6 +40,8 @@ public static class OptionParser
           --frame-stats         print frame-time percentiles (whole run and race) at exit
           --demo [NAME]         show a demo scene instead of the game: the engine demo, or
                                 grid (drag toys between the cells of a 3D grid)
+          --leaderboard         switch the leaderboard on for this run (the setting Leaderboard=1 keeps
+                                it on): scores are submitted after each race and the hall offers Ranks
         Unattended play:
           --level N             store N as the current level before starting
           --stroke NAME|FILE    draw a stroke on the drawing area when the level starts: circle, line,
@@ -56,7 +60,8 @@ public static class OptionParser
                                 for timing the start-up of --frames 1)
           --help                show this text
         Exit codes: 0 done; 1 cannot start (no window, data folder, screenshot failed);
-          2 bad command line; 3 race timed out; 4 the result panel never showed after the race.
+          2 bad command line; 3 race timed out; 4 the result panel never showed after the race;
+          5 another game is running with the same data folder; 6 the race's progress could not be saved.
         """;
 
     /// <summary>Parses <paramref name="args"/>; never throws.</summary>
@@ -126,6 +131,7 @@ public static class OptionParser
         "--blank-window" => options with { BlankWindow = true },
         "--quit-after-race" => options with { QuitAfterRace = true },
         "--frame-stats" => options with { FrameStats = true },
+        "--leaderboard" => options with { Leaderboard = true },
         _ => null,
     };
 

@@ -5,6 +5,7 @@ using Engine;
 using Engine.Raylib;
 using Engine.Raylib.Overlay;
 using Engine.Templates;
+using Game.Flow;
 using Game.Prefs;
 using IC.Analytics;
 using OxBasic.Common;
@@ -52,6 +53,8 @@ public sealed class GameSession : DesktopSession
             DeviceId = CommonTool.GetMachineID,
             ServerAddress = _options.Server,
         });
+        GameConst.ServerOverride = _options.Server?.AbsoluteUri;
+        GameConst.LeaderboardOverride = _options.Leaderboard;
         if (_options.Level is int level)
             PlayerPrefsManager.currentLevel.value = level;
         // The scene's start object switches to the stored level before its first frame.

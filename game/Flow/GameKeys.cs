@@ -5,13 +5,17 @@ namespace Game.Flow;
 
 /// <summary>
 /// The keyboard and window habits of a desktop game: Esc pauses (or resumes), R retries, Enter or Space
-/// presses the default button, M mutes; losing the window's focus pauses the race.
+/// presses the default button, M mutes, none of them while a text field has the keyboard; losing the window's
+/// focus pauses the race.
 /// </summary>
 public sealed class GameKeys : ScriptComponent
 {
     protected override void OnFrame()
     {
         var keys = EngineHost.Current.Loop.Keyboard;
+        // Letters typed into a text field are text, not shortcuts.
+        if (keys.TextFocus is not null)
+            return;
         if (keys.WasPressed("Escape"))
         {
             if (RaceControls.IsPaused)

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Logging;
 using Engine.Reactive;
 using Engine.Templates;
+using Game.Net;
 using Game.Prefs;
 using R3;
 
@@ -72,7 +73,8 @@ public sealed class GameManager : SingletonMono<GameManager>
         if (template is null)
         {
             handle.Release();
-            EngineLog.Error(path);
+            // The loader has said why the file does not load; this says what is missing because of it.
+            EngineLog.Error($"CreateGameObj: no template could be loaded from '{path}'; nothing is instantiated");
             return null;
         }
         var obj = template.Instantiate(parent?.Transform);
@@ -102,7 +104,8 @@ public sealed class GameManager : SingletonMono<GameManager>
                 break;
             case GameState.GameFinish:
                 // The level event "GameFinish" is sent here first, once the analytics services exist.
-                PlayerPrefsManager.gold.value += PlayerPrefsManager.increaseGold.value;
+                PlayerPrefsManager.gold.value = PlayerValueRules.AddGold(PlayerPrefsManager.gold.value, PlayerPrefsManager.increaseGold.value);
+                Leaderboard.SubmitGold(gameMain, PlayerPrefsManager.gold.value);
                 break;
         }
     }

@@ -10,13 +10,16 @@ using R3;
 namespace Game.UI;
 
 /// <summary>
-/// The panel shown while a level waits for the first stroke: the player's total gold and the sound on/off
-/// button. It fades out when the race starts.
+/// The panel shown while a level waits for the first stroke: the player's total gold, the sound on/off
+/// button and, with the leaderboard on, the button that opens the ranks. It fades out when the race starts.
 /// </summary>
 public sealed class UIHallPanel : UIAnimCanvasGroup
 {
     /// <summary>Shows the player's total gold (set in the template).</summary>
     public UIText? goldText;
+
+    /// <summary>Opens the leaderboard panel; shown only while the leaderboard is on (set in the template).</summary>
+    public UIButton? ranksBtn;
 
     /// <summary>Turns sound on or off (set in the template).</summary>
     public UIButton? soundBtn;
@@ -29,6 +32,11 @@ public sealed class UIHallPanel : UIAnimCanvasGroup
 
     protected override void OnFirstFrame()
     {
+        if (ranksBtn != null && GameMain.Ins.RankConnect is not null)
+        {
+            ranksBtn.Owner.SetActive(true);
+            ranksBtn.OnClick.AddListener(OpenRanks);
+        }
         PlayerPrefsManager.gold.reactiveProperty
             .Subscribe(this, static (gold, self) => self.ShowGold(gold))
             .AddTo(this);
@@ -62,6 +70,8 @@ public sealed class UIHallPanel : UIAnimCanvasGroup
         if (soundOffIcon.IsLive())
             soundOffIcon.SetActive(!on);
     }
+
+    private static void OpenRanks() => GameMain.Ins.UIMgr.CreateUIByPath<UIRankPanel>(Const.UIRankPanel, true);
 
     private void ShowGold(int gold)
     {

@@ -28,7 +28,7 @@ public static class HouseAdEndpoints
         }
         catch (JsonException e)
         {
-            return Refusal.Refuse(context, logger, StatusCodes.Status400BadRequest, "body is not the request's JSON: " + e.Message);
+            return Refusal.Refuse(context, logger, StatusCodes.Status400BadRequest, JsonFault.Describe(e));
         }
         if (request?.PackageName is null)
             return Refusal.Refuse(context, logger, StatusCodes.Status400BadRequest, "PackageName is missing");

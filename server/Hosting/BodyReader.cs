@@ -27,7 +27,7 @@ public static class BodyReader
         }
         catch (BadHttpRequestException e)
         {
-            return (null, e.StatusCode, "body could not be read: " + e.Message);
+            return (null, e.StatusCode, "body could not be read");
         }
         catch (IOException)
         {

@@ -15,9 +15,13 @@ public sealed class StatisticsOptions
     [Range(1, 256)]
     public int NickNameMaxLength { get; set; } = 24;
 
-    /// <summary>Game kinds the server keeps boards for; results of other kinds are refused.</summary>
-    [MinLength(1)]
-    public int[] Kinds { get; set; } = [1];
+    /// <summary>
+    /// Game kinds the server keeps boards for; messages of other kinds are refused. Unset means the one game,
+    /// kind 1. (No default in the array itself: configuration binding appends to an array's elements.)
+    /// </summary>
+    public int[]? Kinds { get; set; }
+
+    public IReadOnlyCollection<int> AcceptedKinds => Kinds is { Length: > 0 } ? Kinds : [1];
 
     /// <summary>Highest accepted country number (0 means none).</summary>
     [Range(0, int.MaxValue)]

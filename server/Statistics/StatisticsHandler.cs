@@ -49,7 +49,7 @@ public sealed class StatisticsHandler(
         }
         catch (JsonException e)
         {
-            return Refusal.Refuse(context, logger, StatusCodes.Status400BadRequest, "body is not the message's JSON: " + e.Message);
+            return Refusal.Refuse(context, logger, StatusCodes.Status400BadRequest, JsonFault.Describe(e));
         }
         catch (BadMessage e)
         {
@@ -130,7 +130,7 @@ public sealed class StatisticsHandler(
     /// <summary>Checks the head every message shares, then the message's own fields, then the device's rate.</summary>
     private string Check(int? kind, string? machine, string? ownFieldProblem)
     {
-        var problem = RequestCheck.Kind(kind, _options.Kinds) ?? RequestCheck.Machine(machine) ?? ownFieldProblem;
+        var problem = RequestCheck.Kind(kind, _options.AcceptedKinds) ?? RequestCheck.Machine(machine) ?? ownFieldProblem;
         if (problem is not null)
             throw new BadMessage(StatusCodes.Status400BadRequest, problem);
         var wait = machineLimiter.TryAcquire(machine!);

@@ -16,9 +16,14 @@ public sealed class SqliteStudioStore : SqlStudioStore
             "CREATE TABLE bests (kind INTEGER NOT NULL, rank_type INTEGER NOT NULL, machine TEXT NOT NULL, " +
             "score REAL NOT NULL, reached_at INTEGER NOT NULL, PRIMARY KEY (kind, rank_type, machine));" +
             "CREATE INDEX bests_order ON bests (kind, rank_type, score DESC, reached_at, machine);"),
+        BucketCounts,
     ];
 
     private readonly string _connectionString;
+
+    // SQLite has one writer at a time. Writers of this process queue here instead of meeting the lock inside
+    // SQLite, whose retries sleep in coarse steps; other processes on the file still wait in busy_timeout.
+    private readonly SemaphoreSlim _writeGate = new(1, 1);
 
     public SqliteStudioStore(string databasePath)
     {
@@ -36,12 +41,22 @@ public sealed class SqliteStudioStore : SqlStudioStore
     {
         var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync(ct);
-        await ExecuteAsync(connection, null, "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000;", ct);
         return connection;
     }
 
-    protected override ValueTask<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken ct) =>
-        ValueTask.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: false));
+    // In WAL mode NORMAL still never corrupts the file; a power cut may lose the last commits. Both settings
+    // belong to the connection, and only writers need them.
+    protected override async ValueTask<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken ct)
+    {
+        await ExecuteAsync(connection, null, "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000", ct);
+        return ((SqliteConnection)connection).BeginTransaction(deferred: false);
+    }
+
+    protected override async ValueTask<IDisposable?> EnterWriteAsync(CancellationToken ct)
+    {
+        await _writeGate.WaitAsync(ct);
+        return new GateRelease(_writeGate);
+    }
 
     protected override ValueTask<DbTransaction> BeginReadAsync(DbConnection connection, CancellationToken ct) =>
         ValueTask.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: true));

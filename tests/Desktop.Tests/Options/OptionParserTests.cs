@@ -82,6 +82,16 @@ public class OptionParserTests
     }
 
     [Fact]
+    public void TheServerAndLeaderboardOptions_AreRead()
+    {
+        var o = OptionParser.Parse(["--server", "https://stats.example.test:8443/", "--leaderboard"]).Options!;
+        var none = OptionParser.Parse([]).Options!;
+
+        Assert.Equal((new Uri("https://stats.example.test:8443/"), true), (o.Server, o.Leaderboard));
+        Assert.Equal(((Uri?)null, false), (none.Server, none.Leaderboard));
+    }
+
+    [Fact]
     public void TheUnattendedOptions_AreRead()
     {
         var shot = Path.Combine(Path.GetTempPath(), "s.png");
@@ -200,6 +210,8 @@ public class OptionParserTests
     [InlineData("--level must be", "--level", "first")]
     [InlineData("--level must be", "--level", "2147483647")]
     [InlineData("--level needs a value", "--level")]
+    [InlineData("--server needs a value", "--server")]
+    [InlineData("--leaderboard takes no value", "--leaderboard=yes")]
     [InlineData("--stroke 'spiral' is neither", "--stroke", "spiral")]
     [InlineData("--stroke must be one of", "--stroke=")]
     [InlineData("--max-race-seconds must be", "--quit-after-race", "--max-race-seconds", "0")]
