@@ -116,11 +116,11 @@ public sealed class RunnerTests
             frames.Add((player.isPlayingCollisionAnim, player.myRigidBody!.Velocity.Z));
         }
 
-        // The first frame's step finds the ground and the squash plays from that frame's tween tick: the bounce
-        // comes at the fifth tick (0.1 s) and its force acts in the sixth frame's step; the squash ends at the
-        // thirteenth tick (0.26 s), so the flag is seen set after twelve frames.
-        Assert.Equal(12, frames.TakeWhile(f => f.Squash).Count());
-        Assert.False(frames[12].Squash);
+        // The first frame's step finds the ground and the squash moves on with each later physics step: the
+        // bounce comes in the fifth (0.1 s after the contact) and its force acts in that step; the squash ends
+        // in the thirteenth (0.26 s), which may take the ground again at once.
+        Assert.Equal(13, frames.TakeWhile(f => f.Squash).Count());
+        Assert.False(frames[13].Squash);
         Assert.Equal(0f, frames[4].Vz);
         Assert.Equal(320f * 0.02f, frames[5].Vz, 0.05f);
     }

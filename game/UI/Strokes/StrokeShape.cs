@@ -1,24 +1,36 @@
 using System.Numerics;
 using Game.Springs;
 
-namespace Game.Tests.Support;
+namespace Game.UI.Strokes;
 
 /// <summary>
 /// The spring shape a finished stroke hands to the player's runner, computed as the drawing panel does: the
 /// pointer is sampled once per pressed frame inside the area, the line keeps vertices about 0.15 units apart
 /// (bridging longer jumps with evenly spaced ones), every springSpace-th vertex is a spring point, and the
-/// points are measured from the centre of their bounding box.
+/// points are measured from the centre of their bounding box. Tools and tests use it to play strokes without a
+/// drawing panel.
 /// </summary>
-internal sealed record StrokeShape(List<SpringPointData> Points, float Forward, float Up, int LineVertices)
+public sealed record StrokeShape(List<SpringPointData> Points, float Forward, float Up, int LineVertices)
 {
-    public static StrokeShape FromScreen(IReadOnlyList<Vector2> pressedFrames, int springSpace)
+    /// <summary>Width of the drawing area assumed for <see cref="FromArea"/>, in drawing-plane units.</summary>
+    public const float AreaWidth = 5f;
+
+    /// <summary>Height of the drawing area assumed for <see cref="FromArea"/>, in drawing-plane units.</summary>
+    public const float AreaHeight = 3f;
+
+    /// <summary>The shape of pressed-frame positions given in the drawing plane, all inside an area <paramref name="areaWidth"/> by <paramref name="areaHeight"/>.</summary>
+    public static StrokeShape FromWorld(IEnumerable<Vector3> pressedFrames, int springSpace, float areaWidth, float areaHeight)
     {
-        var builder = new Builder(springSpace);
-        foreach (var screen in pressedFrames)
-            if (DrawingArea.Contains(screen))
-                builder.AddPositions(DrawingArea.ToWorld(screen));
-        return builder.Finish();
+        var builder = new Builder(Math.Max(1, springSpace));
+        foreach (var p in pressedFrames)
+            builder.AddPositions(p);
+        return builder.Finish(areaWidth, areaHeight);
     }
+
+    /// <summary>The shape of a stroke in the area's own coordinates (0..1 each way); points outside the area are not sampled.</summary>
+    public static StrokeShape FromArea(IEnumerable<Vector2> areaPoints, int springSpace) =>
+        FromWorld(areaPoints.Where(p => p.X is >= 0f and <= 1f && p.Y is >= 0f and <= 1f)
+            .Select(p => new Vector3(p.X * AreaWidth, p.Y * AreaHeight, 0f)), springSpace, AreaWidth, AreaHeight);
 
     private sealed class Builder(int springSpace)
     {
@@ -47,7 +59,7 @@ internal sealed record StrokeShape(List<SpringPointData> Points, float Forward, 
                 Add(Vector3.Lerp(last, target, k / (float)n));
         }
 
-        public StrokeShape Finish()
+        public StrokeShape Finish(float areaWidth, float areaHeight)
         {
             var centre = new Vector3((_minX + _maxX) * 0.5f, (_minY + _maxY) * 0.5f, 0f);
             var points = new List<SpringPointData>();
@@ -57,11 +69,11 @@ internal sealed record StrokeShape(List<SpringPointData> Points, float Forward, 
                 var offset = p - centre;
                 var length = offset.Length();
                 var direction = length <= 0.00001f ? Vector3.Zero : offset / length;
-                points.Add(new SpringPointData(direction, (float)r / DrawingArea.WorldHeight));
+                points.Add(new SpringPointData(direction, (float)r / areaHeight));
             }
             while (points.Count < 2)
                 points.Add(new SpringPointData(Vector3.Zero, 0f));
-            return new StrokeShape(points, (_maxX - _minX) / DrawingArea.WorldWidth, (_maxY - _minY) / DrawingArea.WorldHeight, _line.Count);
+            return new StrokeShape(points, (_maxX - _minX) / areaWidth, (_maxY - _minY) / areaHeight, _line.Count);
         }
 
         private void Add(Vector3 p)
