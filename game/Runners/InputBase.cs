@@ -138,6 +138,10 @@ public abstract class InputBase : ScriptComponent
         AdvanceSquash();
         if (isFinish || gameManager.gameState.Value != GameState.Playing)
             return;
+        // A racing runner never sleeps: the physics engine would otherwise leave one that came to rest off the
+        // ground (wedged by a moving prop that has since turned away) hanging there for the rest of the race.
+        if (myRigidBody is { IsSleeping: true, IsKinematic: false })
+            myRigidBody.Velocity = myRigidBody.Velocity;
         DetectGround();
         if (targetPos is null)
             return;

@@ -127,10 +127,10 @@ internal static class Pieces
                 ["FieldOfView"] = 48,
             }));
 
-    /// <summary>A pole between the lanes carrying two spinning bars at <paramref name="height"/> above the ground.</summary>
-    public static Node Spinner(string name, Vector3 baseAt, float height, float reach)
+    /// <summary>A pole between the lanes carrying two bars at <paramref name="height"/> above the ground that turn while the race runs.</summary>
+    public static Node Spinner(string name, Vector3 baseAt, float height, float reach, float speed = 100f)
     {
-        var hub = new Node("Hub").At(0, height, 0).With("Rotate")
+        var hub = new Node("Hub").At(0, height, 0).With("Spinner", new JsonObject { ["degreesPerSecond"] = speed })
             .Add(Prims.Box("BarA", Vector3.Zero, new(reach * 2, 0.3f, 0.3f), Palette.AccentDeep))
             .Add(Prims.Box("BarB", Vector3.Zero, new(0.3f, 0.3f, reach * 2), Palette.AccentDeep))
             .Add(Prims.Shape("Cap", "Sphere", new(0, 0.2f, 0), new(0.55f, 0.55f, 0.55f), Palette.Accent));
@@ -145,7 +145,7 @@ internal static class Pieces
     /// </summary>
     public static Node SpringGate(string name, Vector3 groundAt, string shapePath)
     {
-        const float width = 1.5f;
+        const float width = 1.0f;
         const float height = 3.2f;
         return new Node(name).At(groundAt + new Vector3(0, height / 2f, 0))
             .With("BoxCollider", new JsonObject { ["Size"] = Json.Vec(width, height, 0.12f) })

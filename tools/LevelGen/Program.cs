@@ -39,10 +39,10 @@ Write("Resources/Game/Sounds/SOUNDS-LICENSE.txt",
     "It was made for Spring Dash and is dedicated to the public domain (CC0 1.0): use it for any purpose.\n");
 
 var levelList = new JsonArray();
-foreach (var (level, aiStart) in Levels.All())
+foreach (var level in Levels.All())
 {
     var path = $"Resources/Game/Levels/{level.Name}.prefab";
-    Write(path, Json.Text(level.Build(aiStart)));
+    Write(path, Json.Text(level.Build()));
     foreach (var (shapePath, shape) in level.ShapeFiles)
         Write(shapePath, Json.Text(shape));
     levelList.Add(Json.Asset(path));
