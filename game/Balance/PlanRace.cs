@@ -42,17 +42,19 @@ public static class PlanRace
         Draw(player, plan.First, springSpace);
         var start = Clock.Time;
         var switchZ = player.Transform.Position.Z + plan.SwitchAt * player.maxDistance;
-        var second = plan.Second;
+        if (plan.Second is { } second)
+        {
+            var switcher = new SceneObject("SecondStroke").AddComponent<SecondStroke>();
+            switcher.Player = player;
+            switcher.Stroke = second;
+            switcher.SwitchZ = switchZ;
+            switcher.SpringSpace = springSpace;
+        }
         var aiSeconds = float.NaN;
         var frames = (int)MathF.Ceiling(maxSeconds / frameTime);
         for (var i = 0; i < frames && manager.gameState.Value != GameState.GameFinish; i++)
         {
             host.Step();
-            if (second is not null && player.Transform.Position.Z >= switchZ)
-            {
-                Draw(player, second, springSpace);
-                second = null;
-            }
             if (float.IsNaN(aiSeconds) && ai.isFinish)
                 aiSeconds = Clock.Time - start;
             if (trace is not null && (int)((Clock.Time - start) / 1f) != (int)((Clock.Time - start - frameTime) / 1f))
@@ -60,7 +62,9 @@ public static class PlanRace
         }
         var result = manager.gameState.Value != GameState.GameFinish ? PlanOutcome.Timeout
             : manager.finishCount.Value == 1 ? PlanOutcome.Success : PlanOutcome.UnLucky;
-        return new PlanOutcome(level, plan.Name, result, Clock.Time - start, aiSeconds, PlayerPrefsManager.increaseGold.value,
+        // The race time is taken in the physics step of the arrival, so it does not depend on the frame length.
+        var raceSeconds = result == PlanOutcome.Timeout ? Clock.Time - start : manager.RaceSeconds;
+        return new PlanOutcome(level, plan.Name, result, raceSeconds, aiSeconds, PlayerPrefsManager.increaseGold.value,
             watch?.HintsShown ?? 0);
     }
 

@@ -22,6 +22,12 @@ public sealed class GameManager : SingletonMono<GameManager>
     /// <summary>How many runners have reached the finish line in the current race.</summary>
     public ReactiveProperty<int> finishCount = null!;
 
+    /// <summary>Game time at which the current race started (state Playing).</summary>
+    public float RaceStartedAt { get; private set; }
+
+    /// <summary>Game seconds from the race's start to the player's arrival; 0 until the player arrives.</summary>
+    public float RaceSeconds { get; private set; }
+
     /// <summary>The application root.</summary>
     public GameMain gameMain => GameMain.Ins;
 
@@ -96,6 +102,8 @@ public sealed class GameManager : SingletonMono<GameManager>
         {
             case GameState.Playing:
                 // The level event "GameStart" is sent here first, once the analytics services exist.
+                RaceStartedAt = Clock.Time;
+                RaceSeconds = 0f;
                 finishCount.Value = 0;
                 PlayerPrefsManager.increaseGold.value = 0;
                 gameMain.UIMgr.CreateUIByPath(Const.UIGamePanel, true);
@@ -103,6 +111,7 @@ public sealed class GameManager : SingletonMono<GameManager>
             case GameState.GameFinish:
                 // The level event "GameFinish" is sent here first, once the analytics services exist.
                 PlayerPrefsManager.gold.value += PlayerPrefsManager.increaseGold.value;
+                RaceSeconds = Clock.Time - RaceStartedAt;
                 break;
         }
     }

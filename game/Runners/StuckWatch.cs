@@ -7,37 +7,50 @@ using Game.UI;
 namespace Game.Runners;
 
 /// <summary>
-/// Watches the player's runner during the race: when it has made no forward progress for
-/// <see cref="stuckSeconds"/> (held under a beam, pinned against a wall, down a pit) it puts a hint on the
-/// drawing area, "Try a flatter shape!" when something is over its head, else "Try a taller shape!", and takes
-/// the hint off once the runner moves on.
+/// Watches the player's runner during the race in windows of <see cref="windowSeconds"/>: a window in which it
+/// kept knocking its head on something above and moved on slowly puts "Try a flatter shape!" on the drawing
+/// area; a window in which it hardly moved at all (pinned against a wall, down a gap) puts "Try a taller
+/// shape!" there. A window of good progress takes the hint off again.
 /// </summary>
 public sealed class StuckWatch : ScriptComponent
 {
     public const string FlatterHint = "Try a flatter shape!";
     public const string TallerHint = "Try a taller shape!";
 
-    /// <summary>Game seconds without progress before the hint shows.</summary>
-    public float stuckSeconds = 3f;
+    /// <summary>Game seconds over which progress is judged.</summary>
+    public float windowSeconds = 3f;
 
-    /// <summary>Metres along z that count as progress.</summary>
-    public float progressMetres = 1f;
+    /// <summary>Metres along z in a window below which the runner counts as pinned.</summary>
+    public float pinnedMetres = 1f;
 
-    /// <summary>How far above the runner's head a beam counts as holding it down, in metres.</summary>
-    public float ceilingReach = 1.5f;
+    /// <summary>Metres along z in a window below which a runner that keeps knocking its head counts as held down.</summary>
+    public float slowMetres = 6f;
+
+    /// <summary>Head knocks in a window that count as held down.</summary>
+    public int knocks = 2;
+
+    /// <summary>How close over the runner's head something must be to count as a knock, in metres.</summary>
+    public float knockReach = 0.25f;
 
     private InputBase? _runner;
-    private float _bestZ;
-    private float _still;
     private bool _watching;
+    private float _windowStartZ;
+    private float _elapsed;
+    private int _knocks;
+    private bool _touching;
+    private int _mask;
 
     /// <summary>The hint now shown, or null.</summary>
     public string? Hint { get; private set; }
 
-    /// <summary>How many times a hint has been shown this race.</summary>
+    /// <summary>How many times a hint has been put up this race.</summary>
     public int HintsShown { get; private set; }
 
-    protected override void OnFirstFrame() => _runner = GetComponent<InputBase>();
+    protected override void OnFirstFrame()
+    {
+        _runner = GetComponent<InputBase>();
+        _mask = ~(1 << Layers.GetOrAdd("Character"));
+    }
 
     protected override void OnPhysicsStep()
     {
@@ -48,31 +61,48 @@ public sealed class StuckWatch : ScriptComponent
             return;
         }
         var z = Transform.Position.Z;
-        if (!_watching || z > _bestZ + progressMetres)
+        if (!_watching)
         {
             _watching = true;
-            _bestZ = z;
-            _still = 0f;
-            Clear();
+            StartWindow(z);
             return;
         }
-        _still += Clock.FixedDeltaTime;
-        if (_still >= stuckSeconds && Hint is null)
-            Show(HeldDown() ? FlatterHint : TallerHint);
+        var touching = HeadTouches();
+        if (touching && !_touching)
+            _knocks++;
+        _touching = touching;
+        _elapsed += Clock.FixedDeltaTime;
+        if (_elapsed < windowSeconds - 1e-4f)
+            return;
+        var progress = z - _windowStartZ;
+        if (_knocks >= knocks && progress < slowMetres)
+            Show(FlatterHint);
+        else if (progress < pinnedMetres)
+            Show(TallerHint);
+        else
+            Clear();
+        StartWindow(z);
     }
 
-    /// <summary>True when a solid object hangs over the runner's head, close enough to stop its jumps.</summary>
-    private bool HeldDown()
+    private void StartWindow(float z)
+    {
+        _windowStartZ = z;
+        _elapsed = 0f;
+        _knocks = 0;
+    }
+
+    /// <summary>True when something solid is just over the runner's head.</summary>
+    private bool HeadTouches()
     {
         var capsule = _runner!.capsuleCollider;
         var head = Transform.Position + new Vector3(0f, capsule != null ? capsule.Height : 2f, 0f);
-        var mask = ~(1 << Layers.GetOrAdd("Character"));
-        return Physics.Raycast(head, Vector3.UnitY, ceilingReach, out _, mask, TriggerQuery.Ignore)
-            || Physics.Raycast(head + new Vector3(0f, 0f, 0.6f), Vector3.UnitY, ceilingReach, out _, mask, TriggerQuery.Ignore);
+        return Physics.Raycast(head, Vector3.UnitY, knockReach, out _, _mask, TriggerQuery.Ignore);
     }
 
     private void Show(string hint)
     {
+        if (Hint == hint)
+            return;
         Hint = hint;
         HintsShown++;
         Panel()?.ShowStuckHint(hint);

@@ -80,8 +80,8 @@ public sealed class RunnerTests
     }
 
     [Theory]
-    [InlineData(0f, 0f, 60f, 120f)]
-    [InlineData(float.NegativeInfinity, float.NegativeInfinity, 60f, 120f)]
+    [InlineData(0f, 0f, 130f, 120f)]
+    [InlineData(float.NegativeInfinity, float.NegativeInfinity, 130f, 120f)]
     [InlineData(1.5f, 3f, 400f, 400f)]
     [InlineData(0.5f, 0.4f, 200f, 160f)]
     public void ForcesAreStoredUnclampedAndClampedAtTheBounce(float forward, float up, float expectedForward, float expectedUp)
@@ -139,7 +139,7 @@ public sealed class RunnerTests
 
         Assert.Equal(flying, player.myRigidBody.Velocity.Z, 0.01f);
         Assert.True(race.RunUntil(() => player.myRigidBody.Velocity.Z is > 0f and < 2f, 3f));
-        Assert.Equal(60f * 0.02f, player.myRigidBody.Velocity.Z, 0.05f);
+        Assert.Equal(130f * 0.02f, player.myRigidBody.Velocity.Z, 0.05f);
     }
 
     [Theory]

@@ -46,8 +46,9 @@ internal sealed class Level
     public Level Run(float length, int gold = 3)
     {
         Ai(Pace, 0.45f);
+        // The first row starts clear of the start line, the runners' first hop.
         if (gold > 0)
-            Course.GoldRow(gold, MathF.Min(5f, length / (gold + 1)), 2f);
+            Course.GoldRow(gold, MathF.Min(5f, length / (gold + 1)), Course.Z < 5f ? 6f : 2f);
         Course.Flat(length);
         return this;
     }
@@ -202,6 +203,8 @@ internal sealed class Level
             .Add(Runner.Ai(start with { X = Course.AiLane }, AiStart ?? throw new InvalidOperationException($"{Name} has no section")))
             .Add(Pieces.Finish(finishZ, finishY, Course.Width))
             .Add(Pieces.CameraTarget())
+            // The end wall stands just past the course's end: the finish camera stays two metres short of it.
+            .Add(Pieces.FinishTarget(Course.Z - Pieces.FinishOffset.Z - 2f))
             .Add(Pieces.Cameras());
         return root.ToJson();
     }

@@ -12,10 +12,7 @@ internal static class Levels
     /// <summary>The AI's pace on each level: slow at first, close to the best shapes at the end.</summary>
     private static readonly float[] Paces =
     [
-        0.40f, 0.42f, 0.44f, 0.46f, 0.48f,
-        0.55f, 0.55f, 0.57f, 0.58f, 0.60f, 0.60f, 0.62f, 0.63f,
-        0.64f, 0.65f, 0.66f, 0.67f, 0.68f, 0.69f, 0.70f, 0.71f, 0.72f, 0.73f, 0.74f, 0.75f,
-        0.77f, 0.78f, 0.80f, 0.82f, 0.84f,
+        0.483f, 0.535f, 0.521f, 0.561f, 0.599f, 0.412f, 0.362f, 0.638f, 0.419f, 0.446f, 0.885f, 0.528f, 0.677f, 0.424f, 0.486f, 0.526f, 0.481f, 0.770f, 0.489f, 0.763f, 0.735f, 0.660f, 0.629f, 0.529f, 0.913f, 0.600f, 0.684f, 0.762f, 0.818f, 0.835f,
     ];
 
     public static IEnumerable<Level> All()
