@@ -17,7 +17,7 @@ public sealed class SinkingWall : ScriptComponent
     public float patience = 4f;
 
     /// <summary>Metres a second the wall sinks once it gives way.</summary>
-    public float sinkSpeed = 0.8f;
+    public float sinkSpeed = 1.5f;
 
     /// <summary>How far in front of the face a runner counts as pressing, in metres.</summary>
     public float reach = 1.2f;
@@ -62,7 +62,8 @@ public sealed class SinkingWall : ScriptComponent
             if (runner == null || runner.isFinish)
                 continue;
             var p = runner.Transform.Position;
-            if (MathF.Abs(p.X - centre.X) <= size.X / 2f && p.Z >= face - reach && p.Z <= face + 0.1f && p.Y < top - 0.1f)
+            // Bouncing in front of the face counts, whatever the height of each hop, until the runner is over it.
+            if (MathF.Abs(p.X - centre.X) <= size.X / 2f && p.Z >= face - reach && p.Z <= face + 0.1f && p.Y < top + 2f)
                 return true;
         }
         return false;

@@ -11,6 +11,7 @@ string? assets = null, output = null, report = null;
 var workers = Environment.ProcessorCount;
 var worker = false;
 var singlesOnly = false;
+string[]? onlyPlans = null;
 int? firstLevel = null, lastLevel = null;
 for (var i = 0; i < args.Length; i++)
 {
@@ -23,6 +24,7 @@ for (var i = 0; i < args.Length; i++)
         case "--report": report = Next(); break;
         case "--workers": workers = Math.Clamp(int.Parse(Next(), NumberStyles.None, c), 1, 256); break;
         case "--singles": singlesOnly = true; break;
+        case "--plans": onlyPlans = Next().Split(','); break;
         case "--trace":
             var traceLevel = int.Parse(Next(), NumberStyles.None, c);
             var tracePlan = RacePlan.Parse(Next()) ?? throw new ArgumentException("--trace LEVEL PLAN");
@@ -36,7 +38,7 @@ for (var i = 0; i < args.Length; i++)
             lastLevel = int.Parse(range[^1], NumberStyles.None, c);
             break;
         default:
-            Console.Error.WriteLine("usage: Balance [--trace LEVEL PLAN] [--workers N] [--levels A-B] [--singles] [--out table.tsv] [--report table.md] [--assets DIR]");
+            Console.Error.WriteLine("usage: Balance [--trace LEVEL PLAN] [--workers N] [--levels A-B] [--singles] [--plans a,b] [--out table.tsv] [--report table.md] [--assets DIR]");
             return 2;
     }
 }
@@ -50,7 +52,7 @@ output ??= Path.Combine(repo, "tests", "Game.Tests", "Data", "balance.tsv");
 var levelCount = LevelCount(assets);
 var from = Math.Max(1, firstLevel ?? 1);
 var to = Math.Min(levelCount, lastLevel ?? levelCount);
-var plans = Plans.All.Where(p => !singlesOnly || p.IsSingle).ToList();
+var plans = Plans.All.Where(p => (!singlesOnly || p.IsSingle) && (onlyPlans is null || onlyPlans.Contains(p.Name))).ToList();
 var jobs = new List<(int, RacePlan)>();
 // The longest races first, so that the last worker to finish is not left with one.
 foreach (var plan in plans.OrderBy(p => p.First is "tall" or "tap" or "short-vertical" or "small-circle" ? 0 : 1))

@@ -103,7 +103,8 @@ internal sealed class Course
     {
         var z0 = Z;
         var top = _y;
-        _props.Add(Prims.Box($"Platform{_props.Count}", new(0, top - 0.25f, z0 + 0.2f + platform / 2f), new(Width - 0.2f, 0.5f, platform), Palette.Accent)
+        // As wide as both lanes and no wider: a runner knocked to the side is never pinned against the side wall.
+        _props.Add(Prims.Box($"Platform{_props.Count}", new(0, top - 0.25f, z0 + 0.2f + platform / 2f), new(3.2f, 0.5f, platform), Palette.Accent)
             .With("MovingPlatform", new JsonObject { ["travel"] = Json.Vec(0, 0, travel), ["period"] = period, ["phase"] = phase }));
         return Gap(length, depth);
     }
@@ -224,7 +225,8 @@ internal sealed class Course
         var centreZ = (-5f + end) / 2f;
         foreach (var side in new[] { -1, 1 })
         {
-            course.Add(Prims.Invisible(side < 0 ? "SideL" : "SideR", new(side * (Width / 2 + 0.2f), 4f, centreZ), new(0.4f, 16f, length)));
+            // Thick, so that a runner shoved against it by a moving piece is pushed back rather than through.
+            course.Add(Prims.Invisible(side < 0 ? "SideL" : "SideR", new(side * (Width / 2 + 1f), 4f, centreZ), new(2f, 20f, length)));
             course.Add(Prims.Shape(side < 0 ? "CurbL" : "CurbR", "Cube", new(side * (Width / 2 + 0.12f), Base / 2 + 0.1f, centreZ),
                 new(0.24f, -Base + 0.2f + MaxTop(), length), Palette.Rail));
         }

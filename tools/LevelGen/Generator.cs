@@ -5,8 +5,11 @@ namespace LevelGen;
 /// <summary>Writes every generated asset under an assets folder; the same bytes every run.</summary>
 public static class Generator
 {
-    /// <summary>Writes the assets under <paramref name="root"/> (a game/assets folder) and returns how many files it wrote.</summary>
-    public static int WriteAll(string root)
+    /// <summary>
+    /// Writes the assets under <paramref name="root"/> (a game/assets folder) and returns how many files it wrote.
+    /// <paramref name="pace"/>, for tuning runs only, gives every level's AI that pace instead of its own.
+    /// </summary>
+    public static int WriteAll(string root, float? pace = null)
     {
         var written = 0;
 
@@ -43,7 +46,7 @@ public static class Generator
             "It was made for Spring Dash and is dedicated to the public domain (CC0 1.0): use it for any purpose.\n");
 
         var levelList = new JsonArray();
-        foreach (var level in Levels.All())
+        foreach (var level in Levels.All(pace))
         {
             var path = $"Resources/Game/Levels/{level.Name}.prefab";
             Write(path, Json.Text(level.Build()));

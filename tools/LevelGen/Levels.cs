@@ -4,26 +4,31 @@ namespace LevelGen;
 /// The thirty courses, in rising difficulty. The first five are forgiving: open runs, low steps, shallow pits,
 /// ramps and low walls that most wide strokes win. From level 6 each level asks for a kind of shape: low beams
 /// for a flat one, walls and gaps for a tall one, spinners and narrow runs for a steady low one, moving platforms
-/// for a long leap; the later ones mix them, so that the right second stroke at the right moment wins, against
-/// an AI whose stored shapes get wider (faster) level by level.
+/// for a long leap; the later ones mix them, so that the right second stroke at the right moment wins. The AI's
+/// stored shapes follow the sections, and its pace sets how demanding each level is.
 /// </summary>
 internal static class Levels
 {
-    /// <summary>The AI's pace on each level: slow at first, close to the best shapes at the end.</summary>
+    /// <summary>
+    /// The AI's pace on each level, chosen from balance runs of the AI at every pace from 0.35 to 1 so that the
+    /// share of winning plans falls steadily from level 1 to 30: a course that is hard for every shape needs a
+    /// slower AI than an open one to be as hard.
+    /// </summary>
     private static readonly float[] Paces =
     [
-        0.483f, 0.535f, 0.521f, 0.561f, 0.599f, 0.412f, 0.362f, 0.638f, 0.419f, 0.446f, 0.885f, 0.528f, 0.677f, 0.424f, 0.486f, 0.526f, 0.481f, 0.770f, 0.489f, 0.763f, 0.735f, 0.660f, 0.629f, 0.529f, 0.913f, 0.600f, 0.684f, 0.762f, 0.818f, 0.835f,
+        0.50f, 0.55f, 0.50f, 0.60f, 0.55f, 0.40f, 0.40f, 0.65f, 0.45f, 0.45f, 0.50f, 0.50f, 0.65f, 0.45f, 0.45f, 0.60f, 0.65f, 0.65f, 0.50f, 0.60f, 0.65f, 0.70f, 0.70f, 0.60f, 0.95f, 0.60f, 0.85f, 0.70f, 0.60f, 0.90f,
     ];
 
-    public static IEnumerable<Level> All()
+    /// <param name="pace">For tuning runs: the AI's pace on every level instead of the level's own.</param>
+    public static IEnumerable<Level> All(float? pace = null)
     {
         for (var n = 1; n <= Paces.Length; n++)
-            yield return Build(n);
+            yield return Build(n, pace ?? Paces[n - 1]);
     }
 
-    private static Level Build(int n)
+    private static Level Build(int n, float pace)
     {
-        var l = new Level(n, Paces[n - 1]);
+        var l = new Level(n, pace);
         switch (n)
         {
             // Forgiving: open runs, low steps, shallow pits, ramps and low walls; every wide stroke wins.
@@ -49,15 +54,15 @@ internal static class Levels
             case 18: l.Run(12).Platforms(2, 9).Spinners(3, 30, 1.2f).Platforms(2, 9).Run(12); break;
             case 19: l.Run(12).Beams(36, 0.4f).Run(12); break;
             case 20: l.Run(12).SheerWalls(2, 1.5f, 10).Gaps(3, 6, 2f, 8).SheerWalls(2, 1.5f, 10).Run(12); break;
-            case 21: l.Run(10).Spinners(3, 30, 1.2f).Narrow(36, 0.5f).Run(10); break;
-            case 22: l.Run(10).Narrow(36, 0.5f).Spinners(3, 30, 1.2f).Run(10); break;
+            case 21: l.Run(20).Spinners(3, 30, 1.2f).Narrow(36, 0.5f).Run(10); break;
+            case 22: l.Run(20).Narrow(36, 0.5f).Spinners(3, 30, 1.2f).Run(10); break;
             case 23: l.Run(12).Gaps(2, 7, 2f, 8).Platforms(3, 9).Run(12); break;
             case 24: l.Run(10).Beams(16, 1.0f).SheerWalls(3, 1.6f, 9).Run(10); break;
-            case 25: l.Run(10).Spinners(3, 30, 1.2f).SheerWalls(3, 1.5f, 10).Run(12); break;
+            case 25: l.Run(22).Spinners(3, 30, 1.2f).SheerWalls(3, 1.5f, 10).Run(12); break;
             // Demanding mixes against a fast AI.
             case 26: l.Run(10).Beams(26, 0.5f).Gaps(2, 7, 2f, 8).Run(8); break;
             case 27: l.Run(8).SheerWalls(3, 1.7f, 9).Beams(28, 0.4f).Run(10); break;
-            case 28: l.Run(10).Narrow(36, 0.4f).SheerWalls(3, 1.6f, 9).Run(10); break;
+            case 28: l.Run(20).Narrow(36, 0.4f).SheerWalls(3, 1.6f, 9).Run(10); break;
             case 29: l.Run(10).Beams(22, 0.4f).Platforms(3, 9).Run(10); break;
             default: l.Run(8).SheerWalls(3, 1.8f, 9).Beams(24, 0.4f).Run(10); break;
         }

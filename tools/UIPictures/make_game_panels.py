@@ -93,9 +93,9 @@ def slider(name, y, colour, dark, label, at="Top"):
         obj("Background", [rect(**STRETCH), image("rounded", "#0E1630A6", True)]),
         obj("Fill Area", [rect(**STRETCH)], [obj("Fill", [rect(AnchorMin=[0, 0], AnchorMax=[0, 1], SizeDelta=[0, 0]), image("rounded", colour, True)])]),
         obj("Handle Area", [rect(**STRETCH)], [handle]),
-        # The runner's name just left of its bar, in its colour.
-        obj("Label", [rect(AnchorMin=[0, 0.5], AnchorMax=[0, 0.5], Pivot=[1, 0.5], SizeDelta=[150, 60], AnchoredPosition=[-14, 0]),
-                      text(label, 36, colour, "Right")]),
+        # The runner's name inside the start of its bar, over the fill.
+        obj("Label", [rect(AnchorMin=[0, 0.5], AnchorMax=[0, 0.5], Pivot=[0, 0.5], SizeDelta=[200, 40], AnchoredPosition=[18, 0]),
+                      text(label, 30, CREAM, "Left")]),
     ])
 
 
