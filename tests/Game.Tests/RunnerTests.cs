@@ -138,7 +138,9 @@ public sealed class RunnerTests
         race.Host.Step(3);
 
         Assert.Equal(flying, player.myRigidBody.Velocity.Z, 0.01f);
-        Assert.True(race.RunUntil(() => player.myRigidBody.Velocity.Z is > 0f and < 2f, 3f));
+        // The next landing's squash bounces with the tall shape's forces: at its end the runner is in the air again.
+        Assert.True(race.RunUntil(() => player.isPlayingCollisionAnim, 3f));
+        Assert.True(race.RunUntil(() => !player.isPlayingCollisionAnim, 1f));
         Assert.Equal(130f * 0.02f, player.myRigidBody.Velocity.Z, 0.05f);
     }
 
