@@ -2,8 +2,26 @@ using BenchmarkDotNet.Running;
 
 namespace Bench;
 
-/// <summary>Runs the benchmarks chosen on the command line (for example --filter *Template* --job short).</summary>
+/// <summary>
+/// Runs the benchmarks chosen on the command line (for example --filter *Template* --job short), or one of the
+/// probes that measure what BenchmarkDotNet cannot: "app-event-frames" (per-call percentiles of logging app
+/// events in running frames) and "event-ingest [PostgreSQL connection string]" (events a second the server stores over loopback).
+/// </summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static async Task Main(string[] args)
+    {
+        switch (args.FirstOrDefault())
+        {
+            case "app-event-frames":
+                AppEventFrameProbe.Run(Console.Out);
+                break;
+            case "event-ingest":
+                await EventIngestProbe.RunAsync(Console.Out, args.ElementAtOrDefault(1));
+                break;
+            default:
+                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+                break;
+        }
+    }
 }

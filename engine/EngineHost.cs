@@ -94,6 +94,7 @@ public sealed class EngineHost : IDisposable
             Loop.Quit();
             Scenes.DestroyEverything();
             Loop.FlushDestruction();
+            Loop.GetSystem<Web.WebTransfers>()?.Drain(Web.WebTransfers.ShutdownGrace);
             Loop.GetSystem<Physics.PhysicsWorld>()?.Dispose();
             Settings.Save();
         }

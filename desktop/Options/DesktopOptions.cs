@@ -25,6 +25,12 @@ public sealed record DesktopOptions
     /// <summary>Folder for the settings store and the log; null resolves the usual data folder.</summary>
     public string? DataDir { get; init; }
 
+    /// <summary>
+    /// The studio server's base address; null keeps analytics events in the data folder unsent and leaves the
+    /// leaderboard on its setting or the default address.
+    /// </summary>
+    public Uri? Server { get; init; }
+
     /// <summary>Quit after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; init; }
 
@@ -40,8 +46,11 @@ public sealed record DesktopOptions
     /// <summary>Frames a second the window paces itself to; 0 runs unpaced; null for 60.</summary>
     public int? Fps { get; init; }
 
-    /// <summary>Show the engine demo scene instead of the game.</summary>
+    /// <summary>Show a demo scene instead of the game.</summary>
     public bool Demo { get; init; }
+
+    /// <summary>Which demo scene (--demo NAME); null for the engine demo.</summary>
+    public string? DemoScene { get; init; }
 
     /// <summary>Store this as the current level before the game starts; null keeps the stored one.</summary>
     public int? Level { get; init; }
@@ -66,6 +75,9 @@ public sealed record DesktopOptions
 
     /// <summary>Measure a headless race (speed, allocations, collections) instead of playing.</summary>
     public bool BenchRace { get; init; }
+
+    /// <summary>Switch the leaderboard on for this run.</summary>
+    public bool Leaderboard { get; init; }
 
     public bool Help { get; init; }
 

@@ -28,13 +28,20 @@ public static class OptionParser
           --fullscreen          start full screen (F11 or Alt+Enter toggles)
           --data-dir DIR        folder for settings and logs (default: $SPRING_DASH_DATA_DIR,
                                 else $XDG_DATA_HOME/spring-dash, else ~/.local/share/spring-dash)
+          --server URL          the studio server's base address (http or https) for this run: analytics
+                                events are kept in the data folder and sent there, and the leaderboard
+                                uses it (default for the leaderboard: the setting ServerUrl, else
+                                http://127.0.0.1:5080)
           --frames N            quit after N frames
           --screenshot PATH     save the last frame as a PNG before quitting
           --screenshot-at F,..  also save frames F,.. as PATH with "-F" before the extension
           --headless            no window: run the loop as fast as possible with 1/60 s frames
           --fps N               frames a second the window paces itself to (default 60; 0: unpaced)
           --frame-stats         print frame-time percentiles (whole run and race) at exit
-          --demo                show the engine demo scene instead of the game
+          --demo [NAME]         show a demo scene instead of the game: the engine demo, or
+                                grid (drag toys between the cells of a 3D grid)
+          --leaderboard         switch the leaderboard on for this run (the setting Leaderboard=1 keeps
+                                it on): scores are submitted after each race and the hall offers Ranks
         Unattended play:
           --level N             store N as the current level before starting
           --stroke NAME|FILE    draw a stroke on the drawing area when the level starts: circle, line,
@@ -75,6 +82,15 @@ public static class OptionParser
                 hasInline = true;
             }
 
+            if (name == "--demo")
+            {
+                // The scene name is optional: a following word that is not an option names it.
+                string? scene = hasInline ? inline : i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
+                if (scene is not null && Array.IndexOf(Demo.DemoScenes.Names, scene) < 0)
+                    return Fail($"--demo: unknown scene '{scene}' (known: {string.Join(", ", Demo.DemoScenes.Names)})");
+                options = options with { Demo = true, DemoScene = scene };
+                continue;
+            }
             if (Flag(options, name) is { } flagged)
             {
                 if (hasInline)
@@ -110,13 +126,13 @@ public static class OptionParser
         "--headless" => options with { Headless = true },
         "--bench-draw" => options with { BenchDraw = true },
         "--bench-race" => options with { BenchRace = true },
-        "--demo" => options with { Demo = true },
         "--quit-after-race" => options with { QuitAfterRace = true },
         "--frame-stats" => options with { FrameStats = true },
+        "--leaderboard" => options with { Leaderboard = true },
         _ => null,
     };
 
-    private static bool TakesValue(string name) => name is "--width" or "--height" or "--frames" or "--data-dir" or "--screenshot"
+    private static bool TakesValue(string name) => name is "--width" or "--height" or "--frames" or "--data-dir" or "--server" or "--screenshot"
         or "--screenshot-at" or "--fps" or "--level" or "--stroke" or "--max-race-seconds";
 
     /// <summary>Combinations that cannot work together; null when there are none.</summary>
@@ -181,6 +197,12 @@ public static class OptionParser
                 if (at is null)
                     return $"--screenshot-at must be up to {MaxScreenshots} frame numbers of at least 1, separated by commas, not '{value}'";
                 options = options with { ScreenshotAt = at };
+                return null;
+            case "--server":
+                if (!Uri.TryCreate(value, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps)
+                    || !string.IsNullOrEmpty(server.Query) || !string.IsNullOrEmpty(server.Fragment) || !string.IsNullOrEmpty(server.UserInfo))
+                    return $"--server must be an absolute http or https address without query or credentials, not '{value}'";
+                options = options with { Server = server };
                 return null;
             case "--data-dir":
                 if (!TryFullPath(value, out var folder))

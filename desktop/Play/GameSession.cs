@@ -5,13 +5,16 @@ using Engine;
 using Engine.Raylib;
 using Engine.Raylib.Overlay;
 using Engine.Templates;
+using Game.Flow;
 using Game.Prefs;
+using IC.Analytics;
+using OxBasic.Common;
 
 namespace Desktop.Play;
 
 /// <summary>
 /// The game: the keyed log's channels, the stored level (or the one asked for), the start scene, the UI drawn
-/// over the views in a window, and unattended play when a stroke or quitting after the race is asked for.
+/// over the views in a window, the app-events client (queue in the data folder, sent to --server), and unattended play when a stroke or quitting after the race is asked for.
 /// </summary>
 public sealed class GameSession : DesktopSession
 {
@@ -43,6 +46,15 @@ public sealed class GameSession : DesktopSession
     public override void Build(EngineHost host)
     {
         LogHelper.Init();
+        // The analytics adapters read their app-events service when the game's root creates them, so it starts first.
+        AppEventsClient.Start(new AppEventsOptions
+        {
+            DataFolder = host.DataFolder,
+            DeviceId = CommonTool.GetMachineID,
+            ServerAddress = _options.Server,
+        });
+        GameConst.ServerOverride = _options.Server?.AbsoluteUri;
+        GameConst.LeaderboardOverride = _options.Leaderboard;
         if (_options.Level is int level)
             PlayerPrefsManager.currentLevel.value = level;
         // The scene's start object switches to the stored level before its first frame.

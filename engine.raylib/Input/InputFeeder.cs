@@ -4,7 +4,7 @@ using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib.Input;
 
-/// <summary>Feeds the window's mouse (or first touch) and keys into the player loop before each frame.</summary>
+/// <summary>Feeds the window's mouse (or first touch), keys and typed characters into the player loop before each frame.</summary>
 public static class InputFeeder
 {
     /// <summary>
@@ -32,5 +32,10 @@ public static class InputFeeder
 
         foreach (var (key, name) in KeyNames.All)
             loop.Keyboard.Feed(name, RL.IsKeyDown(key) || taps.Contains(key));
+        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+        {
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
+                loop.Keyboard.FeedText(char.ConvertFromUtf32(c));
+        }
     }
 }

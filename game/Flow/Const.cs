@@ -9,4 +9,6 @@ public static class Const
     public const string UIHallPanel = "Resources/UI/UIHallPanel.prefab";
     public const string UIGamePanel = "Resources/UI/UIGamePanel.prefab";
     public const string UIGameFinishPanel = "Resources/UI/UIGameFinishPanel.prefab";
+    public const string UIRankPanel = "Resources/UI/UIRankPanel.prefab";
+    public const string UIPausePanel = "Resources/UI/UIPausePanel.prefab";
 }

@@ -1,5 +1,7 @@
 using Engine;
 using Engine.Assets;
+using Game.Net;
+using OxBasic.Net;
 using OxBasic.UI;
 
 namespace Game.Flow;
@@ -17,6 +19,12 @@ public sealed class GameMain : ScriptComponent
 
     /// <summary>The UI manager through which every panel of the game is opened.</summary>
     public UIMgr UIMgr { get; private set; } = null!;
+
+    /// <summary>The message client to the studio's statistics server.</summary>
+    public NetMgr NetMgr { get; private set; } = null!;
+
+    /// <summary>The leaderboard client; null unless the leaderboard is switched on.</summary>
+    public RankConnect? RankConnect { get; private set; }
 
     /// <summary>The application root, built (with its services) on first use.</summary>
     public static GameMain Ins
@@ -36,8 +44,22 @@ public sealed class GameMain : ScriptComponent
     {
         CreateAssetLoader();
         CreateUIManager();
-        // Next, in this order, come the message client, the configuration loader, the information-collection
-        // manager and the ad centre (which loads its local placement configuration at once).
+        // The desktop keys (pause, retry, mute) live as long as the root.
+        Owner.AddComponent<GameKeys>();
+        CreateNetManager();
+        // Next, in this order, come the configuration loader, the information-collection manager and the ad
+        // centre (which loads its local placement configuration at once).
+        CreateLeaderboard();
+    }
+
+    /// <summary>Advances the message client, once a frame.</summary>
+    protected override void OnFrame() => NetMgr.OnUpdate();
+
+    protected override void OnDestroyed()
+    {
+        RankConnect?.Dispose();
+        RankConnect = null;
+        NetMgr.Clear();
     }
 
     /// <summary>The host's asset loader; it lives as long as the engine host, across scene loads.</summary>
@@ -45,4 +67,14 @@ public sealed class GameMain : ScriptComponent
 
     /// <summary>Makes the UI manager over <see cref="Assets"/>; the game's panels are opened through it.</summary>
     private void CreateUIManager() => UIMgr = new UIMgr(Assets);
+
+    /// <summary>Makes the message client for the statistics endpoint; it sends nothing until something asks it to.</summary>
+    private void CreateNetManager() => NetMgr = new NetMgr(GameConst.GameDataUrl);
+
+    /// <summary>Makes the leaderboard client when the leaderboard is switched on; otherwise the slot stays empty.</summary>
+    private void CreateLeaderboard()
+    {
+        if (GameConst.LeaderboardOn)
+            RankConnect = Leaderboard.Connect(NetMgr);
+    }
 }

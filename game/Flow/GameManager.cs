@@ -2,6 +2,7 @@ using Engine;
 using Engine.Logging;
 using Engine.Reactive;
 using Engine.Templates;
+using Game.Net;
 using Game.Prefs;
 using R3;
 
@@ -112,6 +113,7 @@ public sealed class GameManager : SingletonMono<GameManager>
                 // The level event "GameFinish" is sent here first, once the analytics services exist.
                 PlayerPrefsManager.gold.value += PlayerPrefsManager.increaseGold.value;
                 RaceSeconds = Clock.Time - RaceStartedAt;
+                Leaderboard.SubmitGold(gameMain, PlayerPrefsManager.gold.value);
                 break;
         }
     }

@@ -5,6 +5,7 @@ using Engine.Physics;
 using Engine.Templates;
 using Engine.Tweens;
 using Game.Prefs;
+using Game.Sound;
 
 namespace Game.Props;
 
@@ -20,7 +21,10 @@ public sealed class Gold : ScriptComponent
     /// <summary>The piece's trigger collider.</summary>
     public Collider? myCollider;
 
-    /// <summary>The pickup sound.</summary>
+    /// <summary>
+    /// The pickup sound's source in the authored templates. The pickup itself plays through the game's audio
+    /// manager, so that the sound setting governs it; the field stays so the authored levels load unchanged.
+    /// </summary>
     public AudioSource? audioSource;
 
     protected override void OnTriggerEnter(Collider other)
@@ -40,7 +44,6 @@ public sealed class Gold : ScriptComponent
         if (!byPlayer)
             return;
         PlayerPrefsManager.increaseGold.value += 1;
-        if (audioSource != null)
-            audioSource.Play();
+        GameSounds.PlayEffect(GameSounds.Gold);
     }
 }

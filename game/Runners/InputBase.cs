@@ -121,6 +121,11 @@ public abstract class InputBase : ScriptComponent
     {
     }
 
+    /// <summary>Runs when a landing starts the squash; the player's runner makes its landing sound here.</summary>
+    protected virtual void Landed()
+    {
+    }
+
     /// <summary>Runs once, in the physics step in which the runner reaches the finish line.</summary>
     protected virtual void CompleteTarget()
     {
@@ -175,6 +180,7 @@ public abstract class InputBase : ScriptComponent
         if (personObj == null || springCentreObj == null)
             return;
         isPlayingCollisionAnim = true;
+        Landed();
         _squash.Start(personObj.Transform, springCentreObj.Transform);
     }
 

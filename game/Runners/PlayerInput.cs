@@ -1,4 +1,5 @@
 using Game.Flow;
+using Game.Sound;
 using Game.Springs;
 using Game.UI;
 using Game.UI.Strokes;
@@ -24,6 +25,7 @@ public sealed class PlayerInput : InputBase
     public override void UpdateSpringData(IReadOnlyList<SpringPointData> springPointDatas, float forwardForceCoefficient, float upForceCoefficient)
     {
         base.UpdateSpringData(springPointDatas, forwardForceCoefficient, upForceCoefficient);
+        GameSounds.PlayEffect(GameSounds.Stroke);
         if (gameManager.gameState.Value == GameState.Hall)
             gameManager.gameState.Value = GameState.Playing;
     }
@@ -44,9 +46,12 @@ public sealed class PlayerInput : InputBase
 
     protected override void UpdateUISlider(float value) => RacePanels.UpdatePlayerSlider(uiGamePanel, value);
 
+    protected override void Landed() => GameSounds.PlayEffect(GameSounds.Land);
+
     protected override void CompleteTarget()
     {
         base.CompleteTarget();
+        GameSounds.PlayEffect(GameSounds.Finish);
         gameManager.gameState.Value = GameState.GameFinish;
         RacePanels.OpenResultPanel(gameManager.finishCount.Value == 1);
     }

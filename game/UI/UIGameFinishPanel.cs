@@ -4,6 +4,7 @@ using Engine.Reactive;
 using Engine.UI;
 using Game.Flow;
 using Game.Prefs;
+using Game.Sound;
 using OxBasic.UI;
 using R3;
 
@@ -46,6 +47,9 @@ public sealed class UIGameFinishPanel : UIAnimCanvasGroup
     /// <summary>Goes on to the next level (set in the template).</summary>
     public UIButton? nextLevelBtn;
 
+    private ResultType _result;
+    private bool _shown;
+
     public override UIType UIType => UIType.SceneUI;
 
     /// <summary>Shows the panel for <paramref name="resultType"/>: invisible and deaf for one second, then fading in.</summary>
@@ -57,9 +61,21 @@ public sealed class UIGameFinishPanel : UIAnimCanvasGroup
             .AddTo(this);
     }
 
+    /// <summary>Presses the default button once the panel shows: Next after a win, Retry after a loss.</summary>
+    public void PressDefault()
+    {
+        if (!_shown || IsClose)
+            return;
+        if (_result == ResultType.Success)
+            OnNextLevelBtn();
+        else
+            OnTryAgainBtn();
+    }
+
     /// <summary>Closes the panel and plays the same level again.</summary>
     public void OnTryAgainBtn()
     {
+        GameSounds.PlayEffect(GameSounds.Click);
         Close();
         GameManager.instance.SwitchLevel();
     }
@@ -67,6 +83,7 @@ public sealed class UIGameFinishPanel : UIAnimCanvasGroup
     /// <summary>Closes the panel and goes on to the next level.</summary>
     public void OnNextLevelBtn()
     {
+        GameSounds.PlayEffect(GameSounds.Click);
         Close();
         PlayerPrefsManager.currentLevel.value += 1;
         GameManager.instance.SwitchLevel();
@@ -74,6 +91,9 @@ public sealed class UIGameFinishPanel : UIAnimCanvasGroup
 
     private void Show(ResultType resultType)
     {
+        _result = resultType;
+        _shown = true;
+        GameSounds.PlayEffect(resultType == ResultType.Success ? GameSounds.Success : GameSounds.Failure);
         PlayAnim(1f, 0.35f, null, 0f);
         var outcome = resultType == ResultType.Success ? successImage : unLuckyImage;
         if (outcome != null)

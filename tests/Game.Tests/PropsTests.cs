@@ -8,6 +8,7 @@ using Engine.Templates;
 using Engine.Testing;
 using Game.Prefs;
 using Game.Props;
+using Game.Sound;
 using Game.Tests.Support;
 
 namespace Game.Tests;
@@ -60,7 +61,9 @@ public sealed class PropsTests : IDisposable
         var effect = holder.GetComponentInChildren<ParticleSystem>()!;
         Assert.Same(holder.Transform, effect.Transform.Parent);
         Assert.Equal(at, effect.Transform.Position);
-        Assert.True(gold.GetComponent<Gold>()!.audioSource!.IsPlaying);
+        // The pickup plays through the game's audio manager, which the sound setting governs.
+        Assert.True(GameSounds.Manager.IsPlaying(GameSounds.Gold));
+        Assert.False(gold.GetComponent<Gold>()!.audioSource!.IsPlaying);
     }
 
     [Fact]

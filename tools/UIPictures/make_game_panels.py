@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes the four panel templates of the game (game/assets/Resources/UI/*.prefab). Sizes are in the canvas's
+"""Writes the five panel templates of the game (game/assets/Resources/UI/*.prefab). Sizes are in the canvas's
 reference units (1080 x 1920, matched on height: half a pixel each in a 540 x 960 window). Run from the
 repository root; standard library only."""
 import json
@@ -73,11 +73,21 @@ def hall_panel():
                         image("rounded", "#243358B3", True)], [
         obj("Label", [rect(**STRETCH), text("Draw a shape to start!", 52)]),
     ])
+    # Under the gold, in the same corner: the sound on/off button, showing the icon of the current setting.
+    sound = obj("SoundButton", [
+        rect(AnchorMin=[1, 1], AnchorMax=[1, 1], Pivot=[1, 1], SizeDelta=[120, 120], AnchoredPosition=[-40, -194]),
+        image("rounded", NAVY, True, raycast=True),
+        {"type": "UIButton"},
+    ], [
+        obj("On", [rect(AnchorMin=[0, 0], AnchorMax=[1, 1], SizeDelta=[-16, -16]), image("sound_on")]),
+        obj("Off", [rect(AnchorMin=[0, 0], AnchorMax=[1, 1], SizeDelta=[-16, -16]), image("sound_off")], active=False),
+    ])
     return obj("UIHallPanel", [
         rect(**STRETCH),
         {"type": "UICanvasGroup"},
-        {"type": "UIHallPanel", "canvasGroup": {"ref": "."}, "goldText": {"ref": "Gold/Amount"}},
-    ], [gold, hint])
+        {"type": "UIHallPanel", "canvasGroup": {"ref": "."}, "goldText": {"ref": "Gold/Amount"},
+         "soundBtn": {"ref": "SoundButton"}, "soundOnIcon": {"ref": "SoundButton/On"}, "soundOffIcon": {"ref": "SoundButton/Off"}},
+    ], [gold, hint, sound])
 
 
 def slider(name, y, colour, dark, label, at="Top"):
@@ -114,8 +124,19 @@ def game_panel():
         slider("PlayerSlider", 36, PLAYER, PLAYER_DARK, "YOU"),
         slider("AISlider", -36, AI, AI_DARK, "RIVAL"),
     ])
-    # Under the top bar: shown at once when the rival arrives first, with a button to start the level again.
-    rival = obj("RivalBanner", [rect(AnchorMin=[0.5, 1], AnchorMax=[0.5, 1], Pivot=[0.5, 1], SizeDelta=[900, 150], AnchoredPosition=[0, -270])], [
+    # The race's gold under the top bar: a coin and a rolling number in gold digit pictures.
+    digits = {f"num_{d}": {"asset": f"Resources/UI/Sprites/Digits/num_{d}.asset"} for d in range(10)}
+    gold = obj("Gold", [rect(AnchorMin=[0, 1], AnchorMax=[0, 1], Pivot=[0, 1], SizeDelta=[330, 120], AnchoredPosition=[40, -262])], [
+        shadow(), backing(),
+        obj("Coin", [rect(AnchorMin=[0, 0.5], AnchorMax=[0, 0.5], Pivot=[0, 0.5], SizeDelta=[92, 92], AnchoredPosition=[16, 0]),
+                     image("coin", PreserveAspect=True)]),
+        obj("Amount", [rect(AnchorMin=[0, 0.5], AnchorMax=[0, 0.5], SizeDelta=[0, 0], AnchoredPosition=[160, 0]),
+                       {"type": "NumFont", **digits},
+                       {"type": "UINumberX", "align": "left", "font": {"ref": "Gold/Amount"}, "space": 62},
+                       {"type": "UINumGun", "num": {"ref": "Gold/Amount"}, "time": 0.4}]),
+    ])
+    # Under the top bar and the gold: shown at once when the rival arrives first, with a button to start the level again.
+    rival = obj("RivalBanner", [rect(AnchorMin=[0.5, 1], AnchorMax=[0.5, 1], Pivot=[0.5, 1], SizeDelta=[900, 150], AnchoredPosition=[0, -400])], [
         shadow(), backing(AI_DARK + "E6"),
         obj("Label", [rect(AnchorMin=[0, 0], AnchorMax=[1, 1], SizeDelta=[-330, 0], AnchoredPosition=[-150, 0]), text("Rival finished first!", 46)]),
         obj("RetryButton", [
@@ -130,8 +151,21 @@ def game_panel():
         {"type": "UICanvasGroup", "Alpha": 0},
         {"type": "UIGamePanel", "canvasGroup": {"ref": "."}, "currentLevelText": {"ref": "Top/CurrentLevel/Number"},
          "nextLevelText": {"ref": "Top/NextLevel/Number"}, "playerSlider": {"ref": "Top/PlayerSlider"}, "aiSlider": {"ref": "Top/AISlider"},
+         "goldNumber": {"ref": "Gold/Amount"}, "goldGun": {"ref": "Gold/Amount"},
+         "playerTag": {"ref": "PlayerTag"}, "aiTag": {"ref": "AITag"},
          "rivalBanner": {"ref": "RivalBanner"}, "retryBtn": {"ref": "RivalBanner/RetryButton"}},
-    ], [top, rival])
+    ], [name_tag("PlayerTag", "You", PLAYER), name_tag("AITag", "Rival", AI), top, gold, rival])
+
+
+def name_tag(name, caption, colour):
+    """A label kept over a runner's head by the screen-follow manager: the object itself sits on the head's
+    screen point (no anchored position, so the follow manager places it), the label floats above it."""
+    return obj(name, [{"type": "UIRect", "AnchorMin": [0.5, 0.5], "AnchorMax": [0.5, 0.5], "SizeDelta": [0, 0]}], [
+        obj("Label", [rect(AnchorMin=[0.5, 0.5], AnchorMax=[0.5, 0.5], Pivot=[0.5, 0], SizeDelta=[190, 76], AnchoredPosition=[0, 70]),
+                      image("rounded", colour + "E6", True)], [
+            obj("Text", [rect(**STRETCH), text(caption, 46)]),
+        ]),
+    ])
 
 
 def button(name, x, colour, caption):
@@ -177,6 +211,32 @@ def finish_panel():
     ], [
         # Dims the race behind the card and keeps taps from reaching it.
         obj("Backdrop", [rect(**STRETCH), image(None, "#10183073", raycast=True)]),
+        card,
+    ])
+
+
+def pause_panel():
+    def choice(name, y, colour, caption):
+        return obj(name, [
+            rect(AnchorMin=[0.5, 0.5], AnchorMax=[0.5, 0.5], SizeDelta=[520, 130], AnchoredPosition=[0, y]),
+            image("rounded", colour, True, raycast=True),
+            {"type": "UIButton"},
+        ], [obj("Label", [rect(**STRETCH), text(caption, 68)])])
+    card = obj("Card", [rect(SizeDelta=[680, 760], AnchoredPosition=[0, 60])], [
+        shadow(60, 16, "80"),
+        backing("#243358F5"),
+        obj("Title", [rect(AnchorMin=[0, 1], AnchorMax=[1, 1], Pivot=[0.5, 1], SizeDelta=[0, 150], AnchoredPosition=[0, -20]), text("Paused", 96)]),
+        choice("ResumeButton", 90, "#3CB371", "Resume"),
+        choice("RetryButton", -70, "#8D6BEF", "Retry"),
+        choice("QuitButton", -230, "#6C7A9C", "Quit"),
+    ])
+    return obj("UIPausePanel", [
+        rect(**STRETCH),
+        {"type": "UIPausePanel", "resumeBtn": {"ref": "Card/ResumeButton"}, "retryBtn": {"ref": "Card/RetryButton"},
+         "quitBtn": {"ref": "Card/QuitButton"}},
+    ], [
+        # Dims the stopped race and keeps taps from reaching it.
+        obj("Backdrop", [rect(**STRETCH), image(None, "#10183099", raycast=True)]),
         card,
     ])
 
@@ -232,13 +292,16 @@ def compact(value, indent=0):
 
 
 PANELS = {
-    "UIHallPanel": ("The hall panel: the player's total gold and a hint at the top of the drawing area. Nothing here takes\n"
-                    "// the pointer, so strokes reach the drawing panel on the layer below.", hall_panel),
+    "UIHallPanel": ("The hall panel: the player's total gold, the sound button under it and a hint at the top of the\n"
+                    "// drawing area. Only the sound button takes the pointer, so strokes reach the drawing panel below.", hall_panel),
     "UIGamePanel": ("The game panel: the current and next level's numbers and the runners' labelled progress bars (player\n"
-                    "// blue, AI orange, as the runners), a head dot at each fill's end, and the banner with Retry that shows\n"
-                    "// when the rival arrives first. Only that button takes the pointer.", game_panel),
+                    "// blue, AI orange, as the runners), a head dot at each fill's end, the race's gold in digit pictures,\n"
+                    "// the runners' name tags and the banner with Retry that shows when the rival arrives first. Only that\n"
+                    "// button takes the pointer.", game_panel),
     "UIGameFinishPanel": ("The result panel: the outcome picture (both start hidden), the race's gold and the Retry and\n"
                           "// Next buttons on a card over a dimmed race.", finish_panel),
+    "UIPausePanel": ("The pause panel: Resume, Retry and Quit on a card over the dimmed, stopped race. It shows at\n"
+                     "// once (game time is stopped, so nothing can fade).", pause_panel),
     "UIGamePlayerInputPanel": ("The drawing panel: a soft translucent area with a thin border over the bottom third, its\n"
                                "// edge markers, the guide's start and end, and the guide's finger.", drawing_panel),
 }

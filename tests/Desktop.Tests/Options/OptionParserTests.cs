@@ -20,7 +20,7 @@ public class OptionParserTests
     {
         var data = Path.Combine(Path.GetTempPath(), "dd");
         var shot = Path.Combine(Path.GetTempPath(), "s.png");
-        var result = OptionParser.Parse(["--width", "720", "--height=1280", "--fullscreen", "--data-dir", data, "--frames=30", "--screenshot", shot]);
+        var result = OptionParser.Parse(["--width", "720", "--height=1280", "--fullscreen", "--data-dir", data, "--frames=30", "--screenshot", shot, "--server=http://127.0.0.1:5080/studio/"]);
 
         Assert.True(result.Ok, result.Error);
         var o = result.Options!;
@@ -30,6 +30,7 @@ public class OptionParserTests
         Assert.Equal(data, o.DataDir);
         Assert.Equal(30, o.Frames);
         Assert.Equal(shot, o.Screenshot);
+        Assert.Equal(new Uri("http://127.0.0.1:5080/studio/"), o.Server);
         Assert.False(o.Headless);
     }
 
@@ -62,6 +63,30 @@ public class OptionParserTests
         Assert.Equal(flag == "--frame-stats", o.FrameStats);
         Assert.Equal(flag == "--help", o.Help);
         Assert.Equal(flag == "--quit-after-race", o.Unattended);
+    }
+
+    [Theory]
+    [InlineData(null, "--demo", "--frames", "5")]
+    [InlineData("grid", "--demo", "grid", "--frames", "5")]
+    [InlineData("grid", "--frames", "5", "--demo=grid")]
+    public void Demo_TakesAnOptionalSceneName(string? scene, params string[] args)
+    {
+        var result = OptionParser.Parse(args);
+
+        Assert.True(result.Ok, result.Error);
+        Assert.True(result.Options!.Demo);
+        Assert.Equal(scene, result.Options.DemoScene);
+        Assert.Equal(5, result.Options.Frames);
+    }
+
+    [Fact]
+    public void TheServerAndLeaderboardOptions_AreRead()
+    {
+        var o = OptionParser.Parse(["--server", "https://stats.example.test:8443/", "--leaderboard"]).Options!;
+        var none = OptionParser.Parse([]).Options!;
+
+        Assert.Equal((new Uri("https://stats.example.test:8443/"), true), (o.Server, o.Leaderboard));
+        Assert.Equal(((Uri?)null, false), (none.Server, none.Leaderboard));
     }
 
     [Fact]
@@ -172,6 +197,10 @@ public class OptionParserTests
     [InlineData("--screenshot needs a file path", "--screenshot", " ")]
     [InlineData("--screenshot needs a file path", "--screenshot", "/tmp")]
     [InlineData("--data-dir needs a folder", "--data-dir=")]
+    [InlineData("--server must be", "--server", "127.0.0.1:5080")]
+    [InlineData("--server must be", "--server", "file:///etc/passwd")]
+    [InlineData("--server must be", "--server", "http://user:secret@example.test/")]
+    [InlineData("--server must be", "--server", "http://example.test/?x=1")]
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
     [InlineData("--bench-draw needs a window", "--bench-draw", "--headless")]
@@ -179,6 +208,8 @@ public class OptionParserTests
     [InlineData("--level must be", "--level", "first")]
     [InlineData("--level must be", "--level", "2147483647")]
     [InlineData("--level needs a value", "--level")]
+    [InlineData("--server needs a value", "--server")]
+    [InlineData("--leaderboard takes no value", "--leaderboard=yes")]
     [InlineData("--stroke 'spiral' is neither", "--stroke", "spiral")]
     [InlineData("--stroke must be one of", "--stroke=")]
     [InlineData("--max-race-seconds must be", "--quit-after-race", "--max-race-seconds", "0")]
@@ -194,6 +225,9 @@ public class OptionParserTests
     [InlineData("--screenshot-at must be", "--screenshot", "a.png", "--screenshot-at", "10,,20")]
     [InlineData("--screenshot-at must be", "--screenshot", "a.png", "--screenshot-at", "ten")]
     [InlineData("--screenshot-at needs --screenshot", "--screenshot-at", "10")]
+    [InlineData("--demo: unknown scene 'maze' (known: grid)", "--demo", "maze")]
+    [InlineData("--demo: unknown scene ''", "--demo=")]
+    [InlineData("cannot be used with --demo", "--demo", "grid", "--level", "2")]
     [InlineData("cannot be used with --demo", "--demo", "--level", "2")]
     [InlineData("cannot be used with --demo", "--demo", "--stroke", "line")]
     [InlineData("cannot be used with --demo", "--demo", "--quit-after-race")]

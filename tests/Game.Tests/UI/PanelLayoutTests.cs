@@ -19,6 +19,8 @@ public sealed class PanelLayoutTests
         AssertOnScreen(area, hall.goldText!.Owner.Transform.Parent!.Owner);
         AssertInside(area, area.Transform.Find("Border")!.Owner, exact: true);
         AssertInside(area, hall.Owner.Transform.Find("Hint")!.Owner);
+        AssertOnScreen(hall.soundBtn!.Owner);
+        AssertApart(hall.soundBtn.Owner, hall.goldText.Owner.Transform.Parent!.Owner, area);
 
         var (amin, amax) = Bounds(area);
         game.Host.Drag(Vector2.Lerp(amin, amax, 0.2f), Vector2.Lerp(amin, amax, 0.8f), 8);
@@ -30,6 +32,9 @@ public sealed class PanelLayoutTests
         AssertApart(current, panel.playerSlider!.Owner, panel.aiSlider!.Owner, next);
         AssertApart(panel.playerSlider.Owner, panel.aiSlider.Owner);
         AssertApart(top, area);
+        var raceGold = panel.goldNumber!.Owner.Transform.Parent!.Owner;
+        AssertOnScreen(raceGold);
+        AssertApart(raceGold, top, area);
 
         game.Manager.gameState.Value = Game.Flow.GameState.GameFinish;
         RacePanels.OpenResultPanel(false);

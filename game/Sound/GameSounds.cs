@@ -1,0 +1,112 @@
+using Engine;
+using Engine.Assets;
+using Engine.Settings;
+using Game.Prefs;
+using OxBasic.Common;
+using static OxBasic.Common.AudioMgr;
+
+namespace Game.Sound;
+
+/// <summary>
+/// The game's music and effects, played through one audio manager made on first use, and the stored sound
+/// setting ("soundOn", 1 or 0) that silences both. Nothing here touches the race's physics or random draws.
+/// </summary>
+public static class GameSounds
+{
+    public const string Music = "Resources/Game/Sounds/Music.wav";
+    public const string Stroke = "Resources/Game/Sounds/Stroke.wav";
+    public const string Land = "Resources/Game/Sounds/Land.wav";
+    public const string Gold = "Resources/Game/Sounds/GoldPickup.wav";
+    public const string Finish = "Resources/Game/Sounds/Finish.wav";
+    public const string Success = "Resources/Game/Sounds/Success.wav";
+    public const string Failure = "Resources/Game/Sounds/Failure.wav";
+    public const string Click = "Resources/Game/Sounds/Click.wav";
+
+    /// <summary>Settings-store key of the sound setting.</summary>
+    public const string SoundOnKey = "soundOn";
+
+    /// <summary>Music plays under the effects.</summary>
+    public const float MusicVolume = 0.45f;
+
+    private static readonly HashSet<string> s_missing = new(StringComparer.Ordinal);
+    private static AudioMgr? s_mgr;
+    private static IntPlayerPrefs? s_soundOn;
+    private static SettingsStore? s_store;
+
+    /// <summary>Raised after the sound setting changed, with the new value.</summary>
+    public static event Action<bool>? SoundOnChanged;
+
+    /// <summary>The audio manager; made (with the stored setting applied) when there is none alive.</summary>
+    public static AudioMgr Manager
+    {
+        get
+        {
+            if (s_mgr.IsLive())
+                return s_mgr;
+            // The host's loader, which the application root also uses: playing a sound never builds the root.
+            s_mgr = AudioMgr.Create(AssetLoader.Current);
+            s_missing.Clear();
+            Apply(SoundOn);
+            return s_mgr;
+        }
+    }
+
+    /// <summary>Whether sound is on; stored in the settings store and applied at once.</summary>
+    public static bool SoundOn
+    {
+        get => Setting.value != 0;
+        set
+        {
+            if (value == SoundOn)
+                return;
+            Setting.value = value ? 1 : 0;
+            if (s_mgr.IsLive())
+                Apply(value);
+            SoundOnChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>Starts the music loop unless it plays already.</summary>
+    public static void PlayMusic()
+    {
+        if (!Manager.IsPlaying(Music))
+            Play(Music, true, PlayType.OnlyOne, AudioType.back);
+    }
+
+    /// <summary>Plays an effect once, over whatever else sounds.</summary>
+    public static void PlayEffect(string clip) => Play(clip, false, PlayType.OnShot, AudioType.effect);
+
+    /// <summary>
+    /// Plays through the manager. A clip that did not load is reported once (by the manager) and then skipped
+    /// for the rest of the run: the landing sound alone would otherwise repeat the report at every bounce.
+    /// </summary>
+    private static void Play(string clip, bool loop, PlayType type, AudioType aType)
+    {
+        var mgr = Manager;
+        if (s_missing.Contains(clip))
+            return;
+        mgr.Play(clip, loop, type, aType);
+        if (!mgr.HoldsClip(clip))
+            s_missing.Add(clip);
+    }
+
+    private static IntPlayerPrefs Setting
+    {
+        get
+        {
+            var store = SettingsStore.Current;
+            if (s_soundOn is null || !ReferenceEquals(s_store, store))
+            {
+                s_store = store;
+                s_soundOn = new IntPlayerPrefs(SoundOnKey, 1);
+            }
+            return s_soundOn;
+        }
+    }
+
+    private static void Apply(bool on)
+    {
+        s_mgr!.SetVoice(AudioType.back, on ? MusicVolume : 0f);
+        s_mgr.SetVoice(AudioType.effect, on ? 1f : 0f);
+    }
+}

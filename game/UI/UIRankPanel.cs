@@ -1,0 +1,148 @@
+using System.Globalization;
+using System.Text;
+using Engine.UI;
+using Game.Flow;
+using Game.Net;
+using OxBasic.Net;
+using OxBasic.UI;
+
+namespace Game.UI;
+
+/// <summary>
+/// The leaderboard panel, opened from the hall: the top scores, the player's own rank and a nickname field.
+/// It asks the server when it opens and after a nickname is saved; when the server cannot be reached it says
+/// so, and closing it returns to the hall as before.
+/// </summary>
+public sealed class UIRankPanel : UIBase
+{
+    /// <summary>Entries of the top list shown.</summary>
+    public const int ShownEntries = 10;
+
+    public const string AskingText = "Asking the server...";
+    public const string UnreachableText = "The ranks server cannot be reached right now.";
+    public const string OffText = "The leaderboard is off.";
+    public const string SavedText = "Nickname saved.";
+    public const string BadNickText = "Type a nickname first.";
+
+    /// <summary>What the panel is doing or what went wrong (set in the template).</summary>
+    public UIText? statusText;
+
+    /// <summary>The top list, one entry a line (set in the template).</summary>
+    public UIText? listText;
+
+    /// <summary>The player's own rank (set in the template).</summary>
+    public UIText? ownText;
+
+    /// <summary>Where the nickname is typed (set in the template).</summary>
+    public UITextField? nickField;
+
+    /// <summary>Sends the typed nickname (set in the template).</summary>
+    public UIButton? saveBtn;
+
+    /// <summary>Closes the panel (set in the template).</summary>
+    public UIButton? closeBtn;
+
+    private RankConnect? _rank;
+    private NetMgr? _net;
+
+    protected override void OnFirstFrame()
+    {
+        closeBtn?.OnClick.AddListener(Close);
+        saveBtn?.OnClick.AddListener(SaveNickName);
+        nickField?.OnSubmit.AddListener(SaveNickName);
+        if (nickField != null)
+            nickField.MaxLength = Leaderboard.MaxNickNameLength;
+        var root = GameMain.Ins;
+        _rank = root.RankConnect;
+        if (_rank is null)
+        {
+            Show(OffText);
+            return;
+        }
+        _net = root.NetMgr;
+        _net.ResisterErrorListener(OnError);
+        _rank.afterGetResult += OnList;
+        _rank.changeNickName += OnNickName;
+        if (nickField != null)
+            nickField.Text = _rank.nickName ?? string.Empty;
+        Ask();
+    }
+
+    protected override void OnDestroyed()
+    {
+        _net?.UnResisterErrorListener(OnError);
+        if (_rank is not null)
+        {
+            _rank.afterGetResult -= OnList;
+            _rank.changeNickName -= OnNickName;
+        }
+        base.OnDestroyed();
+    }
+
+    private void Ask()
+    {
+        Show(AskingText);
+        _rank?.SendQuest(RankType.Score);
+    }
+
+    private void SaveNickName()
+    {
+        if (_rank is null || nickField == null)
+            return;
+        if (!Leaderboard.SetNickName(_rank, nickField.Text))
+        {
+            Show(BadNickText);
+            return;
+        }
+        Show(AskingText);
+    }
+
+    private void OnNickName(string? nick)
+    {
+        if (nickField != null && !nickField.Focused)
+            nickField.Text = nick ?? string.Empty;
+        Show(SavedText);
+        _rank?.SendQuest(RankType.Score);
+    }
+
+    private void OnError(string error) => Show(UnreachableText);
+
+    private void OnList(GameRankList? list)
+    {
+        if (statusText != null && statusText.Text == AskingText)
+            Show(string.Empty);
+        if (listText != null)
+            listText.Text = Lines(list);
+        if (ownText != null)
+            ownText.Text = Own(list);
+    }
+
+    private void Show(string status)
+    {
+        if (statusText != null)
+            statusText.Text = status;
+    }
+
+    /// <summary>The top list as text, one "rank. name  score" a line.</summary>
+    public static string Lines(GameRankList? list)
+    {
+        var entries = list?.list;
+        if (entries is null || entries.Count == 0)
+            return "No scores yet.";
+        var text = new StringBuilder();
+        foreach (var entry in entries.Take(ShownEntries))
+        {
+            if (text.Length > 0)
+                text.Append('\n');
+            var name = string.IsNullOrWhiteSpace(entry.NickName) ? "(no name)" : entry.NickName;
+            text.Append(CultureInfo.InvariantCulture, $"{entry.Rank}. {name}  {entry.Num:0.##}");
+        }
+        return text.ToString();
+    }
+
+    /// <summary>The player's own standing as text.</summary>
+    public static string Own(GameRankList? list) =>
+        list is null || list.UserRank <= 0
+            ? "You: not ranked yet"
+            : string.Create(CultureInfo.InvariantCulture, $"You: #{list.UserRank}  {list.UserNum:0.##}");
+}

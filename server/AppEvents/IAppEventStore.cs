@@ -1,0 +1,22 @@
+using OxBasic.Wire.AppEvents;
+
+namespace Server.AppEvents;
+
+/// <summary>
+/// The app events the clients upload, kept once per event id, and the level funnel read from them. The
+/// schema has its own version track beside the statistics store's.
+/// </summary>
+public interface IAppEventStore
+{
+    /// <summary>Brings the app-event tables up to the latest version; safe when several processes start at once.</summary>
+    Task MigrateAsync(CancellationToken ct);
+
+    /// <summary>Stores the events whose id is new, in one transaction; returns how many were new.</summary>
+    Task<int> StoreAsync(IReadOnlyList<ReceivedEvent> events, CancellationToken ct);
+
+    /// <summary>Per level, races started and finished, in level order.</summary>
+    Task<List<LevelFunnelRow>> LevelFunnelAsync(CancellationToken ct);
+
+    /// <summary>The stored events named <paramref name="name"/>, in the order they were logged (for operators and tests).</summary>
+    Task<List<AppEventItem>> ReadAsync(string name, CancellationToken ct);
+}

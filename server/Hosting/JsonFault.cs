@@ -1,0 +1,14 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Server.Hosting;
+
+/// <summary>
+/// Describes a JSON read failure by where it happened only. The reader's own message quotes the offending
+/// text, which is the sender's, and must not reach a log line or an answer.
+/// </summary>
+public static class JsonFault
+{
+    public static string Describe(JsonException e) => string.Create(CultureInfo.InvariantCulture,
+        $"body is not the message's JSON (line {e.LineNumber ?? 0}, byte {e.BytePositionInLine ?? 0})");
+}

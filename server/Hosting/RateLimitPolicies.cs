@@ -1,0 +1,39 @@
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.Options;
+using Server.Options;
+
+namespace Server.Hosting;
+
+/// <summary>The named rate-limit policies of the endpoints.</summary>
+public static class RateLimitPolicies
+{
+    /// <summary>Fixed window per client address, over every endpoint but the health probe.</summary>
+    public const string PerAddress = "per-address";
+
+    public static void Configure(RateLimiterOptions limiter)
+    {
+        limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+        limiter.AddPolicy(PerAddress, context =>
+        {
+            var o = context.RequestServices.GetRequiredService<IOptions<RateLimitOptions>>().Value;
+            var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+            return RateLimitPartition.GetFixedWindowLimiter(address, _ => new FixedWindowRateLimiterOptions
+            {
+                PermitLimit = o.PermitsPerAddress,
+                Window = TimeSpan.FromSeconds(o.WindowSeconds),
+                QueueLimit = 0,
+            });
+        });
+        limiter.OnRejected = (rejected, _) =>
+        {
+            var context = rejected.HttpContext;
+            if (rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var wait))
+                context.Response.Headers.RetryAfter = RetryAfter.Seconds(wait);
+            context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(RateLimitPolicies))
+                .LogWarning("Refused {Method} {Path} from {Address}: 429 too many requests from this address",
+                    context.Request.Method, context.Request.Path.ToUriComponent(), context.Connection.RemoteIpAddress);
+            return ValueTask.CompletedTask;
+        };
+    }
+}

@@ -1,0 +1,94 @@
+using Microsoft.Extensions.Options;
+using Server.AppEvents;
+using Server.Content;
+using Server.Endpoints;
+using Server.Options;
+using Server.Statistics;
+using Server.Storage;
+
+namespace Server.Hosting;
+
+/// <summary>Composes the web application: settings, storage, services, limits and endpoints.</summary>
+public static class StudioApp
+{
+    public static WebApplication Build(StudioServerOptions options, string dataDirectory)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            ContentRootPath = AppContext.BaseDirectory,
+            EnvironmentName = Environments.Production,
+        });
+        var overrides = new Dictionary<string, string?>(options.Settings)
+        {
+            [$"{StorageOptions.Section}:{nameof(StorageOptions.DataDirectory)}"] = dataDirectory,
+            [$"{StorageOptions.Section}:{nameof(StorageOptions.Database)}"] = options.Database,
+        };
+        builder.Configuration.AddInMemoryCollection(overrides);
+        builder.WebHost.UseUrls(options.Urls);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = BodyReader.Limit;
+            kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
+        });
+
+        builder.Logging.ClearProviders();
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        if (options.ConsoleLog)
+            builder.Logging.AddSimpleConsole(console => { console.SingleLine = true; console.TimestampFormat = "HH:mm:ss "; });
+        if (options.LoggerProvider is not null)
+            builder.Logging.AddProvider(options.LoggerProvider);
+
+        Bind<StorageOptions>(builder, StorageOptions.Section);
+        Bind<StatisticsOptions>(builder, StatisticsOptions.Section);
+        Bind<RateLimitOptions>(builder, RateLimitOptions.Section);
+        Bind<HouseAdOptions>(builder, HouseAdOptions.Section);
+
+        var storage = Validated<StorageOptions>(builder, StorageOptions.Section);
+        var statistics = Validated<StatisticsOptions>(builder, StatisticsOptions.Section);
+        var houseAds = builder.Configuration.GetSection(HouseAdOptions.Section).Get<HouseAdOptions>() ?? new HouseAdOptions();
+        var folder = new DataFolder(storage.DataDirectory);
+        Directory.CreateDirectory(folder.Root);
+
+        var services = builder.Services;
+        services.AddSingleton(folder);
+        services.AddSingleton(new PublicAddress(PublicAddress.Parse(houseAds.PublicBaseAddress)));
+        services.AddSingleton(new MachineMask(MachineHashKey.Resolve(statistics.MachineHashKey, folder.Root)));
+        services.AddSingleton<IStudioStore>(string.IsNullOrWhiteSpace(storage.Database)
+            ? new SqliteStudioStore(Path.Combine(folder.Root, SqliteStudioStore.FileName))
+            : new PostgresStudioStore(storage.Database));
+        services.AddSingleton<IAppEventStore>(_ => string.IsNullOrWhiteSpace(storage.Database)
+            ? new SqliteAppEventStore(Path.Combine(folder.Root, SqliteStudioStore.FileName))
+            : new PostgresAppEventStore(storage.Database));
+        services.AddSingleton<AppEventsHandler>();
+        services.AddSingleton(TimeProvider.System);
+        services.AddSingleton<MachineRateLimiter>();
+        services.AddSingleton<StatisticsHandler>();
+        services.AddSingleton<HouseAdCatalog>();
+        services.AddProblemDetails();
+        services.AddRateLimiter(RateLimitPolicies.Configure);
+
+        var app = builder.Build();
+        app.UseRateLimiter();
+        app.MapHealth();
+        app.MapStatistics();
+        app.MapAdConfig();
+        app.MapHouseAds();
+        app.MapAppEvents();
+        app.MapUnknown();
+        return app;
+    }
+
+    private static void Bind<T>(WebApplicationBuilder builder, string section) where T : class =>
+        builder.Services.AddOptions<T>().Bind(builder.Configuration.GetSection(section)).ValidateDataAnnotations().ValidateOnStart();
+
+    /// <summary>Reads a section that the composition itself needs, with the same checks the options get.</summary>
+    private static T Validated<T>(WebApplicationBuilder builder, string section) where T : class, new()
+    {
+        var value = builder.Configuration.GetSection(section).Get<T>() ?? new T();
+        var result = new DataAnnotationValidateOptions<T>(null).Validate(null, value);
+        if (result.Failed)
+            throw new OptionsValidationException(section, typeof(T), result.Failures);
+        return value;
+    }
+}

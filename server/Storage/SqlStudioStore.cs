@@ -1,0 +1,199 @@
+using System.Data;
+using System.Data.Common;
+
+namespace Server.Storage;
+
+/// <summary>
+/// The store's queries, written once in the SQL that SQLite and PostgreSQL share. Every value travels as a
+/// parameter; subclasses open connections, name their migrations and serialise concurrent migrators.
+/// </summary>
+public abstract class SqlStudioStore : IStudioStore
+{
+    private const string SubmitBest =
+        "INSERT INTO bests (kind, rank_type, machine, score, reached_at) VALUES (@kind, @type, @machine, @score, @at) " +
+        "ON CONFLICT (kind, rank_type, machine) DO UPDATE SET score = excluded.score, reached_at = excluded.reached_at " +
+        "WHERE excluded.score > bests.score";
+
+    private const string SubmitNickName =
+        "INSERT INTO players (kind, machine, nickname, country) VALUES (@kind, @machine, @nick, 0) " +
+        "ON CONFLICT (kind, machine) DO UPDATE SET nickname = excluded.nickname";
+
+    private const string SelectTop =
+        "SELECT b.machine, b.score, p.nickname, p.country FROM bests b " +
+        "LEFT JOIN players p ON p.kind = b.kind AND p.machine = b.machine " +
+        "WHERE b.kind = @kind AND b.rank_type = @type ORDER BY b.score DESC, b.reached_at, b.machine LIMIT @top";
+
+    private const string SelectOwnBest =
+        "SELECT score, reached_at FROM bests WHERE kind = @kind AND rank_type = @type AND machine = @machine";
+
+    // Two range counts on the board's index: better scores, then earlier (or equal time, lower id) equal scores.
+    private const string CountAhead =
+        "SELECT (SELECT COUNT(*) FROM bests WHERE kind = @kind AND rank_type = @type AND score > @score) + " +
+        "(SELECT COUNT(*) FROM bests WHERE kind = @kind AND rank_type = @type AND score = @score " +
+        "AND (reached_at < @at OR (reached_at = @at AND machine < @machine)))";
+
+    private const string SelectProfile = "SELECT nickname, country FROM players WHERE kind = @kind AND machine = @machine";
+
+    private const string UpsertCountry =
+        "INSERT INTO players (kind, machine, nickname, country) VALUES (@kind, @machine, NULL, @country) " +
+        "ON CONFLICT (kind, machine) DO UPDATE SET country = excluded.country RETURNING country";
+
+    private const string UpsertNickName =
+        "INSERT INTO players (kind, machine, nickname, country) VALUES (@kind, @machine, @nick, 0) " +
+        "ON CONFLICT (kind, machine) DO UPDATE SET nickname = excluded.nickname RETURNING nickname";
+
+    /// <summary>The schema steps in version order.</summary>
+    protected abstract IReadOnlyList<Migration> Migrations { get; }
+
+    protected abstract Task<DbConnection> OpenAsync(CancellationToken ct);
+
+    /// <summary>A transaction that writes; on SQLite it takes the write lock at once.</summary>
+    protected abstract ValueTask<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken ct);
+
+    /// <summary>A transaction whose reads see one consistent state of the database.</summary>
+    protected abstract ValueTask<DbTransaction> BeginReadAsync(DbConnection connection, CancellationToken ct);
+
+    /// <summary>Holds other migrators off until <paramref name="transaction"/> ends.</summary>
+    protected abstract Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct);
+
+    /// <summary>
+    /// Held around every write transaction. By default nothing: the database orders concurrent writers itself.
+    /// </summary>
+    protected virtual ValueTask<IDisposable?> EnterWriteAsync(CancellationToken ct) => ValueTask.FromResult<IDisposable?>(null);
+
+    /// <summary>Work that must happen outside any transaction before migrating (SQLite's journal mode).</summary>
+    protected virtual Task PrepareAsync(DbConnection connection, CancellationToken ct) => Task.CompletedTask;
+
+    public async Task MigrateAsync(CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await PrepareAsync(connection, ct);
+        await using var tx = await BeginWriteAsync(connection, ct);
+        await LockForMigrationAsync(connection, tx, ct);
+        await ExecuteAsync(connection, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", ct);
+        var current = Convert.ToInt32(await ScalarAsync(connection, tx, "SELECT COALESCE(MAX(version), 0) FROM schema_version", ct));
+        foreach (var migration in Migrations.Where(m => m.Version > current).OrderBy(m => m.Version))
+        {
+            await ExecuteAsync(connection, tx, migration.Sql, ct);
+            await ExecuteAsync(connection, tx, "INSERT INTO schema_version (version) VALUES (@version)", ct, ("version", migration.Version));
+        }
+        await tx.CommitAsync(ct);
+    }
+
+    /// <summary>The highest schema version applied.</summary>
+    public async Task<int> SchemaVersionAsync(CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        return Convert.ToInt32(await ScalarAsync(connection, null, "SELECT COALESCE(MAX(version), 0) FROM schema_version", ct));
+    }
+
+    public async Task SubmitAsync(int kind, int rankType, string machine, float score, string? nickName, long reachedAt, CancellationToken ct)
+    {
+        using var gate = await EnterWriteAsync(ct);
+        await using var connection = await OpenAsync(ct);
+        await using var tx = await BeginWriteAsync(connection, ct);
+        await ExecuteAsync(connection, tx, SubmitBest, ct,
+            ("kind", kind), ("type", rankType), ("machine", machine), ("score", score), ("at", reachedAt));
+        if (nickName is not null)
+            await ExecuteAsync(connection, tx, SubmitNickName, ct, ("kind", kind), ("machine", machine), ("nick", nickName));
+        await tx.CommitAsync(ct);
+    }
+
+    public async Task<RankingSnapshot> GetRankingAsync(int kind, int rankType, string machine, int top, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var tx = await BeginReadAsync(connection, ct);
+        var entries = new List<RankingEntry>(Math.Min(top, 128));
+        await using (var command = Command(connection, tx, SelectTop, ("kind", kind), ("type", rankType), ("top", top)))
+        await using (var reader = await command.ExecuteReaderAsync(ct))
+        {
+            while (await reader.ReadAsync(ct))
+                entries.Add(new RankingEntry(reader.GetString(0), Convert.ToSingle(reader.GetValue(1)),
+                    reader.IsDBNull(2) ? null : reader.GetString(2), reader.IsDBNull(3) ? 0 : Convert.ToInt32(reader.GetValue(3))));
+        }
+
+        int ownRank = 0;
+        float ownScore = 0;
+        long ownAt = 0;
+        bool hasBest = false;
+        await using (var command = Command(connection, tx, SelectOwnBest, ("kind", kind), ("type", rankType), ("machine", machine)))
+        await using (var reader = await command.ExecuteReaderAsync(ct))
+        {
+            if (await reader.ReadAsync(ct))
+            {
+                hasBest = true;
+                ownScore = Convert.ToSingle(reader.GetValue(0));
+                ownAt = Convert.ToInt64(reader.GetValue(1));
+            }
+        }
+        if (hasBest)
+        {
+            var ahead = await ScalarAsync(connection, tx, CountAhead, ct,
+                ("kind", kind), ("type", rankType), ("score", ownScore), ("at", ownAt), ("machine", machine));
+            ownRank = checked((int)Convert.ToInt64(ahead) + 1);
+        }
+
+        string? ownNick = null;
+        int ownCountry = 0;
+        await using (var command = Command(connection, tx, SelectProfile, ("kind", kind), ("machine", machine)))
+        await using (var reader = await command.ExecuteReaderAsync(ct))
+        {
+            if (await reader.ReadAsync(ct))
+            {
+                ownNick = reader.IsDBNull(0) ? null : reader.GetString(0);
+                ownCountry = Convert.ToInt32(reader.GetValue(1));
+            }
+        }
+        await tx.CommitAsync(ct);
+        return new RankingSnapshot(entries, ownRank, ownScore, ownNick, ownCountry);
+    }
+
+    public async Task<int> SetCountryAsync(int kind, string machine, int country, CancellationToken ct)
+    {
+        using var gate = await EnterWriteAsync(ct);
+        await using var connection = await OpenAsync(ct);
+        await using var tx = await BeginWriteAsync(connection, ct);
+        var stored = Convert.ToInt32(await ScalarAsync(connection, tx, UpsertCountry, ct, ("kind", kind), ("machine", machine), ("country", country)));
+        await tx.CommitAsync(ct);
+        return stored;
+    }
+
+    public async Task<string?> SetNickNameAsync(int kind, string machine, string nickName, CancellationToken ct)
+    {
+        using var gate = await EnterWriteAsync(ct);
+        await using var connection = await OpenAsync(ct);
+        await using var tx = await BeginWriteAsync(connection, ct);
+        var stored = await ScalarAsync(connection, tx, UpsertNickName, ct, ("kind", kind), ("machine", machine), ("nick", nickName));
+        await tx.CommitAsync(ct);
+        return stored as string;
+    }
+
+    private static DbCommand Command(DbConnection connection, DbTransaction? tx, string sql, params (string Name, object Value)[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = tx;
+        foreach (var (name, value) in parameters)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value;
+            if (value is float)
+                parameter.DbType = DbType.Single;
+            command.Parameters.Add(parameter);
+        }
+        return command;
+    }
+
+    protected static async Task ExecuteAsync(DbConnection connection, DbTransaction? tx, string sql, CancellationToken ct, params (string Name, object Value)[] parameters)
+    {
+        await using var command = Command(connection, tx, sql, parameters);
+        await command.ExecuteNonQueryAsync(ct);
+    }
+
+    protected static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? tx, string sql, CancellationToken ct, params (string Name, object Value)[] parameters)
+    {
+        await using var command = Command(connection, tx, sql, parameters);
+        return await command.ExecuteScalarAsync(ct);
+    }
+}

@@ -1,0 +1,106 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using OxBasic.Wire;
+using Server.Content;
+using Server.Hosting;
+using Server.Storage;
+
+namespace Server;
+
+/// <summary>
+/// The studio server running in this process on a real Kestrel: what the command line starts, and what tests
+/// of other projects start on a free loopback port to talk to the real thing.
+/// </summary>
+public sealed class StudioServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private readonly string? _ownedDataDirectory;
+
+    private StudioServer(WebApplication app, Uri baseAddress, string dataDirectory, string? ownedDataDirectory)
+    {
+        _app = app;
+        BaseAddress = baseAddress;
+        DataDirectory = dataDirectory;
+        _ownedDataDirectory = ownedDataDirectory;
+    }
+
+    /// <summary>The first address the server is bound to, ending in '/', such as http://127.0.0.1:40123/.</summary>
+    public Uri BaseAddress { get; }
+
+    /// <summary>The statistics endpoint that message keys are appended to.</summary>
+    public string StatisticsUrl => BaseAddress.AbsoluteUri.TrimEnd('/') + MessageKeys.StatisticsPath;
+
+    /// <summary>The house-ad list address.</summary>
+    public string HouseAdListUrl => BaseAddress.AbsoluteUri.TrimEnd('/') + ServerPaths.HouseAdList;
+
+    /// <summary>The data folder in use.</summary>
+    public string DataDirectory { get; }
+
+    /// <summary>The server's services, for tests that look behind the protocol.</summary>
+    public IServiceProvider Services => _app.Services;
+
+    /// <summary>
+    /// Writes the default content into the data folder where it is missing, migrates the database, and
+    /// starts listening. Throws when the settings are invalid or the database cannot be reached.
+    /// </summary>
+    public static async Task<StudioServer> StartAsync(StudioServerOptions options, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        string? owned = null;
+        var dataDirectory = options.DataDirectory;
+        if (string.IsNullOrEmpty(dataDirectory))
+        {
+            owned = Directory.CreateTempSubdirectory("studio-server-").FullName;
+            dataDirectory = owned;
+        }
+
+        WebApplication? app = null;
+        try
+        {
+            app = StudioApp.Build(options, dataDirectory);
+            DefaultContent.EnsureIn(app.Services.GetRequiredService<DataFolder>());
+            await app.Services.GetRequiredService<IStudioStore>().MigrateAsync(ct);
+            await app.Services.GetRequiredService<AppEvents.IAppEventStore>().MigrateAsync(ct);
+            await app.StartAsync(ct);
+
+            var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
+            var bound = new Uri(addresses.First().TrimEnd('/') + "/");
+            app.Services.GetRequiredService<PublicAddress>().UseBoundAddressUnlessConfigured(bound);
+            return new StudioServer(app, bound, Path.GetFullPath(dataDirectory), owned);
+        }
+        catch
+        {
+            if (app is not null)
+                await app.DisposeAsync();
+            if (owned is not null)
+                DeleteFolder(owned);
+            throw;
+        }
+    }
+
+    /// <summary>Completes when the host is asked to stop (Ctrl+C or SIGTERM on the command line).</summary>
+    public Task WaitForShutdownAsync(CancellationToken ct = default) => _app.WaitForShutdownAsync(ct);
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        if (_app.Services.GetService<IStudioStore>() is IAsyncDisposable store)
+            await store.DisposeAsync();
+        await _app.DisposeAsync();
+        if (_ownedDataDirectory is not null)
+            DeleteFolder(_ownedDataDirectory);
+    }
+
+    private static void DeleteFolder(string path)
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try
+        {
+            Directory.Delete(path, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still open elsewhere; the temporary folder is left for the system to clean.
+        }
+    }
+}

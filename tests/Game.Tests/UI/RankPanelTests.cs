@@ -1,0 +1,103 @@
+using Engine.Settings;
+using Game.Flow;
+using Game.Net;
+using Game.Sound;
+using Game.Tests.Support;
+using Game.UI;
+using OxBasic.Net;
+using Server;
+
+namespace Game.Tests.UI;
+
+/// <summary>The hall's Ranks button and the leaderboard panel, played through pointer and keyboard input against the real studio server.</summary>
+public sealed class RankPanelTests : IAsyncLifetime
+{
+    private StudioServer _server = null!;
+
+    public async Task InitializeAsync() => _server = await StudioServer.StartAsync(new StudioServerOptions());
+
+    public async Task DisposeAsync()
+    {
+        GameConst.Reset();
+        await _server.DisposeAsync();
+    }
+
+    private PanelGame Start(bool leaderboard, string? server = null)
+    {
+        GameConst.ServerOverride = server ?? _server.BaseAddress.AbsoluteUri;
+        GameConst.LeaderboardOverride = leaderboard;
+        return new PanelGame();
+    }
+
+    private static UIRankPanel OpenRanks(PanelGame game)
+    {
+        game.Click(game.HallPanel!.ranksBtn!);
+        return Assert.IsType<UIRankPanel>(game.UI.GetUIByPath(Const.UIRankPanel));
+    }
+
+    private static bool Wait(PanelGame game, Func<bool> condition) => ServerStanding.Until(game.Host, () => { }, condition);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_hall_offers_Ranks_only_with_the_leaderboard_on(bool on)
+    {
+        using var game = Start(on);
+
+        Assert.Equal(on, game.HallPanel!.ranksBtn!.Owner.ActiveSelf);
+        Assert.Equal(on, GameMain.Ins.RankConnect is not null);
+    }
+
+    [Fact]
+    public void The_panel_lists_the_scores_and_a_typed_nickname_is_saved_and_shown()
+    {
+        using var game = Start(true);
+        GameMain.Ins.RankConnect!.SendRequest(77f, RankType.Score);
+        Assert.Equal(1, ServerStanding.WaitForRank(game.Host, _server.StatisticsUrl)?.UserRank);
+
+        var panel = OpenRanks(game);
+        Assert.True(Wait(game, () => panel.listText!.Text.Contains("77")), panel.statusText!.Text);
+        Assert.Equal("You: #1  77", panel.ownText!.Text);
+
+        game.Click(panel.saveBtn!);
+        Assert.Equal(UIRankPanel.BadNickText, panel.statusText!.Text);
+        var field = PanelGame.CentreOf(panel.nickField!.Owner);
+        game.Frame(field, true);
+        game.Frame(field, false);
+        // R and M are also the retry and mute keys: typed into the field they are letters only.
+        var keyboard = game.Host.Host.Loop.Keyboard;
+        var level = game.Manager.gameScene;
+        var sound = GameSounds.SoundOn;
+        keyboard.FeedText("Mr");
+        keyboard.Feed("M", true);
+        keyboard.Feed("R", true);
+        game.Host.Step();
+        keyboard.Feed("M", false);
+        keyboard.Feed("R", false);
+        keyboard.Feed("Enter", true);
+        game.Host.Step();
+        keyboard.Feed("Enter", false);
+
+        Assert.True(Wait(game, () => panel.listText!.Text.StartsWith("1. Mr  77", StringComparison.Ordinal)), panel.statusText.Text);
+        Assert.Equal(UIRankPanel.SavedText, panel.statusText.Text);
+        Assert.Equal("Mr", SettingsStore.Current.GetString(Leaderboard.NickNameKey));
+        Assert.Same(level, game.Manager.gameScene);
+        Assert.Equal(sound, GameSounds.SoundOn);
+    }
+
+    [Fact]
+    public void Without_a_reachable_server_the_panel_says_so_and_closing_it_returns_to_the_hall()
+    {
+        using var game = Start(true, "http://127.0.0.1:1");
+
+        var panel = OpenRanks(game);
+        Assert.True(Wait(game, () => panel.statusText!.Text == UIRankPanel.UnreachableText), panel.statusText!.Text);
+        game.Click(panel.closeBtn!);
+        game.Host.Step();
+
+        Assert.Null(game.UI.GetUIByPath(Const.UIRankPanel));
+        Assert.NotNull(game.HallPanel);
+        Assert.NotNull(game.DrawingPanel);
+        Assert.Equal(GameState.Hall, game.State);
+    }
+}

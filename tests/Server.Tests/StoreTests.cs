@@ -1,0 +1,97 @@
+using Server.Storage;
+using Server.Tests.Support;
+
+namespace Server.Tests;
+
+/// <summary>The same storage cases on SQLite and on PostgreSQL.</summary>
+public sealed class StoreTests
+{
+    private static readonly CancellationToken None = CancellationToken.None;
+
+    [Theory]
+    [MemberData(nameof(StoreUnderTest.Backends), MemberType = typeof(StoreUnderTest))]
+    public async Task Boards_rank_higher_first_ties_by_earliest_best_and_keep_the_first_time_of_an_equal_best(string backend)
+    {
+        await using var s = await StoreUnderTest.CreateAsync(backend);
+        var store = s.Store;
+        await store.SubmitAsync(1, 1, "a", 10f, null, 100, None);
+        await store.SubmitAsync(1, 1, "b", 20f, null, 200, None);
+        await store.SubmitAsync(1, 1, "c", 10f, null, 50, None);
+        await store.SubmitAsync(1, 1, "a", 10f, null, 300, None); // equal: a keeps time 100
+        await store.SubmitAsync(1, 1, "e", 10f, null, 100, None); // same score and time as a: the id decides
+        await store.SubmitAsync(1, 1, "d", 5f, null, 400, None);
+        await store.SubmitAsync(1, 1, "d", 3f, null, 500, None); // lower: ignored
+        await store.SubmitAsync(1, 2, "z", 99f, null, 1, None);  // other rank type
+        await store.SubmitAsync(2, 1, "y", 99f, null, 1, None);  // other game kind
+
+        var board = await store.GetRankingAsync(1, 1, "e", 100, None);
+        Assert.Equal(["b", "c", "a", "e", "d"], board.Top.Select(t => t.Machine));
+        Assert.Equal([20f, 10f, 10f, 10f, 5f], board.Top.Select(t => t.Score));
+        Assert.Equal(4, board.OwnRank);
+        Assert.Equal(10f, board.OwnScore);
+
+        Assert.Equal(5, (await store.GetRankingAsync(1, 1, "d", 100, None)).OwnRank);
+        Assert.Equal(["b", "c"], (await store.GetRankingAsync(1, 1, "b", 2, None)).Top.Select(t => t.Machine));
+
+        var stranger = await store.GetRankingAsync(1, 1, "nobody", 100, None);
+        Assert.Equal(0, stranger.OwnRank);
+        Assert.Equal(0f, stranger.OwnScore);
+
+        // A higher result moves the device up and takes the new time.
+        await store.SubmitAsync(1, 1, "a", 10.5f, null, 600, None);
+        Assert.Equal(2, (await store.GetRankingAsync(1, 1, "a", 100, None)).OwnRank);
+    }
+
+    [Theory]
+    [MemberData(nameof(StoreUnderTest.Backends), MemberType = typeof(StoreUnderTest))]
+    public async Task Profiles_keep_nickname_and_country_apart_from_results(string backend)
+    {
+        await using var s = await StoreUnderTest.CreateAsync(backend);
+        var store = s.Store;
+        const string hostile = "'; DROP TABLE bests; --";
+
+        Assert.Equal(86, await store.SetCountryAsync(1, "m1", 86, None));
+        Assert.Equal("Zoë 🚀 跳", await store.SetNickNameAsync(1, "m1", "Zoë 🚀 跳", None));
+        var noResult = await store.GetRankingAsync(1, 1, "m1", 100, None);
+        Assert.Equal((0, "Zoë 🚀 跳", 86), (noResult.OwnRank, noResult.OwnNickName, noResult.OwnCountry));
+
+        await store.SubmitAsync(1, 1, "m1", 0.1f, null, 10, None);       // no nickname given: the stored one stays
+        await store.SubmitAsync(1, 1, "m2", 7f, hostile, 20, None);       // a nickname given: stored as text
+        var board = await store.GetRankingAsync(1, 1, "m1", 100, None);
+        Assert.Equal([("m2", 7f, hostile, 0), ("m1", 0.1f, "Zoë 🚀 跳", 86)],
+            board.Top.Select(t => (t.Machine, t.Score, t.NickName, t.Country)));
+        Assert.Equal(2, board.OwnRank);
+
+        Assert.Equal(1, await store.SetCountryAsync(1, "m1", 1, None));
+        Assert.Equal("Zoë 🚀 跳", (await store.GetRankingAsync(1, 1, "m1", 100, None)).OwnNickName);
+        Assert.Equal(0, (await store.GetRankingAsync(2, 1, "m1", 100, None)).OwnCountry); // profiles are per game kind
+    }
+
+    [Theory]
+    [MemberData(nameof(StoreUnderTest.Backends), MemberType = typeof(StoreUnderTest))]
+    public async Task Processes_starting_at_once_migrate_one_schema_once(string backend)
+    {
+        await using var s = await StoreUnderTest.CreateAsync(backend, migrate: false);
+        var others = Enumerable.Range(0, 4).Select(_ => s.Another()).ToList();
+        await Task.WhenAll(others.Select(o => Task.Run(() => o.MigrateAsync(None))).Append(s.Store.MigrateAsync(None)));
+        await s.Store.MigrateAsync(None);
+
+        Assert.Equal(1, await s.Store.SchemaVersionAsync(None));
+        await others[0].SubmitAsync(1, 1, "m", 3f, null, 1, None);
+        Assert.Equal(1, (await s.Store.GetRankingAsync(1, 1, "m", 10, None)).OwnRank);
+        foreach (var o in others.OfType<IAsyncDisposable>())
+            await o.DisposeAsync();
+    }
+
+    [Theory]
+    [MemberData(nameof(StoreUnderTest.Backends), MemberType = typeof(StoreUnderTest))]
+    public async Task Concurrent_submits_of_one_device_keep_its_highest(string backend)
+    {
+        await using var s = await StoreUnderTest.CreateAsync(backend);
+        var scores = Enumerable.Range(1, 40).Select(i => (float)(i * 37 % 41)).ToArray();
+        await Task.WhenAll(scores.Select((score, i) => Task.Run(() => s.Store.SubmitAsync(1, 1, "same", score, null, i, None))));
+
+        var board = await s.Store.GetRankingAsync(1, 1, "same", 10, None);
+        Assert.Equal(scores.Max(), Assert.Single(board.Top).Score);
+    }
+}

@@ -1,0 +1,44 @@
+using System.Globalization;
+
+namespace ServerLoad;
+
+/// <summary>Command line of the load tool.</summary>
+public sealed class LoadSettings
+{
+    public const string Usage = """
+        Usage: dotnet run -c Release --project tools/ServerLoad -- MODE [--url URL] [--requests N] [--concurrency C] [--devices D] [--seed S]
+          MODE  mixed   half results (20005), half ranking lists (20006), from D devices
+                submit  results only
+                list    ranking lists only
+                health  GET /health only, the server's own baseline
+                fuzz    malformed statistics bodies and keys; counts answers by class
+        """;
+
+    public string Mode { get; private init; } = "mixed";
+    public Uri Url { get; private set; } = new("http://127.0.0.1:5080/");
+    public int Requests { get; private set; } = 50_000;
+    public int Concurrency { get; private set; } = 64;
+    public int Devices { get; private set; } = 10_000;
+    public int Seed { get; private set; } = 1;
+
+    public static LoadSettings? Parse(string[] args)
+    {
+        if (args.Length == 0 || args[0] is not ("mixed" or "submit" or "list" or "health" or "fuzz"))
+            return null;
+        var s = new LoadSettings { Mode = args[0] };
+        for (int i = 1; i + 1 < args.Length; i += 2)
+        {
+            var value = args[i + 1];
+            switch (args[i])
+            {
+                case "--url": s.Url = new Uri(value.TrimEnd('/') + "/"); break;
+                case "--requests": s.Requests = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--concurrency": s.Concurrency = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--devices": s.Devices = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--seed": s.Seed = int.Parse(value, CultureInfo.InvariantCulture); break;
+                default: return null;
+            }
+        }
+        return s;
+    }
+}
