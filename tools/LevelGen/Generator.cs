@@ -41,9 +41,12 @@ public static class Generator
         Write("Resources/Game/Gold.prefab", Json.Text(Pieces.Gold("Gold", new(0, 1.1f, 0)).ToJson()));
         Write(Runner.AnimatorPath, Json.Text(RunnerAnimation.Build()));
         WriteBytes(Pieces.GoldSoundPath, Wav.RisingBlip());
+        // One note for every sound in the folder: the pickup made here and those tools/Sounds makes.
         Write("Resources/Game/Sounds/SOUNDS-LICENSE.txt",
             "GoldPickup.wav is synthesised by tools/LevelGen (Wav.RisingBlip): a sine sweeping up an octave.\n" +
-            "It was made for Spring Dash and is dedicated to the public domain (CC0 1.0): use it for any purpose.\n");
+            "Music.wav, Stroke.wav, Land.wav, Finish.wav, Success.wav, Failure.wav and Click.wav are synthesised by\n" +
+            "tools/Sounds/make_sounds.py from sine, square and filtered-noise voices; nothing in them is recorded.\n" +
+            "They were made for Spring Dash and are dedicated to the public domain (CC0 1.0): use them for any purpose.\n");
 
         var levelList = new JsonArray();
         foreach (var level in Levels.All(pace))
