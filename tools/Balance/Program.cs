@@ -13,34 +13,42 @@ var worker = false;
 var singlesOnly = false;
 string[]? onlyPlans = null;
 int? firstLevel = null, lastLevel = null;
-for (var i = 0; i < args.Length; i++)
+try
 {
-    string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-    switch (args[i])
+    for (var i = 0; i < args.Length; i++)
     {
-        case "--worker": worker = true; break;
-        case "--assets": assets = Next(); break;
-        case "--out": output = Next(); break;
-        case "--report": report = Next(); break;
-        case "--workers": workers = Math.Clamp(int.Parse(Next(), NumberStyles.None, c), 1, 256); break;
-        case "--singles": singlesOnly = true; break;
-        case "--plans": onlyPlans = Next().Split(','); break;
-        case "--trace":
-            var traceLevel = int.Parse(Next(), NumberStyles.None, c);
-            var tracePlan = RacePlan.Parse(Next()) ?? throw new ArgumentException("--trace LEVEL PLAN");
-            var traced = PlanRace.Play(assets ?? Path.Combine(FindRepository(), "game", "assets"), traceLevel, tracePlan,
-                trace: (t, p, a) => Console.WriteLine(string.Create(c, $"{t,6:0.0} s  player {p.X,6:0.00} {p.Y,6:0.00} {p.Z,7:0.00}  ai {a.X,6:0.00} {a.Y,6:0.00} {a.Z,7:0.00}")));
-            Console.WriteLine(traced.ToLine());
-            return 0;
-        case "--levels":
-            var range = Next().Split('-');
-            firstLevel = int.Parse(range[0], NumberStyles.None, c);
-            lastLevel = int.Parse(range[^1], NumberStyles.None, c);
-            break;
-        default:
-            Console.Error.WriteLine("usage: Balance [--trace LEVEL PLAN] [--workers N] [--levels A-B] [--singles] [--plans a,b] [--out table.tsv] [--report table.md] [--assets DIR]");
-            return 2;
+        string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+        switch (args[i])
+        {
+            case "--worker": worker = true; break;
+            case "--assets": assets = Next(); break;
+            case "--out": output = Next(); break;
+            case "--report": report = Next(); break;
+            case "--workers": workers = Math.Clamp(int.Parse(Next(), NumberStyles.None, c), 1, 256); break;
+            case "--singles": singlesOnly = true; break;
+            case "--plans": onlyPlans = Next().Split(','); break;
+            case "--trace":
+                var traceLevel = int.Parse(Next(), NumberStyles.None, c);
+                var tracePlan = RacePlan.Parse(Next()) ?? throw new ArgumentException("--trace LEVEL PLAN");
+                var traced = PlanRace.Play(assets ?? Path.Combine(FindRepository(), "game", "assets"), traceLevel, tracePlan,
+                    trace: (t, p, a) => Console.WriteLine(string.Create(c, $"{t,6:0.0} s  player {p.X,6:0.00} {p.Y,6:0.00} {p.Z,7:0.00}  ai {a.X,6:0.00} {a.Y,6:0.00} {a.Z,7:0.00}")));
+                Console.WriteLine(traced.ToLine());
+                return 0;
+            case "--levels":
+                var range = Next().Split('-');
+                firstLevel = int.Parse(range[0], NumberStyles.None, c);
+                lastLevel = int.Parse(range[^1], NumberStyles.None, c);
+                break;
+            default:
+                Console.Error.WriteLine("usage: Balance [--trace LEVEL PLAN] [--workers N] [--levels A-B] [--singles] [--plans a,b] [--out table.tsv] [--report table.md] [--assets DIR]");
+                return 2;
+        }
     }
+}
+catch (Exception e) when (e is FormatException or OverflowException or ArgumentException or IndexOutOfRangeException or InvalidOperationException)
+{
+    Console.Error.WriteLine($"balance: {e.Message}");
+    return 2;
 }
 
 var repo = FindRepository();
@@ -52,6 +60,11 @@ output ??= Path.Combine(repo, "tests", "Game.Tests", "Data", "balance.tsv");
 var levelCount = LevelCount(assets);
 var from = Math.Max(1, firstLevel ?? 1);
 var to = Math.Min(levelCount, lastLevel ?? levelCount);
+if (from > to)
+{
+    Console.Error.WriteLine($"balance: no level in {firstLevel}-{lastLevel}; the game has levels 1-{levelCount}");
+    return 2;
+}
 var plans = Plans.All.Where(p => (!singlesOnly || p.IsSingle) && (onlyPlans is null || onlyPlans.Contains(p.Name))).ToList();
 var jobs = new List<(int, RacePlan)>();
 // The longest races first, so that the last worker to finish is not left with one.

@@ -137,7 +137,7 @@ internal static class Pieces
     /// The race camera's offset from its target: behind, above and out on the player's side, far enough round
     /// that a drawn shape (its springs lie in the course's upright plane) reads as a shape, not an edge.
     /// </summary>
-    private static readonly Vector3 RaceOffset = new(-6.5f, 5.5f, -7.5f);
+    private static readonly Vector3 RaceOffset = new(-4.5f, 5.5f, -9.5f);
 
     /// <summary>The finish camera's offset from the winner: in front of it and to the side, looking back along the course.</summary>
     public static readonly Vector3 FinishOffset = new(3.6f, 3.2f, 10.5f);
@@ -163,7 +163,7 @@ internal static class Pieces
                 ["Follow"] = Json.RootRef("CameraTarget"),
                 ["LookAt"] = Json.RootRef("CameraTarget"),
                 ["FollowOffset"] = Json.Vec(RaceOffset.X, RaceOffset.Y, RaceOffset.Z),
-                ["LookAtOffset"] = Json.Vec(0, 0.8f, 1.5f),
+                ["LookAtOffset"] = Json.Vec(0, 0.6f, 5f),
                 ["PositionDamping"] = 0.3f,
                 ["RotationDamping"] = 0.2f,
                 ["FieldOfView"] = 55,

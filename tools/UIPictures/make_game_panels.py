@@ -103,9 +103,9 @@ def slider(name, y, colour, dark, label, at="Top"):
         obj("Background", [rect(**STRETCH), image("rounded", "#0E1630A6", True)]),
         obj("Fill Area", [rect(**STRETCH)], [obj("Fill", [rect(AnchorMin=[0, 0], AnchorMax=[0, 1], SizeDelta=[0, 0]), image("rounded", colour, True)])]),
         obj("Handle Area", [rect(**STRETCH)], [handle]),
-        # The runner's name inside the start of its bar, over the fill.
-        obj("Label", [rect(AnchorMin=[0, 0.5], AnchorMax=[0, 0.5], Pivot=[0, 0.5], SizeDelta=[200, 40], AnchoredPosition=[18, 0]),
-                      text(label, 30, CREAM, "Left")]),
+        # The runner's name inside the far end of its bar, where the head dot arrives only at the finish.
+        obj("Label", [rect(AnchorMin=[1, 0.5], AnchorMax=[1, 0.5], Pivot=[1, 0.5], SizeDelta=[200, 40], AnchoredPosition=[-18, 0]),
+                      text(label, 30, CREAM, "Right")]),
     ])
 
 
