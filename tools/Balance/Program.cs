@@ -75,7 +75,7 @@ foreach (var plan in plans.OrderBy(p => p.First is "tall" or "tap" or "short-ver
 var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "unknown";
 Console.Error.WriteLine($"balance: {jobs.Count} races on {workers} workers (load before: {load})");
 var wall = Stopwatch.StartNew();
-var outcomes = new WorkerPool(assets, workers).Run(jobs, Console.Error);
+var outcomes = new RaceWorkers(RaceWorkers.Self(assets), workers).Run(jobs, Console.Error);
 wall.Stop();
 var planOrder = plans.Select((p, i) => (p.Name, i)).ToDictionary(x => x.Name, x => x.i);
 outcomes = outcomes.OrderBy(o => o.Level).ThenBy(o => planOrder.GetValueOrDefault(o.Plan, int.MaxValue)).ToList();

@@ -1,17 +1,41 @@
 using System.Diagnostics;
 using System.Reflection;
 using System.Text;
-using Game.Balance;
 
-namespace Balance;
+namespace Game.Balance;
 
 /// <summary>
-/// Races jobs in parallel worker processes of this same program, one engine host each (the engine keeps its
-/// state in process statics). Each worker is handed its next job as soon as it answers the last, so long and
-/// short races share the cores evenly. A worker that dies takes only its current job with it.
+/// Races jobs in parallel worker processes, one engine host each (the engine keeps its state in process
+/// statics): each worker reads jobs ("level\tplan") on its standard input and answers each with an outcome line
+/// (the balance tool's --worker mode). Each worker is handed its next job as soon as it answers the last, so
+/// long and short races share the cores evenly. A worker that dies takes only its current job with it.
 /// </summary>
-internal sealed class WorkerPool(string assetRoot, int workers)
+/// <param name="worker">Starts one worker process: the program and its arguments; input and output are redirected here.</param>
+public sealed class RaceWorkers(Func<ProcessStartInfo> worker, int workers)
 {
+    /// <summary>A worker of the running program itself, with "--worker --assets DIR" after its own assembly when run under the dotnet host.</summary>
+    public static Func<ProcessStartInfo> Self(string assetRoot) => () =>
+    {
+        var info = new ProcessStartInfo(Environment.ProcessPath ?? throw new InvalidOperationException("the program's own path is unknown"));
+        if (Path.GetFileNameWithoutExtension(info.FileName) == "dotnet")
+            info.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
+        info.ArgumentList.Add("--worker");
+        info.ArgumentList.Add("--assets");
+        info.ArgumentList.Add(assetRoot);
+        return info;
+    };
+
+    /// <summary>A worker of the balance tool's assembly at <paramref name="balanceDll"/>, run by the dotnet host.</summary>
+    public static Func<ProcessStartInfo> Tool(string balanceDll, string assetRoot) => () =>
+    {
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet");
+        info.ArgumentList.Add(balanceDll);
+        info.ArgumentList.Add("--worker");
+        info.ArgumentList.Add("--assets");
+        info.ArgumentList.Add(assetRoot);
+        return info;
+    };
+
     public List<PlanOutcome> Run(IReadOnlyList<(int Level, RacePlan Plan)> jobs, TextWriter log)
     {
         var queue = new Queue<(int Level, RacePlan Plan)>(jobs);
@@ -76,20 +100,11 @@ internal sealed class WorkerPool(string assetRoot, int workers)
 
     private Process Start(StringBuilder errors)
     {
-        var info = new ProcessStartInfo
-        {
-            FileName = Environment.ProcessPath ?? throw new InvalidOperationException("the program's own path is unknown"),
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        // Under "dotnet Balance.dll" the process is the host: the worker needs the program's assembly first.
-        if (Path.GetFileNameWithoutExtension(info.FileName) == "dotnet")
-            info.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
-        info.ArgumentList.Add("--worker");
-        info.ArgumentList.Add("--assets");
-        info.ArgumentList.Add(assetRoot);
+        var info = worker();
+        info.RedirectStandardInput = true;
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
+        info.UseShellExecute = false;
         var process = Process.Start(info) ?? throw new InvalidOperationException("a worker process did not start");
         // Standard error is drained as it comes, so a chatty worker never blocks on a full pipe.
         process.ErrorDataReceived += (_, e) =>
