@@ -96,7 +96,7 @@ public class SpringPoolBench
     }
 
     /// <summary>The repository's game/assets folder, found upwards from the running benchmark.</summary>
-    private static string FindGameAssets()
+    internal static string FindGameAssets()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -46,12 +46,30 @@ public sealed class DesktopRunner
     {
         FramesRun = 0;
         EngineHost host;
+        DataFolderLock? folderLock;
         try
         {
             // Progress must be kept: a data folder that cannot be made stops the program instead of playing unsaved.
             var folder = DataFolder.Resolve(_options.DataDir);
             Directory.CreateDirectory(folder);
-            host = new EngineHost(new EngineOptions { DataFolder = folder });
+            // One game per data folder: a second one would overwrite the first one's progress with its own.
+            folderLock = DataFolderLock.TryTake(folder, out var heldElsewhere, out var lockError);
+            if (heldElsewhere)
+            {
+                Console.Error.WriteLine($"Desktop: the game is already running with the data folder '{folder}'; close it or choose another folder with --data-dir.");
+                return ExitCodes.FolderInUse;
+            }
+            if (folderLock is null)
+                Console.Error.WriteLine($"Desktop: cannot lock the data folder '{folder}' ({lockError}); playing on without the lock.");
+            try
+            {
+                host = new EngineHost(new EngineOptions { DataFolder = folder });
+            }
+            catch
+            {
+                folderLock?.Dispose();
+                throw;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
@@ -60,6 +78,7 @@ public sealed class DesktopRunner
         }
 
         int code;
+        using (folderLock)
         using (host)
         {
             void OnCancel(object? sender, ConsoleCancelEventArgs e)

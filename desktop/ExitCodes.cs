@@ -17,4 +17,10 @@ public static class ExitCodes
 
     /// <summary>The player arrived but the result panel never showed.</summary>
     public const int NoResultPanel = 4;
+
+    /// <summary>Another game process already owns the data folder; nothing was read or written.</summary>
+    public const int FolderInUse = 5;
+
+    /// <summary>An unattended race ended but its progress could not be saved.</summary>
+    public const int ProgressNotSaved = 6;
 }

@@ -59,7 +59,8 @@ public static class OptionParser
           --bench-race          race headless (--level, --stroke) and print speed and allocations
           --help                show this text
         Exit codes: 0 done; 1 cannot start (no window, data folder, screenshot failed);
-          2 bad command line; 3 race timed out; 4 the result panel never showed after the race.
+          2 bad command line; 3 race timed out; 4 the result panel never showed after the race;
+          5 another game is running with the same data folder; 6 the race's progress could not be saved.
         """;
 
     /// <summary>Parses <paramref name="args"/>; never throws.</summary>

@@ -3,6 +3,7 @@ using Desktop.Options;
 using Desktop.Play;
 using Engine;
 using Engine.Logging;
+using Engine.Settings;
 using Game.Prefs;
 using Game.UI.Strokes;
 
@@ -84,6 +85,13 @@ public sealed class UnattendedRace
         var level = _watcher.LevelShownAt is null ? PlayerPrefsManager.currentLevel.value : _watcher.Level;
         Report = new RaceReport(level, result, PlayerPrefsManager.increaseGold.value, raceSeconds, framesRun, _wall.Elapsed.TotalSeconds);
         _output.WriteLine(Report.Format());
+        // A race whose progress was not kept is not a clean run, whatever its result.
+        if (SettingsStore.Current.SaveProblem is { } problem)
+        {
+            _output.WriteLine($"progress: not saved ({problem})");
+            if (exitCode == ExitCodes.Done)
+                exitCode = ExitCodes.ProgressNotSaved;
+        }
         _output.Flush();
         ExitCode = exitCode;
     }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Engine.Templates;
 
 namespace Engine.Assets;
 
@@ -12,6 +13,7 @@ internal static class AssetFileReader
     {
         AllowTrailingCommas = true,
         CommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = TemplateLimits.MaxDepth,
     };
 
     public static PreparedAsset Read(string fullPath, AssetKind kind)
@@ -20,6 +22,9 @@ internal static class AssetFileReader
         {
             if (!File.Exists(fullPath))
                 return PreparedAsset.Failed("file not found");
+            // Files read whole into memory are bounded; sounds and fonts are only named by path here.
+            if (kind is not (AssetKind.Audio or AssetKind.Font) && new FileInfo(fullPath).Length > TemplateLimits.MaxFileBytes)
+                return PreparedAsset.Failed($"the file is larger than {TemplateLimits.MaxFileBytes} bytes");
             return kind switch
             {
                 AssetKind.Template or AssetKind.Scene or AssetKind.Data => ReadJson(fullPath),

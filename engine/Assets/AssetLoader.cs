@@ -15,6 +15,7 @@ public sealed class AssetLoader : ILoopSystem
     private readonly Dictionary<string, AssetEntry> _entries = new(StringComparer.Ordinal);
     private readonly List<AssetEntry> _reading = new();
     private readonly Dictionary<string, AssetHandle<object>> _resident = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _reportedFailures = new(StringComparer.Ordinal);
     private List<AssetHandle> _toComplete = new();
     private List<AssetHandle> _completing = new();
 
@@ -151,6 +152,19 @@ public sealed class AssetLoader : ILoopSystem
         return null;
     }
 
+    /// <summary>
+    /// True the first time <paramref name="path"/> fails with <paramref name="error"/>: a broken file is reported
+    /// once, not at every use. A different error, or a load that works in between, is reported again.
+    /// </summary>
+    internal bool FirstFailure(string? path, string error)
+    {
+        var key = AssetPaths.Normalize(path, out _) ?? path ?? "";
+        if (_reportedFailures.TryGetValue(key, out var known) && known == error)
+            return false;
+        _reportedFailures[key] = error;
+        return true;
+    }
+
     internal void Drop(AssetEntry entry)
     {
         if (entry.Removed)
@@ -167,7 +181,7 @@ public sealed class AssetLoader : ILoopSystem
     private AssetHandle<T> Open<T>(string path, Type wanted, bool async) where T : class
     {
         var handle = Open<T>(path, wanted, async, report: true, out var error);
-        if (error.Length > 0)
+        if (error.Length > 0 && FirstFailure(path, error))
             EngineLog.Error($"{(string.IsNullOrEmpty(path) ? "(no path)" : path)}: {error}");
         return handle;
     }
@@ -284,7 +298,8 @@ public sealed class AssetLoader : ILoopSystem
             entry.Waiting.Clear();
             return;
         }
-        EngineLog.Error($"{entry.Path}: {error}");
+        if (FirstFailure(entry.Path, error))
+            EngineLog.Error($"{entry.Path}: {error}");
         FailWaiting(entry);
     }
 
@@ -314,6 +329,7 @@ public sealed class AssetLoader : ILoopSystem
         if (asset is null)
             return false;
         asset.AssetPath = entry.Path;
+        entry.Loader._reportedFailures.Remove(entry.Path);
         entry.Asset = asset;
         entry.State = AssetEntryState.Ready;
         return true;

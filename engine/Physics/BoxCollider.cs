@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Engine.Templates;
 
 namespace Engine.Physics;
 
@@ -9,6 +10,7 @@ public sealed class BoxCollider : Collider
     private Vector3 _size = Vector3.One;
 
     /// <summary>Full extents along local x, y and z before the object's scale.</summary>
+    [Limit(0, TemplateLimits.MaxSize, AboveMin = true)]
     public Vector3 Size
     {
         get => _size;

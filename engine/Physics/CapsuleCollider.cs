@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Engine.Templates;
 
 namespace Engine.Physics;
 
@@ -13,6 +14,7 @@ public sealed class CapsuleCollider : Collider
     private float _height = 2f;
 
     /// <summary>Radius of the cylinder and its caps before the object's scale.</summary>
+    [Limit(0, TemplateLimits.MaxSize, AboveMin = true)]
     public float Radius
     {
         get => _radius;
@@ -26,6 +28,7 @@ public sealed class CapsuleCollider : Collider
     }
 
     /// <summary>Total height along local y, both caps included.</summary>
+    [Limit(0, TemplateLimits.MaxSize)]
     public float Height
     {
         get => _height;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Engine.Templates;
 
 namespace Engine.Physics;
 
@@ -31,6 +32,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>Centre of the shape in the object's local space (scaled with the object).</summary>
+    [Limit(-TemplateLimits.MaxCoordinate, TemplateLimits.MaxCoordinate)]
     public Vector3 Centre
     {
         get => _centre;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Logging;
 using Jitter2.Dynamics;
 using JitterBody = Jitter2.Dynamics.RigidBody;
+using Engine.Templates;
 
 namespace Engine.Physics;
 
@@ -24,15 +25,22 @@ public sealed class RigidBody : Component
     private Vector3 _pendingForce;
     private Vector3 _pendingAcceleration;
 
-    /// <summary>Mass in kilograms; must be positive.</summary>
+    /// <summary>Lightest mass a body may have; below it the inverse mass the solver divides by is no longer finite.</summary>
+    public const float MinMass = 1e-6f;
+
+    /// <summary>Heaviest mass a body may have.</summary>
+    public const float MaxMass = 1e6f;
+
+    /// <summary>Mass in kilograms, from <see cref="MinMass"/> to <see cref="MaxMass"/>.</summary>
+    [Limit(MinMass, MaxMass)]
     public float Mass
     {
         get => _mass;
         set
         {
-            if (!float.IsFinite(value) || value <= 0f)
+            if (!float.IsFinite(value) || value < MinMass || value > MaxMass)
             {
-                EngineLog.Error($"{this}: mass {value} ignored, it must be positive.");
+                EngineLog.Error($"{this}: mass {value} ignored, it must be from {MinMass} to {MaxMass}.");
                 return;
             }
             _mass = value;

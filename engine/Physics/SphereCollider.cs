@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Engine.Templates;
 
 namespace Engine.Physics;
 
@@ -9,6 +10,7 @@ public sealed class SphereCollider : Collider
     private float _radius = 0.5f;
 
     /// <summary>Radius before the object's scale.</summary>
+    [Limit(0, TemplateLimits.MaxSize, AboveMin = true)]
     public float Radius
     {
         get => _radius;

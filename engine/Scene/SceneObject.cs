@@ -1,3 +1,5 @@
+using Engine.Logging;
+
 namespace Engine;
 
 /// <summary>
@@ -238,10 +240,11 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>Runs the activation callbacks of a tree that was built silently.</summary>
-    internal void ActivateAfterBuild()
+    /// <param name="source">What the tree was made from (a template's path), named when a component fails to start.</param>
+    internal void ActivateAfterBuild(string source)
     {
         if (ActiveInHierarchy)
-            ActivateTree();
+            ActivateTree(source);
     }
 
     internal void RemoveComponent(Component component) => _components.Remove(component);
@@ -258,16 +261,27 @@ public sealed class SceneObject : EngineObject
             DeactivateTree();
     }
 
-    private void ActivateTree()
+    private void ActivateTree(string? source = null)
     {
-        // Components may deactivate the object from their callbacks; stop as soon as that happens.
+        // Components may deactivate the object from their callbacks; stop as soon as that happens. One component
+        // that throws is reported and the others still start, so the rest of the tree is not left inactive.
         for (var i = 0; i < _components.Count && ActiveInHierarchy; i++)
-            _components[i].Activate();
+        {
+            var component = _components[i];
+            try
+            {
+                component.Activate();
+            }
+            catch (Exception e)
+            {
+                EngineLog.Write($"{source ?? Name}: starting {component.GetType().Name} on '{Name}' failed ({e.GetType().Name}: {e.Message})", LogSeverity.Exception);
+            }
+        }
         for (var i = 0; i < Transform.ChildCount && ActiveInHierarchy; i++)
         {
             var child = Transform.GetChild(i).Owner;
             if (child._activeSelf)
-                child.ActivateTree();
+                child.ActivateTree(source);
         }
     }
 

@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = new();
+    private readonly ChildList _children = new();
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -200,8 +200,9 @@ public sealed class Transform
             if (part.Length == 0)
                 continue;
             Transform? next = null;
-            foreach (var child in current._children)
+            for (var i = 0; i < current._children.Count; i++)
             {
+                var child = current._children[i];
                 if (child.Owner.Name == part)
                 {
                     next = child;

@@ -11,7 +11,7 @@ namespace Engine.Settings;
 internal sealed class SettingsDatabase : IDisposable
 {
     private const string CreateTable =
-        "CREATE TABLE settings (" +
+        "CREATE TABLE IF NOT EXISTS settings (" +
         " key TEXT PRIMARY KEY NOT NULL," +
         " kind TEXT NOT NULL CHECK (kind IN ('int', 'float', 'text'))," +
         " value NOT NULL" +
@@ -112,26 +112,35 @@ internal sealed class SettingsDatabase : IDisposable
 
     private static void Prepare(SqliteConnection connection)
     {
+        // Another process may be making the same fresh file: wait for its lock instead of failing at once.
+        Scalar(connection, "PRAGMA busy_timeout = 5000");
         var check = Scalar(connection, "PRAGMA quick_check") as string;
         if (check != "ok")
             throw new SettingsFileException($"integrity check failed: {check}");
-        var type = Scalar(connection, "SELECT type FROM sqlite_schema WHERE name = 'settings' COLLATE NOCASE") as string;
-        if (type is null)
-            Scalar(connection, CreateTable);
-        else if (type != "table")
-            throw new SettingsFileException($"'settings' is a {type}, not a table");
-        else
-            CheckColumns(connection);
+        // Checking and creating happen in one write transaction, so two processes on a fresh file cannot
+        // both see no table and both try to make it.
+        using (var transaction = connection.BeginTransaction(deferred: false))
+        {
+            var type = Scalar(connection, "SELECT type FROM sqlite_schema WHERE name = 'settings' COLLATE NOCASE", transaction) as string;
+            if (type is null)
+                Scalar(connection, CreateTable, transaction);
+            else if (type != "table")
+                throw new SettingsFileException($"'settings' is a {type}, not a table");
+            else
+                CheckColumns(connection, transaction);
+            transaction.Commit();
+        }
         if (Scalar(connection, "PRAGMA journal_mode = WAL") is not "wal")
             EngineLog.Warning($"Settings: {connection.DataSource} cannot use write-ahead logging; using the default journal.");
         Scalar(connection, "PRAGMA synchronous = NORMAL");
     }
 
-    private static void CheckColumns(SqliteConnection connection)
+    private static void CheckColumns(SqliteConnection connection, SqliteTransaction transaction)
     {
         var primaryKey = new List<string>();
         var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         using var command = connection.CreateCommand();
+        command.Transaction = transaction;
         command.CommandText = "SELECT name, pk FROM pragma_table_info('settings')";
         using var reader = command.ExecuteReader();
         while (reader.Read())
@@ -167,9 +176,10 @@ internal sealed class SettingsDatabase : IDisposable
         _ => "text",
     };
 
-    private static object? Scalar(SqliteConnection connection, string sql)
+    private static object? Scalar(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
     {
         using var command = connection.CreateCommand();
+        command.Transaction = transaction;
         command.CommandText = sql;
         return command.ExecuteScalar();
     }

@@ -20,6 +20,12 @@ public abstract class SettingsStore : IDisposable
     public abstract void DeleteKey(string key);
     public abstract void DeleteAll();
 
+    /// <summary>
+    /// Why changes are not reaching persistent storage right now (the file cannot be used, or the last commit
+    /// failed), in a few words a player can read (the log has the details); null while everything is being kept.
+    /// </summary>
+    public virtual string? SaveProblem => null;
+
     /// <summary>Commits every pending change now.</summary>
     public void Save() => Commit();
 

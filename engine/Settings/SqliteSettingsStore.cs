@@ -20,13 +20,15 @@ public sealed class SqliteSettingsStore : SettingsStore
     private readonly bool _persistent;
     private SettingsDatabase? _database;
     private bool _failing;
+    private string? _saveProblem;
 
-    private SqliteSettingsStore(string path, SettingsDatabase? database, SettingsTable table)
+    private SqliteSettingsStore(string path, SettingsDatabase? database, SettingsTable table, string? unsavedReason = null)
     {
         FilePath = path;
         _database = database;
         _persistent = database is not null;
         _table = table;
+        _saveProblem = unsavedReason;
     }
 
     /// <summary>The full path of the settings file.</summary>
@@ -34,6 +36,8 @@ public sealed class SqliteSettingsStore : SettingsStore
 
     /// <summary>False when no file could be used and values live in memory for this run only.</summary>
     public bool IsPersistent => _persistent;
+
+    public override string? SaveProblem => _saveProblem;
 
     /// <summary>
     /// Opens the store in <paramref name="folder"/> (made if needed), file <see cref="FileName"/>. A damaged file
@@ -51,7 +55,7 @@ public sealed class SqliteSettingsStore : SettingsStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             EngineLog.Error($"Settings: cannot use the data folder '{folder}' ({e.Message}); settings will not be saved this run.");
-            return Unsaved(Path.Combine(folder ?? "", FileName));
+            return Unsaved(Path.Combine(folder ?? "", FileName), $"the data folder {folder} cannot be used");
         }
 
         var (store, damaged, reason) = TryOpen(path);
@@ -60,13 +64,13 @@ public sealed class SqliteSettingsStore : SettingsStore
         if (damaged)
         {
             if (!MoveAside(path, reason))
-                return Unsaved(path);
+                return Unsaved(path, $"the settings file {path} is damaged and cannot be moved aside");
             (store, _, reason) = TryOpen(path);
             if (store is not null)
                 return store;
         }
         EngineLog.Error($"Settings: cannot open {path} ({reason}); settings will not be saved this run.");
-        return Unsaved(path);
+        return Unsaved(path, $"the settings file {path} cannot be opened");
     }
 
     public override int GetInt(string key, int defaultValue = 0) => _table.GetInt(key, defaultValue);
@@ -115,12 +119,14 @@ public sealed class SqliteSettingsStore : SettingsStore
             _database.Write(_pending);
             _pending.Clear();
             _failing = false;
+            _saveProblem = null;
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
             if (!_failing)
                 EngineLog.Error($"Settings: cannot write {FilePath} ({e.Message}); the changes are kept for the next commit.");
             _failing = true;
+            _saveProblem = $"the settings file {FilePath} cannot be written";
         }
     }
 
@@ -140,7 +146,7 @@ public sealed class SqliteSettingsStore : SettingsStore
             _pending[key] = stored;
     }
 
-    private static SqliteSettingsStore Unsaved(string path) => new(path, null, new SettingsTable());
+    private static SqliteSettingsStore Unsaved(string path, string reason) => new(path, null, new SettingsTable(), reason);
 
     private static (SqliteSettingsStore? Store, bool Damaged, string Reason) TryOpen(string path)
     {

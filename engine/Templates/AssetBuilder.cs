@@ -63,6 +63,8 @@ internal static class AssetBuilder
                 case "objects" when property.Value.ValueKind == JsonValueKind.Array:
                     foreach (var item in property.Value.EnumerateArray())
                     {
+                        if (!context.RoomForObject())
+                            break;
                         var obj = TemplateReader.Read(item, context, "Object");
                         if (obj is not null)
                             objects.Add(obj);

@@ -13,6 +13,7 @@ internal sealed class DataMember
         _field = field;
         Member = field;
         Type = field.FieldType;
+        Limit = field.GetCustomAttribute<LimitAttribute>();
     }
 
     public DataMember(PropertyInfo property)
@@ -20,6 +21,7 @@ internal sealed class DataMember
         _property = property;
         Member = property;
         Type = property.PropertyType;
+        Limit = property.GetCustomAttribute<LimitAttribute>();
     }
 
     public MemberInfo Member { get; }
@@ -27,6 +29,9 @@ internal sealed class DataMember
     public string Name => Member.Name;
 
     public Type Type { get; }
+
+    /// <summary>The range a value read from a file must lie in, or null for any value of the type.</summary>
+    public LimitAttribute? Limit { get; }
 
     /// <summary>Sets the value by reflection; parsing uses this, copying uses compiled code instead.</summary>
     public void SetValue(object target, object? value)

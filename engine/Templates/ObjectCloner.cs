@@ -9,7 +9,8 @@ namespace Engine.Templates;
 /// </summary>
 internal static class ObjectCloner
 {
-    public static SceneObject? Instantiate(SceneObject? original, Transform? parent)
+    /// <param name="source">What is being copied, for messages: a template's path; the original's name when null.</param>
+    public static SceneObject? Instantiate(SceneObject? original, Transform? parent, string? source = null)
     {
         if (original is null || original.IsDestroyed)
         {
@@ -37,13 +38,14 @@ internal static class ObjectCloner
             copy.Transform.SetParent(parent, false);
         else
             copy.PlaceAtTop();
+        source ??= $"Instantiate '{original.Name}'";
         try
         {
-            copy.ActivateAfterBuild();
+            copy.ActivateAfterBuild(source);
         }
         catch (Exception e)
         {
-            EngineLog.Exception(e);
+            EngineLog.Write($"{source}: starting the copy failed ({e.GetType().Name}: {e.Message})", LogSeverity.Exception);
         }
         return copy;
     }

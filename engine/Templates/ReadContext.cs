@@ -25,6 +25,22 @@ internal sealed class ReadContext
     /// <summary>Root that "ref" paths start from; null where references to objects are not allowed.</summary>
     public SceneObject? Root { get; set; }
 
+    /// <summary>Objects built from the file so far, counted against <see cref="TemplateLimits.MaxObjects"/>.</summary>
+    public int Objects { get; set; }
+
+    private bool _objectLimitReported;
+
+    /// <summary>True while the file may have more objects; the first time it may not, says so once.</summary>
+    public bool RoomForObject()
+    {
+        if (Objects < TemplateLimits.MaxObjects)
+            return true;
+        if (!_objectLimitReported)
+            Error($"the file has more than the {TemplateLimits.MaxObjects} objects it may have; the rest are left out");
+        _objectLimitReported = true;
+        return false;
+    }
+
     public void Error(string problem) => EngineLog.Error($"{File}: {problem}");
 
     public void Warning(string problem) => EngineLog.Warning($"{File}: {problem}");

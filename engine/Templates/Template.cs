@@ -25,7 +25,7 @@ public sealed class Template : Asset
             EngineLog.Error($"{AssetPath}: the template was released and can no longer be instantiated");
             return null;
         }
-        return SceneObject.Instantiate(Root, parent);
+        return ObjectCloner.Instantiate(Root, parent, AssetPath.Length > 0 ? AssetPath : null);
     }
 
     private protected override void OnFreed() => Root.DestroyNow();

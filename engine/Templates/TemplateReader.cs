@@ -12,6 +12,8 @@ internal static class TemplateReader
 {
     private static readonly string[] s_objectKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
     private static readonly string[] s_componentKeys = ["type", "enabled"];
+    private static readonly LimitAttribute s_coordinate = new(-TemplateLimits.MaxCoordinate, TemplateLimits.MaxCoordinate);
+    private static readonly LimitAttribute s_scale = new(-TemplateLimits.MaxScale, TemplateLimits.MaxScale);
 
     /// <summary>The prototype described by <paramref name="json"/>, or null (logged) when it is not an object.</summary>
     public static SceneObject? Read(JsonElement json, ReadContext context, string defaultName)
@@ -43,6 +45,7 @@ internal static class TemplateReader
                 context.Error($"{label}: 'name' must be a string");
         }
         var obj = new SceneObject(name, null);
+        context.Objects++;
         if (parent is not null)
             obj.Transform.SetParent(parent.Transform, false);
         var childPath = path.Length == 0 ? "" : path + "/";
@@ -71,7 +74,7 @@ internal static class TemplateReader
                         context.Error($"{label}: 'active' must be true or false");
                     break;
                 case "position":
-                    if (ValueReader.TryRead(value, typeof(Vector3), context, $"'position' of {label}", out var position))
+                    if (ValueReader.TryRead(value, typeof(Vector3), s_coordinate, context, $"'position' of {label}", out var position))
                         obj.Transform.LocalPosition = (Vector3)position!;
                     break;
                 case "rotation":
@@ -79,15 +82,19 @@ internal static class TemplateReader
                         obj.Transform.LocalRotation = (Quaternion)rotation!;
                     break;
                 case "scale":
-                    if (ValueReader.TryRead(value, typeof(Vector3), context, $"'scale' of {label}", out var scale))
+                    if (ValueReader.TryRead(value, typeof(Vector3), s_scale, context, $"'scale' of {label}", out var scale))
                         obj.Transform.LocalScale = (Vector3)scale!;
                     break;
                 case "components":
-                    if (value.ValueKind == JsonValueKind.Array)
-                        foreach (var component in value.EnumerateArray())
-                            AddComponent(obj, component, label, context, pending);
-                    else
+                    if (value.ValueKind != JsonValueKind.Array)
+                    {
                         context.Error($"{label}: 'components' must be an array");
+                        break;
+                    }
+                    if (value.GetArrayLength() > TemplateLimits.MaxComponents)
+                        context.Error($"{label}: {value.GetArrayLength()} components, more than the {TemplateLimits.MaxComponents} an object may have; the rest are left out");
+                    foreach (var component in value.EnumerateArray().Take(TemplateLimits.MaxComponents))
+                        AddComponent(obj, component, label, context, pending);
                     break;
                 case "children":
                     if (value.ValueKind != JsonValueKind.Array)
@@ -97,6 +104,8 @@ internal static class TemplateReader
                     }
                     foreach (var child in value.EnumerateArray())
                     {
+                        if (!context.RoomForObject())
+                            break;
                         if (child.ValueKind != JsonValueKind.Object)
                         {
                             context.Error($"{label}: each child must be a JSON object");

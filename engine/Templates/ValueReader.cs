@@ -33,6 +33,8 @@ internal static class ValueReader
             var where = $"field '{property.Name}' of {owner}";
             if (!TryRead(property.Value, member.Type, context, where, out var value))
                 continue;
+            if (member.Limit is { } limit && !WithinLimit(value, limit, context, where))
+                continue;
             try
             {
                 member.SetValue(target, value);
@@ -66,8 +68,8 @@ internal static class ValueReader
             return Fail(context, where, "an asset reference such as {\"asset\": \"Resources/...\"}", json);
         if (TryPrimitive(json, type, out value, out var fits))
             return fits || Fail(context, where, Describe(type), json);
-        if (TryMath(json, type, out value, out fits))
-            return fits || Fail(context, where, Describe(type), json);
+        if (TryMath(json, type, out value, out var problem))
+            return problem is null || Fail(context, where, Describe(type), problem);
         if (type.IsArray && type.GetArrayRank() == 1)
             return ReadArray(json, type.GetElementType()!, context, where, out value);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
@@ -144,20 +146,22 @@ internal static class ValueReader
         return false;
     }
 
-    private static bool TryMath(JsonElement json, Type type, out object? value, out bool fits)
+    /// <summary>Colours, vectors and quaternions; <paramref name="problem"/> says what is wrong when the JSON does not fit.</summary>
+    private static bool TryMath(JsonElement json, Type type, out object? value, out string? problem)
     {
         value = null;
-        fits = false;
+        problem = null;
         if (type == typeof(Color))
         {
             if (json.ValueKind == JsonValueKind.String)
             {
-                fits = Color.TryParseHex(json.GetString()!, out var hex);
-                value = hex;
+                if (Color.TryParseHex(json.GetString()!, out var hex))
+                    value = hex;
+                else
+                    problem = $"got {Describe(json)}";
                 return true;
             }
-            fits = ReadNumbers(json, 3, 4, out var c);
-            if (fits)
+            if (ReadNumbers(json, 3, 4, out var c, out problem))
                 value = new Color(c[0], c[1], c[2], c.Length == 4 ? c[3] : 1f);
             return true;
         }
@@ -171,15 +175,13 @@ internal static class ValueReader
         else if (type == typeof(Quaternion))
         {
             // Three numbers are Euler angles in degrees, four are x, y, z, w.
-            fits = ReadNumbers(json, 3, 4, out var q);
-            if (fits)
-                value = q.Length == 3 ? EulerMath.FromEuler(new Vector3(q[0], q[1], q[2])) : Quaternion.Normalize(new Quaternion(q[0], q[1], q[2], q[3]));
+            if (ReadNumbers(json, 3, 4, out var q, out problem))
+                value = ToRotation(q, out problem);
             return true;
         }
         else
             return false;
-        fits = ReadNumbers(json, count, count, out var v);
-        if (fits)
+        if (ReadNumbers(json, count, count, out var v, out problem))
             value = count switch
             {
                 2 => new Vector2(v[0], v[1]),
@@ -189,24 +191,115 @@ internal static class ValueReader
         return true;
     }
 
+    /// <summary>Euler degrees or a quaternion as a unit rotation; null with <paramref name="problem"/> when there is none.</summary>
+    private static Quaternion? ToRotation(float[] q, out string? problem)
+    {
+        problem = null;
+        if (q.Length == 3)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                if (Math.Abs(q[i]) > TemplateLimits.MaxDegrees)
+                {
+                    problem = $"angle {i} ({q[i]:R}) is beyond {TemplateLimits.MaxDegrees:R} degrees";
+                    return null;
+                }
+            }
+            return EulerMath.FromEuler(new Vector3(q[0], q[1], q[2]));
+        }
+        // The squared length is taken in double: single precision overflows for components near the float limit.
+        var length = Math.Sqrt((double)q[0] * q[0] + (double)q[1] * q[1] + (double)q[2] * q[2] + (double)q[3] * q[3]);
+        if (length < TemplateLimits.MinQuaternionLength)
+        {
+            problem = $"the quaternion's length is {length:R}, too short to be made a rotation";
+            return null;
+        }
+        return Quaternion.Normalize(new Quaternion((float)(q[0] / length), (float)(q[1] / length), (float)(q[2] / length), (float)(q[3] / length)));
+    }
+
     /// <summary>Reads an array of <paramref name="min"/> to <paramref name="max"/> finite numbers.</summary>
-    public static bool ReadNumbers(JsonElement json, int min, int max, out float[] numbers)
+    public static bool ReadNumbers(JsonElement json, int min, int max, out float[] numbers) =>
+        ReadNumbers(json, min, max, out numbers, out _);
+
+    /// <summary>As <see cref="ReadNumbers(JsonElement, int, int, out float[])"/>, saying what is wrong when it fails.</summary>
+    public static bool ReadNumbers(JsonElement json, int min, int max, out float[] numbers, out string? problem)
     {
         numbers = Array.Empty<float>();
+        problem = null;
         if (json.ValueKind != JsonValueKind.Array)
+        {
+            problem = $"got {Describe(json)}";
             return false;
+        }
         var length = json.GetArrayLength();
         if (length < min || length > max)
+        {
+            problem = $"got {Describe(json)}";
             return false;
+        }
         numbers = new float[length];
         var i = 0;
         foreach (var item in json.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Number || !item.TryGetSingle(out var f) || !float.IsFinite(f))
+            if (item.ValueKind != JsonValueKind.Number)
+            {
+                problem = $"item {i} is {Describe(item)}, not a number";
                 return false;
+            }
+            if (!item.TryGetSingle(out var f) || !float.IsFinite(f))
+            {
+                problem = $"item {i} ({Shorten(item.GetRawText())}) is beyond the range of a 32-bit number";
+                return false;
+            }
             numbers[i++] = f;
         }
         return true;
+    }
+
+    /// <summary>Reads <paramref name="json"/> as a <paramref name="type"/> whose numbers must lie within <paramref name="limit"/>.</summary>
+    public static bool TryRead(JsonElement json, Type type, LimitAttribute limit, ReadContext context, string where, out object? value) =>
+        TryRead(json, type, context, where, out value) && WithinLimit(value, limit, context, where);
+
+    private static bool WithinLimit(object? value, LimitAttribute limit, ReadContext context, string where)
+    {
+        if (OutOfLimit(value, limit) is not { } outside)
+            return true;
+        context.Error($"{where}: {outside} is out of range, it must be {limit.Describe()}; it keeps its value");
+        return false;
+    }
+
+    /// <summary>The first number in <paramref name="value"/> outside <paramref name="limit"/>, in words; null when all fit.</summary>
+    private static string? OutOfLimit(object? value, LimitAttribute limit)
+    {
+        switch (value)
+        {
+            case float f:
+                return limit.Allows(f) ? null : $"{f:R}";
+            case double d:
+                return limit.Allows(d) ? null : $"{d:R}";
+            case int n:
+                return limit.Allows(n) ? null : $"{n}";
+            case long l:
+                return limit.Allows(l) ? null : $"{l}";
+            case Vector2 v2:
+                return OutOfLimit([v2.X, v2.Y], limit);
+            case Vector3 v3:
+                return OutOfLimit([v3.X, v3.Y, v3.Z], limit);
+            case Vector4 v4:
+                return OutOfLimit([v4.X, v4.Y, v4.Z, v4.W], limit);
+            default:
+                return null;
+        }
+    }
+
+    private static string? OutOfLimit(float[] components, LimitAttribute limit)
+    {
+        for (var i = 0; i < components.Length; i++)
+        {
+            if (!limit.Allows(components[i]))
+                return $"component {i} ({components[i]:R})";
+        }
+        return null;
     }
 
     private static bool ReadArray(JsonElement json, Type element, ReadContext context, string where, out object? value)
@@ -239,15 +332,17 @@ internal static class ValueReader
         return true;
     }
 
-    /// <summary>Reads every element; one bad element fails the whole collection, so the field keeps its value.</summary>
+    /// <summary>
+    /// Reads every element. A bad element is reported by its index (by the reader that found it) and left out;
+    /// the good ones are kept, so that one broken entry of a list costs only itself.
+    /// </summary>
     private static bool ReadItems(JsonElement json, Type element, ReadContext context, string where, List<object?> items)
     {
         var index = 0;
         foreach (var item in json.EnumerateArray())
         {
-            if (!TryRead(item, element, context, ItemOf(where, index), out var value))
-                return false;
-            items.Add(value);
+            if (TryRead(item, element, context, ItemOf(where, index), out var value))
+                items.Add(value);
             index++;
         }
         return true;
@@ -327,7 +422,9 @@ internal static class ValueReader
         var handle = context.Loader.LoadDependency(path, type, out var error);
         if (handle is null)
         {
-            context.Error($"{where}: asset '{path}': {error}");
+            // Every use of a broken file fails the same way: the first one says so.
+            if (context.Loader.FirstFailure(path, error))
+                context.Error($"{where}: asset '{path}': {error}");
             return false;
         }
         context.Owner.AddDependency(handle);
@@ -370,9 +467,12 @@ internal static class ValueReader
 
     private static bool IsAssetType(Type type) => typeof(Asset).IsAssignableFrom(type);
 
-    private static bool Fail(ReadContext context, string where, string expected, JsonElement json)
+    private static bool Fail(ReadContext context, string where, string expected, JsonElement json) =>
+        Fail(context, where, expected, $"got {Describe(json)}");
+
+    private static bool Fail(ReadContext context, string where, string expected, string problem)
     {
-        context.Error($"{where}: expected {expected}, got {Describe(json)}");
+        context.Error($"{where}: expected {expected}, but {problem}");
         return false;
     }
 

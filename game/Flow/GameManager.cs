@@ -79,7 +79,8 @@ public sealed class GameManager : SingletonMono<GameManager>
         if (template is null)
         {
             handle.Release();
-            EngineLog.Error(path);
+            // The loader has said why the file does not load; this says what is missing because of it.
+            EngineLog.Error($"CreateGameObj: no template could be loaded from '{path}'; nothing is instantiated");
             return null;
         }
         var obj = template.Instantiate(parent?.Transform);
@@ -111,7 +112,7 @@ public sealed class GameManager : SingletonMono<GameManager>
                 break;
             case GameState.GameFinish:
                 // The level event "GameFinish" is sent here first, once the analytics services exist.
-                PlayerPrefsManager.gold.value += PlayerPrefsManager.increaseGold.value;
+                PlayerPrefsManager.gold.value = PlayerValueRules.AddGold(PlayerPrefsManager.gold.value, PlayerPrefsManager.increaseGold.value);
                 RaceSeconds = Clock.Time - RaceStartedAt;
                 Leaderboard.SubmitGold(gameMain, PlayerPrefsManager.gold.value);
                 break;

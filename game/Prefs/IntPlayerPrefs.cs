@@ -11,10 +11,19 @@ public sealed class IntPlayerPrefs
 
     /// <summary>Reads the stored value (or <paramref name="valueInt"/>) and stores it back at once through the writer.</summary>
     public IntPlayerPrefs(string key, int valueInt)
+        : this(key, valueInt, int.MinValue)
+    {
+    }
+
+    /// <summary>
+    /// Like <see cref="IntPlayerPrefs(string, int)"/>, but a stored value below <paramref name="minimum"/> or of
+    /// another kind is reported and replaced by <paramref name="valueInt"/> (see <see cref="PlayerValueRules"/>).
+    /// </summary>
+    public IntPlayerPrefs(string key, int valueInt, int minimum)
     {
         _key = key;
         _store = SettingsStore.Current;
-        reactiveProperty = new ReactiveProperty<int>(_store.GetInt(key, valueInt));
+        reactiveProperty = new ReactiveProperty<int>(PlayerValueRules.ReadStored(_store, key, valueInt, minimum));
         // Subscribed first, so the store holds each new value before any other subscriber runs.
         reactiveProperty.Subscribe(this, static (v, self) => self._store.SetInt(self._key, v));
     }

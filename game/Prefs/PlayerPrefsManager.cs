@@ -33,9 +33,9 @@ public static class PlayerPrefsManager
     private sealed class Values
     {
         public readonly SettingsStore Store;
-        public readonly IntPlayerPrefs currentLevel = new("currentLevel", 1);
-        public readonly IntPlayerPrefs gold = new("gold", 0);
-        public readonly IntPlayerPrefs increaseGold = new("increaseGold", 0);
+        public readonly IntPlayerPrefs currentLevel = new("currentLevel", 1, PlayerValueRules.MinLevel);
+        public readonly IntPlayerPrefs gold = new("gold", 0, PlayerValueRules.MinGold);
+        public readonly IntPlayerPrefs increaseGold = new("increaseGold", 0, PlayerValueRules.MinGold);
 
         public Values(SettingsStore store) => Store = store;
     }

@@ -43,7 +43,7 @@ public sealed class Gold : ScriptComponent
         }
         if (!byPlayer)
             return;
-        PlayerPrefsManager.increaseGold.value += 1;
+        PlayerPrefsManager.increaseGold.value = PlayerValueRules.AddGold(PlayerPrefsManager.increaseGold.value, 1);
         GameSounds.PlayEffect(GameSounds.Gold);
     }
 }

@@ -111,7 +111,10 @@ public abstract class InputBase : ScriptComponent
             spring.Transform.Position = from;
             spring.Transform.LookAt(to);
             spring.Transform.SetParent(centre);
-            centre.LocalScale = Vector3.One;
+            // Only the first set changes anything; skipping the others keeps the cost linear in the points,
+            // since every set dirties all the springs already under the centre.
+            if (centre.LocalScale != Vector3.One)
+                centre.LocalScale = Vector3.One;
             springObjs.Add(spring);
         }
     }

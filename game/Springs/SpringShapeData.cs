@@ -9,9 +9,21 @@ namespace Game.Springs;
 /// </summary>
 public sealed class SpringShapeData
 {
+    /// <summary>Most points a stored shape may have, as many as a stroke file.</summary>
+    public const int MaxPoints = 10_000;
+
+    /// <summary>Largest distance ratio or direction component of a point, in either direction.</summary>
+    public const float MaxPointValue = 1e3f;
+
+    /// <summary>Largest force coefficient, in either direction.</summary>
+    public const float MaxCoefficient = 1e6f;
+
+    // Stored shapes are JSON files like the others, so the same comments and trailing commas are allowed.
     private static readonly JsonSerializerOptions s_json = new()
     {
         IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
         Converters = { new Vector3JsonConverter() },
     };
 
@@ -44,6 +56,11 @@ public sealed class SpringShapeData
                 return null;
             }
             shape.springPointDatas ??= new List<SpringPointData>();
+            if (shape.Problem() is { } problem)
+            {
+                EngineLog.Error($"{source}: the spring shape is not usable ({problem})");
+                return null;
+            }
             return shape;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NotSupportedException)
@@ -52,6 +69,27 @@ public sealed class SpringShapeData
             return null;
         }
     }
+
+    /// <summary>What makes this shape unusable (too many points, a number out of range), or null.</summary>
+    private string? Problem()
+    {
+        if (springPointDatas.Count > MaxPoints)
+            return $"{springPointDatas.Count} points; at most {MaxPoints} are allowed";
+        if (!Within(upForceCoefficient, MaxCoefficient))
+            return $"upForceCoefficient {upForceCoefficient} is beyond {MaxCoefficient}";
+        if (!Within(forwardForceCoefficient, MaxCoefficient))
+            return $"forwardForceCoefficient {forwardForceCoefficient} is beyond {MaxCoefficient}";
+        for (var i = 0; i < springPointDatas.Count; i++)
+        {
+            var point = springPointDatas[i];
+            var v = point.vectorNormalized;
+            if (!Within(point.highRatio, MaxPointValue) || !Within(v.X, MaxPointValue) || !Within(v.Y, MaxPointValue) || !Within(v.Z, MaxPointValue))
+                return $"point {i} has a number beyond {MaxPointValue}";
+        }
+        return null;
+    }
+
+    private static bool Within(float value, float limit) => float.IsFinite(value) && MathF.Abs(value) <= limit;
 
     /// <summary>The text form of this shape.</summary>
     public string ToJson() => JsonSerializer.Serialize(this, s_json);

@@ -85,7 +85,7 @@ public sealed class UIGameFinishPanel : UIAnimCanvasGroup
     {
         GameSounds.PlayEffect(GameSounds.Click);
         Close();
-        PlayerPrefsManager.currentLevel.value += 1;
+        PlayerPrefsManager.currentLevel.value = PlayerValueRules.NextLevel(PlayerPrefsManager.currentLevel.value);
         GameManager.instance.SwitchLevel();
     }
 

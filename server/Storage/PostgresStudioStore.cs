@@ -1,4 +1,7 @@
+using System.Buffers.Binary;
 using System.Data;
+using System.Security.Cryptography;
+using System.Text;
 using System.Data.Common;
 using Npgsql;
 
@@ -9,6 +12,7 @@ public sealed class PostgresStudioStore : SqlStudioStore, IAsyncDisposable
 {
     // Any fixed number: every server process takes the same advisory lock while it migrates.
     private const long MigrationLockId = 0x5350_4442_0001;
+    private const int DeviceLockSpace = 0x5350_4201;
 
     private static readonly Migration[] Steps =
     [
@@ -18,6 +22,7 @@ public sealed class PostgresStudioStore : SqlStudioStore, IAsyncDisposable
             "CREATE TABLE bests (kind integer NOT NULL, rank_type integer NOT NULL, machine text COLLATE \"C\" NOT NULL, " +
             "score real NOT NULL, reached_at bigint NOT NULL, PRIMARY KEY (kind, rank_type, machine));" +
             "CREATE INDEX bests_order ON bests (kind, rank_type, score DESC, reached_at, machine);"),
+        BucketCounts,
     ];
 
     private readonly NpgsqlDataSource _dataSource;
@@ -43,6 +48,15 @@ public sealed class PostgresStudioStore : SqlStudioStore, IAsyncDisposable
 
     protected override Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct) =>
         ExecuteAsync(connection, transaction, "SELECT pg_advisory_xact_lock(@id)", ct, ("id", MigrationLockId));
+
+    // Two-number advisory locks live apart from the one-number migration lock.
+    protected override Task LockDeviceAsync(DbConnection connection, DbTransaction transaction, int kind, int rankType, string machine, CancellationToken ct)
+    {
+        Span<byte> hash = stackalloc byte[32];
+        SHA256.HashData(Encoding.UTF8.GetBytes($"{kind}:{rankType}:{machine}"), hash);
+        return ExecuteAsync(connection, transaction, "SELECT pg_advisory_xact_lock(@space, @device)", ct,
+            ("space", DeviceLockSpace), ("device", BinaryPrimitives.ReadInt32LittleEndian(hash)));
+    }
 
     public ValueTask DisposeAsync() => _dataSource.DisposeAsync();
 }

@@ -9,10 +9,18 @@ namespace Server.Storage;
 /// </summary>
 public abstract class SqlStudioStore : IStudioStore
 {
-    private const string SubmitBest =
+    private const string SelectBest = "SELECT score FROM bests WHERE kind = @kind AND rank_type = @type AND machine = @machine";
+
+    private const string StoreBest =
         "INSERT INTO bests (kind, rank_type, machine, score, reached_at) VALUES (@kind, @type, @machine, @score, @at) " +
-        "ON CONFLICT (kind, rank_type, machine) DO UPDATE SET score = excluded.score, reached_at = excluded.reached_at " +
-        "WHERE excluded.score > bests.score";
+        "ON CONFLICT (kind, rank_type, machine) DO UPDATE SET score = excluded.score, reached_at = excluded.reached_at";
+
+    private const string CountIntoBucket =
+        "INSERT INTO rank_buckets (kind, rank_type, bucket, n) VALUES (@kind, @type, @bucket, 1) " +
+        "ON CONFLICT (kind, rank_type, bucket) DO UPDATE SET n = rank_buckets.n + 1";
+
+    private const string CountOutOfBucket =
+        "UPDATE rank_buckets SET n = n - 1 WHERE kind = @kind AND rank_type = @type AND bucket = @bucket";
 
     private const string SubmitNickName =
         "INSERT INTO players (kind, machine, nickname, country) VALUES (@kind, @machine, @nick, 0) " +
@@ -26,11 +34,20 @@ public abstract class SqlStudioStore : IStudioStore
     private const string SelectOwnBest =
         "SELECT score, reached_at FROM bests WHERE kind = @kind AND rank_type = @type AND machine = @machine";
 
-    // Two range counts on the board's index: better scores, then earlier (or equal time, lower id) equal scores.
+    // The bests in higher score groups, from the per-group counts; then two range counts on the board index:
+    // better scores inside the device's own group, and equal scores reached earlier (or at the same time by a
+    // lower id).
     private const string CountAhead =
-        "SELECT (SELECT COUNT(*) FROM bests WHERE kind = @kind AND rank_type = @type AND score > @score) + " +
+        "SELECT (SELECT COALESCE(SUM(n), 0) FROM rank_buckets WHERE kind = @kind AND rank_type = @type AND bucket > @bucket) + " +
+        "(SELECT COUNT(*) FROM bests WHERE kind = @kind AND rank_type = @type AND score > @score AND score < @upper) + " +
         "(SELECT COUNT(*) FROM bests WHERE kind = @kind AND rank_type = @type AND score = @score " +
         "AND (reached_at < @at OR (reached_at = @at AND machine < @machine)))";
+
+    /// <summary>Schema step shared by both databases: the per-group counts, filled from the bests already stored.</summary>
+    protected static readonly Migration BucketCounts = new(2,
+        "CREATE TABLE rank_buckets (kind INTEGER NOT NULL, rank_type INTEGER NOT NULL, bucket INTEGER NOT NULL, " +
+        "n BIGINT NOT NULL, PRIMARY KEY (kind, rank_type, bucket))",
+        BackfillBucketsAsync);
 
     private const string SelectProfile = "SELECT nickname, country FROM players WHERE kind = @kind AND machine = @machine";
 
@@ -61,6 +78,13 @@ public abstract class SqlStudioStore : IStudioStore
     /// </summary>
     protected virtual ValueTask<IDisposable?> EnterWriteAsync(CancellationToken ct) => ValueTask.FromResult<IDisposable?>(null);
 
+    /// <summary>
+    /// Holds other writers of the same device's best off until <paramref name="transaction"/> ends, so that
+    /// the group counts follow each change exactly. By default nothing: SQLite has one writer at a time.
+    /// </summary>
+    protected virtual Task LockDeviceAsync(DbConnection connection, DbTransaction transaction, int kind, int rankType, string machine, CancellationToken ct) =>
+        Task.CompletedTask;
+
     /// <summary>Work that must happen outside any transaction before migrating (SQLite's journal mode).</summary>
     protected virtual Task PrepareAsync(DbConnection connection, CancellationToken ct) => Task.CompletedTask;
 
@@ -75,6 +99,8 @@ public abstract class SqlStudioStore : IStudioStore
         foreach (var migration in Migrations.Where(m => m.Version > current).OrderBy(m => m.Version))
         {
             await ExecuteAsync(connection, tx, migration.Sql, ct);
+            if (migration.Then is not null)
+                await migration.Then(connection, tx, ct);
             await ExecuteAsync(connection, tx, "INSERT INTO schema_version (version) VALUES (@version)", ct, ("version", migration.Version));
         }
         await tx.CommitAsync(ct);
@@ -92,8 +118,19 @@ public abstract class SqlStudioStore : IStudioStore
         using var gate = await EnterWriteAsync(ct);
         await using var connection = await OpenAsync(ct);
         await using var tx = await BeginWriteAsync(connection, ct);
-        await ExecuteAsync(connection, tx, SubmitBest, ct,
-            ("kind", kind), ("type", rankType), ("machine", machine), ("score", score), ("at", reachedAt));
+        await LockDeviceAsync(connection, tx, kind, rankType, machine, ct);
+        score = RankBucket.Normalise(score);
+        var stored = await ScalarAsync(connection, tx, SelectBest, ct, ("kind", kind), ("type", rankType), ("machine", machine));
+        bool isNew = stored is null or DBNull;
+        if (isNew || score > Convert.ToSingle(stored))
+        {
+            await ExecuteAsync(connection, tx, StoreBest, ct,
+                ("kind", kind), ("type", rankType), ("machine", machine), ("score", score), ("at", reachedAt));
+            if (!isNew)
+                await ExecuteAsync(connection, tx, CountOutOfBucket, ct,
+                    ("kind", kind), ("type", rankType), ("bucket", RankBucket.Of(Convert.ToSingle(stored))));
+            await ExecuteAsync(connection, tx, CountIntoBucket, ct, ("kind", kind), ("type", rankType), ("bucket", RankBucket.Of(score)));
+        }
         if (nickName is not null)
             await ExecuteAsync(connection, tx, SubmitNickName, ct, ("kind", kind), ("machine", machine), ("nick", nickName));
         await tx.CommitAsync(ct);
@@ -128,8 +165,9 @@ public abstract class SqlStudioStore : IStudioStore
         }
         if (hasBest)
         {
-            var ahead = await ScalarAsync(connection, tx, CountAhead, ct,
-                ("kind", kind), ("type", rankType), ("score", ownScore), ("at", ownAt), ("machine", machine));
+            var bucket = RankBucket.Of(ownScore);
+            var ahead = await ScalarAsync(connection, tx, CountAhead, ct, ("kind", kind), ("type", rankType), ("bucket", bucket),
+                ("score", ownScore), ("upper", RankBucket.UpperBound(bucket)), ("at", ownAt), ("machine", machine));
             ownRank = checked((int)Convert.ToInt64(ahead) + 1);
         }
 
@@ -166,6 +204,23 @@ public abstract class SqlStudioStore : IStudioStore
         var stored = await ScalarAsync(connection, tx, UpsertNickName, ct, ("kind", kind), ("machine", machine), ("nick", nickName));
         await tx.CommitAsync(ct);
         return stored as string;
+    }
+
+    private static async Task BackfillBucketsAsync(DbConnection connection, DbTransaction tx, CancellationToken ct)
+    {
+        var counts = new Dictionary<(int Kind, int Type, int Bucket), long>();
+        await using (var command = Command(connection, tx, "SELECT kind, rank_type, score FROM bests"))
+        await using (var reader = await command.ExecuteReaderAsync(ct))
+        {
+            while (await reader.ReadAsync(ct))
+            {
+                var key = (Convert.ToInt32(reader.GetValue(0)), Convert.ToInt32(reader.GetValue(1)), RankBucket.Of(Convert.ToSingle(reader.GetValue(2))));
+                counts[key] = counts.GetValueOrDefault(key) + 1;
+            }
+        }
+        foreach (var ((k, t, b), n) in counts)
+            await ExecuteAsync(connection, tx, "INSERT INTO rank_buckets (kind, rank_type, bucket, n) VALUES (@kind, @type, @bucket, @n)", ct,
+                ("kind", k), ("type", t), ("bucket", b), ("n", n));
     }
 
     private static DbCommand Command(DbConnection connection, DbTransaction? tx, string sql, params (string Name, object Value)[] parameters)

@@ -16,6 +16,7 @@ public sealed class SqliteStudioStore : SqlStudioStore
             "CREATE TABLE bests (kind INTEGER NOT NULL, rank_type INTEGER NOT NULL, machine TEXT NOT NULL, " +
             "score REAL NOT NULL, reached_at INTEGER NOT NULL, PRIMARY KEY (kind, rank_type, machine));" +
             "CREATE INDEX bests_order ON bests (kind, rank_type, score DESC, reached_at, machine);"),
+        BucketCounts,
     ];
 
     private readonly string _connectionString;

@@ -44,12 +44,49 @@ public sealed class SpringShapeDataTests : IDisposable
         Assert.Equal(0f, again.forwardForceCoefficient);
     }
 
+    [Fact]
+    public void CommentsAndTrailingCommasAreAllowedAsInTheOtherJsonFiles()
+    {
+        var text = """
+            // The start shape of a test level.
+            {
+              "springPointDatas": [ { "vectorNormalized": { "x": 1, "y": 0, }, "highRatio": 0.4, }, ],
+              /* pushes */ "upForceCoefficient": 0.3,
+            }
+            """;
+
+        var shape = SpringShapeData.FromJson(text, "test")!;
+
+        Assert.Equal([new SpringPointData(Vector3.UnitX, 0.4f)], shape.springPointDatas);
+        Assert.Equal(0.3f, shape.upForceCoefficient);
+    }
+
+    [Theory]
+    [InlineData(SpringShapeData.MaxPoints, true)]
+    [InlineData(SpringShapeData.MaxPoints + 1, false)]
+    public void AShapeHasAtMostAsManyPointsAsAStrokeFile(int points, bool accepted)
+    {
+        using var log = new LogRecorder();
+        var text = "{ \"springPointDatas\": [" + string.Join(",", Enumerable.Repeat("{ \"highRatio\": 0.5 }", points)) + "] }";
+
+        var shape = SpringShapeData.FromJson(text, "Shapes/huge.json");
+
+        Assert.Equal(accepted, shape is not null);
+        if (!accepted)
+            Assert.Contains("at most 10000", Assert.Single(log.Errors));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("null")]
     [InlineData("[1, 2]")]
     [InlineData("""{ "springPointDatas": [ { "vectorNormalized": { "x": "east" } } ] }""")]
     [InlineData("""{ "upForceCoefficient": 0.5""")]
+    [InlineData("""{ "upForceCoefficient": 1e39 }""")]
+    [InlineData("""{ "forwardForceCoefficient": -1e7 }""")]
+    [InlineData("""{ "springPointDatas": [ { "highRatio": 0.1 }, { "highRatio": 3.4e38 } ] }""")]
+    [InlineData("""{ "springPointDatas": [ { "vectorNormalized": { "x": 1e30 } } ] }""")]
+    [InlineData("""{ "springPointDatas": [ [ ] ] }""")]
     public void TextThatIsNoShapeGivesNothingAndOneErrorNamingTheSource(string text)
     {
         using var log = new LogRecorder();

@@ -76,7 +76,7 @@ public sealed class StoreTests
         await Task.WhenAll(others.Select(o => Task.Run(() => o.MigrateAsync(None))).Append(s.Store.MigrateAsync(None)));
         await s.Store.MigrateAsync(None);
 
-        Assert.Equal(1, await s.Store.SchemaVersionAsync(None));
+        Assert.Equal(2, await s.Store.SchemaVersionAsync(None));
         await others[0].SubmitAsync(1, 1, "m", 3f, null, 1, None);
         Assert.Equal(1, (await s.Store.GetRankingAsync(1, 1, "m", 10, None)).OwnRank);
         foreach (var o in others.OfType<IAsyncDisposable>())
@@ -93,5 +93,61 @@ public sealed class StoreTests
 
         var board = await s.Store.GetRankingAsync(1, 1, "same", 10, None);
         Assert.Equal(scores.Max(), Assert.Single(board.Top).Score);
+    }
+
+    /// <summary>Scores across many groups, both signs, both zeros, ties and improvements, sent concurrently.</summary>
+    private static (string Machine, float Score, long At)[] Submissions()
+    {
+        var random = new Random(5);
+        float[] pool = [0f, -0f, 1f, 1.0000001f, 2f, 3.5f, 127f, 128f, 129f, 1e-30f, -1e-30f, -1f, -2.5f, 1e6f, 1e6f + 64f, 3e38f, -3e38f];
+        return Enumerable.Range(0, 400).Select(i =>
+        {
+            var score = i % 3 == 0 ? pool[random.Next(pool.Length)] : (float)Math.Round(random.NextDouble() * 2000 - 500, 1);
+            return ("d" + random.Next(120), score, (long)random.Next(50));
+        }).ToArray();
+    }
+
+    [Theory]
+    [MemberData(nameof(StoreUnderTest.Backends), MemberType = typeof(StoreUnderTest))]
+    public async Task Every_devices_rank_matches_its_position_in_the_board_after_concurrent_submits(string backend)
+    {
+        await using var s = await StoreUnderTest.CreateAsync(backend);
+        var submissions = Submissions();
+        await Parallel.ForEachAsync(submissions, new ParallelOptions { MaxDegreeOfParallelism = 16 },
+            async (x, _) => await s.Store.SubmitAsync(1, 1, x.Machine, x.Score, null, x.At, None));
+        await AssertRanksFollowTheBoardAsync(s.Store, submissions.Select(x => x.Machine).Distinct().Count());
+
+        // A board written before the group counts existed gets them when the schema step runs.
+        await s.ExecuteAsync("DROP TABLE rank_buckets");
+        await s.ExecuteAsync("DELETE FROM schema_version WHERE version = 2");
+        await s.Store.MigrateAsync(None);
+        await AssertRanksFollowTheBoardAsync(s.Store, submissions.Select(x => x.Machine).Distinct().Count());
+    }
+
+    private static async Task AssertRanksFollowTheBoardAsync(SqlStudioStore store, int devices)
+    {
+        var board = await store.GetRankingAsync(1, 1, "none", 1000, None);
+        Assert.Equal(devices, board.Top.Count);
+        for (int i = 0; i < board.Top.Count; i++)
+        {
+            var own = await store.GetRankingAsync(1, 1, board.Top[i].Machine, 1, None);
+            Assert.True(i + 1 == own.OwnRank, $"{board.Top[i].Machine} with {board.Top[i].Score} is at {i + 1} but ranked {own.OwnRank}");
+        }
+        Assert.True(board.Top.Zip(board.Top.Skip(1)).All(p => p.First.Score >= p.Second.Score), "the board runs from the highest score down");
+    }
+
+    [Fact]
+    public void Score_groups_keep_the_order_of_scores_and_end_below_their_upper_bound()
+    {
+        float[] scores = [-3e38f, -1e6f, -2.5f, -1f, -1e-30f, 0f, 1e-30f, 1f, 1.0000001f, 2f, 127f, 128f, 1e6f, 3e38f, float.MaxValue];
+        foreach (var (lower, higher) in scores.Zip(scores.Skip(1)))
+            Assert.True(RankBucket.Of(lower) <= RankBucket.Of(higher), $"{lower} and {higher}");
+        foreach (var score in scores)
+        {
+            var bucket = RankBucket.Of(score);
+            Assert.True(score < RankBucket.UpperBound(bucket), $"{score} is below its group's bound");
+            Assert.Equal(bucket + 1, RankBucket.Of(RankBucket.UpperBound(bucket)));
+        }
+        Assert.Equal(RankBucket.Of(0f), RankBucket.Of(-0f));
     }
 }

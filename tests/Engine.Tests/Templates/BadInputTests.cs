@@ -97,9 +97,10 @@ public sealed class BadInputTests : IDisposable
         Assert.Null(handle.Asset);
         Assert.True(late.IsDone);
         Assert.Null(late.Asset);
-        Assert.Equal(2, _log.Errors.Count);
-        Assert.All(_log.Errors, e => Assert.StartsWith(path + ": ", e));
-        Assert.Contains(mention, _log.Errors[0]);
+        // Loaded twice, reported once: the second load fails the same way.
+        var error = Assert.Single(_log.Errors);
+        Assert.StartsWith(path + ": ", error);
+        Assert.Contains(mention, error);
     }
 
     [Theory]

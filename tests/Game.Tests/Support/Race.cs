@@ -18,9 +18,10 @@ internal sealed class Race : IDisposable
     /// <summary>Longest race a test waits for, in game seconds.</summary>
     public const float MaxRaceSeconds = 300f;
 
-    public Race(int currentLevel = 1, int seed = 12345, Action<SettingsStore>? prepare = null)
+    /// <param name="assetRoot">The folder the game's assets are read from; the repository's game/assets when null.</param>
+    public Race(int currentLevel = 1, int seed = 12345, Action<SettingsStore>? prepare = null, string? assetRoot = null)
     {
-        Host = new TestHost(FrameTime, assetRoot: GameAssets.Root, seed: seed);
+        Host = new TestHost(FrameTime, assetRoot: assetRoot ?? GameAssets.Root, seed: seed);
         SettingsStore.Current.SetInt("currentLevel", currentLevel);
         prepare?.Invoke(SettingsStore.Current);
         new SceneObject("GameStart").AddComponent<GameStart>();

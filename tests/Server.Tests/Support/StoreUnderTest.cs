@@ -1,3 +1,6 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+using Npgsql;
 using Server.Storage;
 
 namespace Server.Tests.Support;
@@ -8,12 +11,25 @@ public sealed class StoreUnderTest : IAsyncDisposable
     private readonly TempFolder? _folder;
     private readonly Postgres.TempDatabase? _database;
 
-    private StoreUnderTest(SqlStudioStore store, Func<SqlStudioStore> another, TempFolder? folder, Postgres.TempDatabase? database)
+    private readonly Func<DbConnection> _connect;
+
+    private StoreUnderTest(SqlStudioStore store, Func<SqlStudioStore> another, Func<DbConnection> connect, TempFolder? folder, Postgres.TempDatabase? database)
     {
         Store = store;
         Another = another;
+        _connect = connect;
         _folder = folder;
         _database = database;
+    }
+
+    /// <summary>Runs statements on the database behind the store's back, as an operator or an old version would.</summary>
+    public async Task ExecuteAsync(string sql)
+    {
+        await using var connection = _connect();
+        await connection.OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        await command.ExecuteNonQueryAsync();
     }
 
     public SqlStudioStore Store { get; }
@@ -36,13 +52,14 @@ public sealed class StoreUnderTest : IAsyncDisposable
         {
             var folder = new TempFolder();
             var path = Path.Combine(folder.Path, SqliteStudioStore.FileName);
-            result = new StoreUnderTest(new SqliteStudioStore(path), () => new SqliteStudioStore(path), folder, null);
+            result = new StoreUnderTest(new SqliteStudioStore(path), () => new SqliteStudioStore(path),
+                () => new SqliteConnection($"Data Source={path}"), folder, null);
         }
         else
         {
             var database = await Postgres.CreateDatabaseAsync();
             result = new StoreUnderTest(new PostgresStudioStore(database.ConnectionString),
-                () => new PostgresStudioStore(database.ConnectionString), null, database);
+                () => new PostgresStudioStore(database.ConnectionString), () => new NpgsqlConnection(database.ConnectionString), null, database);
         }
         if (migrate)
             await result.Store.MigrateAsync(CancellationToken.None);
