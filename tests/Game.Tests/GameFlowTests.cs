@@ -94,7 +94,7 @@ public sealed class GameFlowTests
             using var race = new Race(currentLevel: 2, assetRoot: copy);
 
             var levels = GameDataManager.instance.levelData!.levelObjs;
-            Assert.Equal(9, levels.Count);
+            Assert.Equal(29, levels.Count);
             Assert.DoesNotContain(levels, t => t.Root.Name == "Level02");
             Assert.Equal("Level03", race.Scene.Owner.Name);
             // One error for the broken level; the race here has no UI root, which the keyed log may report too.
