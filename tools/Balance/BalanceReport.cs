@@ -46,7 +46,7 @@ internal static class BalanceReport
         text.AppendLine("| Level | " + string.Join(" | ", doubles) + " |");
         text.AppendLine("|---|" + string.Concat(Enumerable.Repeat("---|", doubles.Count)));
         foreach (var level in levels)
-            text.AppendLine($"| {level} | " + string.Join(" | ", doubles.Select(p => Find(level, p)?.Result[0].ToString() ?? "?")) + " |");
+            text.AppendLine($"| {level} | " + string.Join(" | ", doubles.Select(p => Find(level, p) is { } o ? Letter(o).ToString() : "?")) + " |");
 
         text.AppendLine();
         text.AppendLine("Targets:");
@@ -57,7 +57,14 @@ internal static class BalanceReport
     }
 
     private static string Cell(PlanOutcome o) =>
-        string.Create(CultureInfo.InvariantCulture, $"{o.Result[0]} {o.RaceSeconds:0.0}{(o.Hints > 0 ? "*" : "")}");
+        string.Create(CultureInfo.InvariantCulture, $"{Letter(o)} {o.RaceSeconds:0.0}{(o.Hints > 0 ? "*" : "")}");
+
+    private static char Letter(PlanOutcome o) => o.Result switch
+    {
+        PlanOutcome.Success => 'W',
+        PlanOutcome.UnLucky => 'L',
+        _ => 'T',
+    };
 
     private static IEnumerable<string> Targets(IReadOnlyList<PlanOutcome> outcomes, List<int> levels, List<string> singles)
     {

@@ -27,6 +27,11 @@ try
             case "--workers": workers = Math.Clamp(int.Parse(Next(), NumberStyles.None, c), 1, 256); break;
             case "--singles": singlesOnly = true; break;
             case "--plans": onlyPlans = Next().Split(','); break;
+        case "--render":
+            // The report of a table written before, without racing.
+            var table = File.ReadAllLines(Next()).Skip(1).Select(PlanOutcome.Parse).OfType<PlanOutcome>().ToList();
+            Console.WriteLine(BalanceReport.Write(table, Plans.All));
+            return 0;
             case "--trace":
                 var traceLevel = int.Parse(Next(), NumberStyles.None, c);
                 var tracePlan = RacePlan.Parse(Next()) ?? throw new ArgumentException("--trace LEVEL PLAN");
@@ -40,12 +45,12 @@ try
                 lastLevel = int.Parse(range[^1], NumberStyles.None, c);
                 break;
             default:
-                Console.Error.WriteLine("usage: Balance [--trace LEVEL PLAN] [--workers N] [--levels A-B] [--singles] [--plans a,b] [--out table.tsv] [--report table.md] [--assets DIR]");
+                Console.Error.WriteLine("usage: Balance [--render table.tsv] [--trace LEVEL PLAN] [--workers N] [--levels A-B] [--singles] [--plans a,b] [--out table.tsv] [--report table.md] [--assets DIR]");
                 return 2;
         }
     }
 }
-catch (Exception e) when (e is FormatException or OverflowException or ArgumentException or IndexOutOfRangeException or InvalidOperationException)
+catch (Exception e) when (e is FormatException or OverflowException or ArgumentException or IndexOutOfRangeException or InvalidOperationException or IOException or UnauthorizedAccessException)
 {
     Console.Error.WriteLine($"balance: {e.Message}");
     return 2;
