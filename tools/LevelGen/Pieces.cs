@@ -81,8 +81,8 @@ internal static class Pieces
         finish.Add(Prims.Shape("PostR", "Cylinder", new(width / 2 + 0.2f, 2f, 0), new(0.35f, 2f, 0.35f), Palette.Arch));
         finish.Add(Prims.Shape("Banner", "Cube", new(0, 4.1f, 0), new(width + 0.9f, 0.6f, 0.3f), Palette.Arch, "#3A0F1E"));
         // "FINISH" in block letters on both faces, each reading left to right from its own side.
-        finish.Add(Word("WordFront", "FINISH", new(0, 4.1f, -0.17f), -1f));
-        finish.Add(Word("WordBack", "FINISH", new(0, 4.1f, 0.17f), 1f));
+        finish.Add(Word("WordFront", "FINISH", new(0, 4.1f, -0.17f), 1f));
+        finish.Add(Word("WordBack", "FINISH", new(0, 4.1f, 0.17f), -1f));
         for (var i = 0; i < 3; i++)
             finish.Add(Confetti($"Confetti{i}", new(-width / 2 + width * (i + 0.5f) / 3f, 0.2f, 1.5f), Palette.Confetti[i], Palette.Confetti[i + 2]));
         return finish;
