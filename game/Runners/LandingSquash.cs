@@ -44,9 +44,6 @@ public struct LandingSquash
     /// <summary>True from <see cref="Start"/> until the step that reports <see cref="Event.Done"/>.</summary>
     public bool Running { get; private set; }
 
-    /// <summary>Seconds since the contact.</summary>
-    public readonly float Time => _time;
-
     /// <summary>Starts a squash from the current local placement of <paramref name="person"/> and <paramref name="centre"/>.</summary>
     public void Start(Transform person, Transform centre)
     {

@@ -46,9 +46,6 @@ internal sealed class Course
         return this;
     }
 
-    /// <summary>Stairs up and then down again by the same steps.</summary>
-    public Course Stairs(int count, float rise, float tread) => Steps(count, rise, tread).Steps(count, -rise, tread);
-
     /// <summary>A pit of <paramref name="depth"/> and <paramref name="length"/>, left by a ramp of <paramref name="exit"/> metres.</summary>
     public Course Pit(float length, float depth, float exit)
     {
@@ -56,19 +53,6 @@ internal sealed class Course
         _y = top - depth;
         Block(length, _y, Palette.Pit);
         return Ramp(exit, depth, Palette.Accent);
-    }
-
-    /// <summary>
-    /// A wall across the course, <paramref name="height"/> above the ground, with a steep slope up its front and
-    /// a sheer drop behind: a runner that lands at its foot slides up instead of bouncing against it for ever.
-    /// </summary>
-    public Course Wall(float height, float top = 0.6f, float front = 0.9f)
-    {
-        var ground = _y;
-        Ramp(height * front, height, Palette.Accent);
-        Block(top, _y, Palette.AccentDeep);
-        _y = ground;
-        return this;
     }
 
     /// <summary>

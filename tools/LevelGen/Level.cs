@@ -62,18 +62,6 @@ internal sealed class Level
         return this;
     }
 
-    /// <summary>Walls <paramref name="height"/> high, <paramref name="gap"/> apart: the AI jumps high.</summary>
-    public Level Walls(int count, float height, float gap, float front = 0.9f)
-    {
-        Ai(Pace * 0.9f, 0.9f);
-        for (var i = 0; i < count; i++)
-        {
-            Course.Flat(gap * 0.5f).Wall(height, 0.6f, front);
-            Course.GoldRow(1, 1f, gap * 0.25f).Flat(gap * 0.5f);
-        }
-        return this;
-    }
-
     /// <summary>Sheer walls <paramref name="height"/> high, <paramref name="gap"/> apart, that sink for a runner held at them: the AI jumps high.</summary>
     public Level SheerWalls(int count, float height, float gap)
     {
