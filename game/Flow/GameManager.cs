@@ -103,7 +103,7 @@ public sealed class GameManager : SingletonMono<GameManager>
         switch (state)
         {
             case GameState.Playing:
-                // The level event "GameStart" is sent here first, once the analytics services exist.
+                ICManager.SendLevel("GameStart");
                 RaceStartedAt = Clock.Time;
                 RaceSeconds = 0f;
                 finishCount.Value = 0;
@@ -111,7 +111,7 @@ public sealed class GameManager : SingletonMono<GameManager>
                 gameMain.UIMgr.CreateUIByPath(Const.UIGamePanel, true);
                 break;
             case GameState.GameFinish:
-                // The level event "GameFinish" is sent here first, once the analytics services exist.
+                ICManager.SendLevel("GameFinish");
                 PlayerPrefsManager.gold.value = PlayerValueRules.AddGold(PlayerPrefsManager.gold.value, PlayerPrefsManager.increaseGold.value);
                 RaceSeconds = Clock.Time - RaceStartedAt;
                 Leaderboard.SubmitGold(gameMain, PlayerPrefsManager.gold.value);
