@@ -130,6 +130,7 @@ public sealed class DesktopRunner
             Height = _options.Height ?? DesktopOptions.DefaultHeight,
             Fullscreen = _options.Fullscreen,
             TargetFps = _options.Fps ?? new WindowSettings().TargetFps,
+            Antialias = _options.Antialias ?? new WindowSettings().Antialias,
         };
         using var backend = RaylibBackend.Open(host, settings);
         if (backend is null)

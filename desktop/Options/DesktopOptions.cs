@@ -46,6 +46,9 @@ public sealed record DesktopOptions
     /// <summary>Frames a second the window paces itself to; 0 runs unpaced; null for 60.</summary>
     public int? Fps { get; init; }
 
+    /// <summary>Multisampled edges (--antialias on|off); null for the window's default (on).</summary>
+    public bool? Antialias { get; init; }
+
     /// <summary>Show a demo scene instead of the game.</summary>
     public bool Demo { get; init; }
 

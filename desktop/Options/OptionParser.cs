@@ -37,6 +37,8 @@ public static class OptionParser
           --screenshot-at F,..  also save frames F,.. as PATH with "-F" before the extension
           --headless            no window: run the loop as fast as possible with 1/60 s frames
           --fps N               frames a second the window paces itself to (default 60; 0: unpaced)
+          --antialias on|off    multisampled edges (default on; off draws a frame in about half the
+                                time on software GL, with stair-stepped edges)
           --frame-stats         print frame-time percentiles (whole run and race) at exit
           --demo [NAME]         show a demo scene instead of the game: the engine demo, or
                                 grid (drag toys between the cells of a 3D grid), or
@@ -138,7 +140,7 @@ public static class OptionParser
     };
 
     private static bool TakesValue(string name) => name is "--width" or "--height" or "--frames" or "--data-dir" or "--server" or "--screenshot"
-        or "--screenshot-at" or "--fps" or "--level" or "--stroke" or "--max-race-seconds";
+        or "--screenshot-at" or "--fps" or "--antialias" or "--level" or "--stroke" or "--max-race-seconds";
 
     /// <summary>Combinations that cannot work together; null when there are none.</summary>
     private static string? Check(DesktopOptions o, bool maxRaceGiven)
@@ -181,6 +183,17 @@ public static class OptionParser
                 if (!TryInt(value, 0, 1000, out var fps))
                     return $"--fps must be a whole number from 0 to 1000, not '{value}'";
                 options = options with { Fps = fps };
+                return null;
+            case "--antialias":
+                bool? antialias = value switch
+                {
+                    "on" => true,
+                    "off" => false,
+                    _ => null,
+                };
+                if (antialias is null)
+                    return $"--antialias must be on or off, not '{value}'";
+                options = options with { Antialias = antialias };
                 return null;
             case "--level":
                 if (!TryInt(value, 1, MaxLevel, out var level))

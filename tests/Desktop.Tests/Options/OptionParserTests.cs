@@ -92,6 +92,18 @@ public class OptionParserTests
         Assert.Equal(((Uri?)null, false), (none.Server, none.Leaderboard));
     }
 
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--antialias", "on" }, true)]
+    [InlineData(new[] { "--antialias=off" }, false)]
+    public void TheAntialiasOption_IsRead(string[] args, bool? expected)
+    {
+        var result = OptionParser.Parse(args);
+
+        Assert.True(result.Ok, result.Error);
+        Assert.Equal(expected, result.Options!.Antialias);
+    }
+
     [Fact]
     public void TheUnattendedOptions_AreRead()
     {
@@ -224,6 +236,8 @@ public class OptionParserTests
     [InlineData("--quit-after-race takes no value", "--quit-after-race=yes")]
     [InlineData("--fps must be", "--fps", "-1")]
     [InlineData("--fps must be", "--fps", "1001")]
+    [InlineData("--antialias must be on or off, not 'yes'", "--antialias", "yes")]
+    [InlineData("--antialias must be on or off, not ''", "--antialias=")]
     [InlineData("--screenshot-at must be", "--screenshot", "a.png", "--screenshot-at", "0")]
     [InlineData("--screenshot-at must be", "--screenshot", "a.png", "--screenshot-at", "10,,20")]
     [InlineData("--screenshot-at must be", "--screenshot", "a.png", "--screenshot-at", "ten")]
