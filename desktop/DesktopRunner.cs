@@ -61,12 +61,15 @@ public sealed class DesktopRunner
             }
             if (folderLock is null)
                 Console.Error.WriteLine($"Desktop: cannot lock the data folder '{folder}' ({lockError}); playing on without the lock.");
+            // With a window, the settings store opens on a worker thread while the window opens.
+            var settings = _options.Headless ? null : BackgroundOpenedSettingsStore.Start(folder);
             try
             {
-                host = new EngineHost(new EngineOptions { DataFolder = folder });
+                host = new EngineHost(new EngineOptions { DataFolder = folder, Settings = settings });
             }
             catch
             {
+                settings?.Dispose();
                 folderLock?.Dispose();
                 throw;
             }
