@@ -6,6 +6,7 @@ using Engine;
 using Engine.Raylib;
 using Engine.Raylib.Window;
 using Engine.Settings;
+using Engine.Templates;
 
 namespace Desktop;
 
@@ -134,6 +135,8 @@ public sealed class DesktopRunner
             Fullscreen = _options.Fullscreen,
             TargetFps = _options.Fps ?? new WindowSettings().TargetFps,
         };
+        // The template models are worked out while the window opens; the scene is built after it.
+        TemplateWarmup.Start(typeof(DesktopRunner).Assembly);
         using var backend = RaylibBackend.Open(host, settings);
         if (backend is null)
             return 1;
