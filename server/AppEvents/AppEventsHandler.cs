@@ -23,7 +23,7 @@ public sealed class AppEventsHandler(IAppEventStore store, MachineMask mask, Tim
     {
         if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
             size.MaxRequestBodySize = AppEventLimits.MaxBatchBytes;
-        var (body, status, reason) = await LimitedBody.ReadAsync(context.Request, AppEventLimits.MaxBatchBytes, context.RequestAborted);
+        var (body, status, reason) = await BodyReader.ReadAsync(context.Request, AppEventLimits.MaxBatchBytes, context.RequestAborted);
         if (body is null)
             return Refusal.Refuse(context, logger, status, reason!);
 
