@@ -34,7 +34,7 @@ public sealed class AppEventsHandler(IAppEventStore store, MachineMask mask, Tim
         }
         catch (JsonException e)
         {
-            return Refusal.Refuse(context, logger, StatusCodes.Status400BadRequest, "body is not an event batch: " + e.Message);
+            return Refusal.Refuse(context, logger, StatusCodes.Status400BadRequest, JsonFault.Describe(e, "an event batch"));
         }
         if (batch?.events is not { Length: > 0 } events)
             return Refusal.Refuse(context, logger, StatusCodes.Status400BadRequest, "the batch holds no events");
