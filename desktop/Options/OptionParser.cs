@@ -39,7 +39,8 @@ public static class OptionParser
           --fps N               frames a second the window paces itself to (default 60; 0: unpaced)
           --frame-stats         print frame-time percentiles (whole run and race) at exit
           --demo [NAME]         show a demo scene instead of the game: the engine demo, or
-                                grid (drag toys between the cells of a 3D grid)
+                                grid (drag toys between the cells of a 3D grid), or
+                                ads (the ad layer with its sandbox network)
           --leaderboard         switch the leaderboard on for this run (the setting Leaderboard=1 keeps
                                 it on): scores are submitted after each race and the hall offers Ranks
         Unattended play:

@@ -69,6 +69,7 @@ public class OptionParserTests
     [InlineData(null, "--demo", "--frames", "5")]
     [InlineData("grid", "--demo", "grid", "--frames", "5")]
     [InlineData("grid", "--frames", "5", "--demo=grid")]
+    [InlineData("ads", "--demo", "ads", "--frames", "5")]
     public void Demo_TakesAnOptionalSceneName(string? scene, params string[] args)
     {
         var result = OptionParser.Parse(args);
@@ -225,7 +226,7 @@ public class OptionParserTests
     [InlineData("--screenshot-at must be", "--screenshot", "a.png", "--screenshot-at", "10,,20")]
     [InlineData("--screenshot-at must be", "--screenshot", "a.png", "--screenshot-at", "ten")]
     [InlineData("--screenshot-at needs --screenshot", "--screenshot-at", "10")]
-    [InlineData("--demo: unknown scene 'maze' (known: grid)", "--demo", "maze")]
+    [InlineData("--demo: unknown scene 'maze' (known: grid, ads)", "--demo", "maze")]
     [InlineData("--demo: unknown scene ''", "--demo=")]
     [InlineData("cannot be used with --demo", "--demo", "grid", "--level", "2")]
     [InlineData("cannot be used with --demo", "--demo", "--level", "2")]
