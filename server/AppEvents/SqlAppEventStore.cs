@@ -44,6 +44,9 @@ public abstract class SqlAppEventStore : IAppEventStore
 
     protected abstract Task<DbConnection> OpenAsync(CancellationToken ct);
 
+    /// <summary>Waits for this process's turn to write, where the database needs one; disposing the result ends it.</summary>
+    protected virtual ValueTask<IDisposable?> EnterWriteAsync(CancellationToken ct) => ValueTask.FromResult<IDisposable?>(null);
+
     /// <summary>A transaction that writes; on SQLite it takes the write lock at once.</summary>
     protected abstract ValueTask<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken ct);
 
@@ -73,6 +76,7 @@ public abstract class SqlAppEventStore : IAppEventStore
 
     public async Task<int> StoreAsync(IReadOnlyList<ReceivedEvent> events, CancellationToken ct)
     {
+        using var gate = await EnterWriteAsync(ct);
         await using var connection = await OpenAsync(ct);
         await using var tx = await BeginWriteAsync(connection, ct);
         var stored = 0;
