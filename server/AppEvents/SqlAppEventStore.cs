@@ -76,8 +76,9 @@ public abstract class SqlAppEventStore : IAppEventStore
 
     public async Task<int> StoreAsync(IReadOnlyList<ReceivedEvent> events, CancellationToken ct)
     {
-        using var gate = await EnterWriteAsync(ct);
+        // Opening (and its pragmas) needs no turn; only the transaction does.
         await using var connection = await OpenAsync(ct);
+        using var gate = await EnterWriteAsync(ct);
         await using var tx = await BeginWriteAsync(connection, ct);
         var stored = 0;
         await using var insert = SqlCommands.Create(connection, tx, Insert);
