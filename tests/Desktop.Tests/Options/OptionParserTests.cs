@@ -47,6 +47,7 @@ public class OptionParserTests
     [InlineData("--headless")]
     [InlineData("--bench-draw")]
     [InlineData("--bench-race")]
+    [InlineData("--blank-window")]
     [InlineData("--demo")]
     [InlineData("--quit-after-race")]
     [InlineData("--frame-stats")]
@@ -58,6 +59,7 @@ public class OptionParserTests
         Assert.Equal(flag == "--headless", o.Headless);
         Assert.Equal(flag == "--bench-draw", o.BenchDraw);
         Assert.Equal(flag == "--bench-race", o.BenchRace);
+        Assert.Equal(flag == "--blank-window", o.BlankWindow);
         Assert.Equal(flag == "--demo", o.Demo);
         Assert.Equal(flag == "--quit-after-race", o.QuitAfterRace);
         Assert.Equal(flag == "--frame-stats", o.FrameStats);
@@ -234,6 +236,8 @@ public class OptionParserTests
     [InlineData("cannot be used with --demo", "--demo", "--quit-after-race")]
     [InlineData("--bench-race runs without a window", "--bench-race", "--screenshot", "a.png")]
     [InlineData("cannot be used together", "--bench-race", "--bench-draw")]
+    [InlineData("--blank-window opens a window of its own", "--blank-window", "--headless")]
+    [InlineData("--blank-window opens a window of its own", "--blank-window", "--bench-race")]
     public void BadInput_IsRefusedWithAReason(string expected, params string[] args)
     {
         var result = OptionParser.Parse(args);

@@ -19,6 +19,9 @@ public sealed class ChildProcess : IDisposable
 
     public int Id => _process.Id;
 
+    /// <summary>True once the process has ended on its own (or was killed).</summary>
+    public bool HasExited => _process.HasExited;
+
     /// <summary>Starts <paramref name="file"/> with <paramref name="args"/> (no shell); <paramref name="unset"/> names variables to leave out of its environment.</summary>
     public static ChildProcess Start(string file, IEnumerable<string> args, params string[] unset)
     {

@@ -30,7 +30,7 @@ public class WindowedPlayTests
         var data = Path.Combine(temp.Path, "data");
 
         using var desktop = ChildProcess.StartDesktop(["--width", $"{Width}", "--height", $"{Height}", "--data-dir", data]);
-        var id = Xdo.GameWindow(desktop.Id);
+        var id = Xdo.GameWindow(desktop);
         // The level shows and its drawing panel opens within the first frames after the window appears.
         Thread.Sleep(1500);
 

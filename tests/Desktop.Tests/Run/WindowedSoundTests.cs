@@ -28,7 +28,7 @@ public class WindowedSoundTests
 
         using (var first = StartHall(data, before))
         {
-            var id = Xdo.GameWindow(first.Id);
+            var id = Xdo.GameWindow(first);
             WaitForPicture(before);
             Assert.Equal(1L, StoredSetting.Int(data, "soundOn") ?? 1L);
             Xdo.Run("mousemove", "--window", id, $"{ButtonX}", $"{ButtonY}", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
@@ -37,12 +37,10 @@ public class WindowedSoundTests
 
         using (var second = StartHall(data, after))
         {
-            var id = Xdo.GameWindow(second.Id);
+            var id = Xdo.GameWindow(second);
             WaitForPicture(after);
             Assert.Equal(0L, StoredSetting.Int(data, "soundOn"));
-            // Without a window manager nothing gives the new window the keyboard: focus it.
-            Xdo.Run("windowfocus", "--sync", id);
-            Thread.Sleep(200);
+            Xdo.Focus(id);
             Xdo.Run("key", "m");
             // M flips what the program read at start: 1 now proves it started from the stored 0.
             Assert.True(StoredSetting.WaitFor(() => StoredSetting.Int(data, "soundOn") == 1, StepLimit, Poll), "M did not turn sound back on");
