@@ -37,6 +37,12 @@ public sealed class UIGameFinishPanel : UIAnimCanvasGroup
     /// <summary>Shows the gold picked up in the race (set in the template).</summary>
     public UIText? increaseGoldText;
 
+    /// <summary>Shows the race time (set in the template).</summary>
+    public UIText? raceTimeText;
+
+    /// <summary>Shows the stored gold total, this race's gold included (set in the template).</summary>
+    public UIText? totalGoldText;
+
     /// <summary>Plays the same level again (set in the template).</summary>
     public UIButton? tryAgainBtn;
 
@@ -136,9 +142,20 @@ public sealed class UIGameFinishPanel : UIAnimCanvasGroup
         PlayerPrefsManager.increaseGold.reactiveProperty
             .Subscribe(this, static (gold, self) => self.ShowGold(gold))
             .AddTo(this);
+        if (raceTimeText != null)
+            raceTimeText.Text = string.Create(CultureInfo.InvariantCulture, $"Time {GameManager.instance.RaceSeconds:0.0} s");
+        PlayerPrefsManager.gold.reactiveProperty
+            .Subscribe(this, static (gold, self) => self.ShowTotal(gold))
+            .AddTo(this);
         tryAgainBtn?.OnClick.AddListener(OnTryAgainBtn);
         nextLevelBtn?.OnClick.AddListener(OnNextLevelBtn);
         MarkDefault(DefaultButton);
+    }
+
+    private void ShowTotal(int gold)
+    {
+        if (totalGoldText != null)
+            totalGoldText.Text = string.Create(CultureInfo.InvariantCulture, $"Total {gold}");
     }
 
     private void ShowGold(int gold)
