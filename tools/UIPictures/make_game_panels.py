@@ -82,12 +82,21 @@ def hall_panel():
         obj("On", [rect(AnchorMin=[0, 0], AnchorMax=[1, 1], SizeDelta=[-16, -16]), image("sound_on")]),
         obj("Off", [rect(AnchorMin=[0, 0], AnchorMax=[1, 1], SizeDelta=[-16, -16]), image("sound_off")], active=False),
     ])
+    # Top-left corner, shown only when the leaderboard is switched on.
+    ranks = obj("RanksButton", [
+        rect(AnchorMin=[0, 1], AnchorMax=[0, 1], Pivot=[0, 1], SizeDelta=[280, 120], AnchoredPosition=[40, -44]),
+        image("rounded", NAVY, True, raycast=True),
+        {"type": "UIButton"},
+    ], [
+        obj("Label", [rect(**STRETCH, AnchoredPosition=[0, 0]), text("Ranks", 60)]),
+    ], active=False)
     return obj("UIHallPanel", [
         rect(**STRETCH),
         {"type": "UICanvasGroup"},
         {"type": "UIHallPanel", "canvasGroup": {"ref": "."}, "goldText": {"ref": "Gold/Amount"},
-         "soundBtn": {"ref": "SoundButton"}, "soundOnIcon": {"ref": "SoundButton/On"}, "soundOffIcon": {"ref": "SoundButton/Off"}},
-    ], [gold, hint, sound])
+         "soundBtn": {"ref": "SoundButton"}, "soundOnIcon": {"ref": "SoundButton/On"}, "soundOffIcon": {"ref": "SoundButton/Off"},
+         "ranksBtn": {"ref": "RanksButton"}},
+    ], [gold, hint, sound, ranks])
 
 
 def slider(name, y, colour, dark, label, at="Top"):
@@ -292,8 +301,9 @@ def compact(value, indent=0):
 
 
 PANELS = {
-    "UIHallPanel": ("The hall panel: the player's total gold, the sound button under it and a hint at the top of the\n"
-                    "// drawing area. Only the sound button takes the pointer, so strokes reach the drawing panel below.", hall_panel),
+    "UIHallPanel": ("The hall panel: the player's total gold, the sound button under it, a hint at the top of the drawing\n"
+                    "// area and, with the leaderboard on, a Ranks button in the top-left corner. Only the two buttons take the\n"
+                    "// pointer, so strokes reach the drawing panel below.", hall_panel),
     "UIGamePanel": ("The game panel: the current and next level's numbers and the runners' labelled progress bars (player\n"
                     "// blue, AI orange, as the runners), a head dot at each fill's end, the race's gold in digit pictures,\n"
                     "// the runners' name tags and the banner with Retry that shows when the rival arrives first. Only that\n"
