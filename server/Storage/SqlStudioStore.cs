@@ -141,7 +141,7 @@ public abstract class SqlStudioStore : IStudioStore
         await using var connection = await OpenAsync(ct);
         await using var tx = await BeginReadAsync(connection, ct);
         var entries = new List<RankingEntry>(Math.Min(top, 128));
-        await using (var command = Command(connection, tx, SelectTop, ("kind", kind), ("type", rankType), ("top", top)))
+        await using (var command = SqlCommands.Create(connection, tx, SelectTop, ("kind", kind), ("type", rankType), ("top", top)))
         await using (var reader = await command.ExecuteReaderAsync(ct))
         {
             while (await reader.ReadAsync(ct))
@@ -153,7 +153,7 @@ public abstract class SqlStudioStore : IStudioStore
         float ownScore = 0;
         long ownAt = 0;
         bool hasBest = false;
-        await using (var command = Command(connection, tx, SelectOwnBest, ("kind", kind), ("type", rankType), ("machine", machine)))
+        await using (var command = SqlCommands.Create(connection, tx, SelectOwnBest, ("kind", kind), ("type", rankType), ("machine", machine)))
         await using (var reader = await command.ExecuteReaderAsync(ct))
         {
             if (await reader.ReadAsync(ct))
@@ -173,7 +173,7 @@ public abstract class SqlStudioStore : IStudioStore
 
         string? ownNick = null;
         int ownCountry = 0;
-        await using (var command = Command(connection, tx, SelectProfile, ("kind", kind), ("machine", machine)))
+        await using (var command = SqlCommands.Create(connection, tx, SelectProfile, ("kind", kind), ("machine", machine)))
         await using (var reader = await command.ExecuteReaderAsync(ct))
         {
             if (await reader.ReadAsync(ct))
@@ -209,7 +209,7 @@ public abstract class SqlStudioStore : IStudioStore
     private static async Task BackfillBucketsAsync(DbConnection connection, DbTransaction tx, CancellationToken ct)
     {
         var counts = new Dictionary<(int Kind, int Type, int Bucket), long>();
-        await using (var command = Command(connection, tx, "SELECT kind, rank_type, score FROM bests"))
+        await using (var command = SqlCommands.Create(connection, tx, "SELECT kind, rank_type, score FROM bests"))
         await using (var reader = await command.ExecuteReaderAsync(ct))
         {
             while (await reader.ReadAsync(ct))
@@ -223,32 +223,15 @@ public abstract class SqlStudioStore : IStudioStore
                 ("kind", k), ("type", t), ("bucket", b), ("n", n));
     }
 
-    private static DbCommand Command(DbConnection connection, DbTransaction? tx, string sql, params (string Name, object Value)[] parameters)
-    {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.Transaction = tx;
-        foreach (var (name, value) in parameters)
-        {
-            var parameter = command.CreateParameter();
-            parameter.ParameterName = name;
-            parameter.Value = value;
-            if (value is float)
-                parameter.DbType = DbType.Single;
-            command.Parameters.Add(parameter);
-        }
-        return command;
-    }
-
     protected static async Task ExecuteAsync(DbConnection connection, DbTransaction? tx, string sql, CancellationToken ct, params (string Name, object Value)[] parameters)
     {
-        await using var command = Command(connection, tx, sql, parameters);
+        await using var command = SqlCommands.Create(connection, tx, sql, parameters);
         await command.ExecuteNonQueryAsync(ct);
     }
 
     protected static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? tx, string sql, CancellationToken ct, params (string Name, object Value)[] parameters)
     {
-        await using var command = Command(connection, tx, sql, parameters);
+        await using var command = SqlCommands.Create(connection, tx, sql, parameters);
         return await command.ExecuteScalarAsync(ct);
     }
 }

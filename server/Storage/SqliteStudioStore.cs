@@ -21,12 +21,13 @@ public sealed class SqliteStudioStore : SqlStudioStore
 
     private readonly string _connectionString;
 
-    // SQLite has one writer at a time. Writers of this process queue here instead of meeting the lock inside
-    // SQLite, whose retries sleep in coarse steps; other processes on the file still wait in busy_timeout.
-    private readonly SemaphoreSlim _writeGate = new(1, 1);
+    // Writers of this process queue on the gate; other processes on the file still wait in busy_timeout.
+    private readonly SqliteWriteGate _writeGate;
 
-    public SqliteStudioStore(string databasePath)
+    /// <param name="writeGate">The gate of every store that writes this file; a store of its own when null.</param>
+    public SqliteStudioStore(string databasePath, SqliteWriteGate? writeGate = null)
     {
+        _writeGate = writeGate ?? new SqliteWriteGate();
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,
@@ -52,11 +53,7 @@ public sealed class SqliteStudioStore : SqlStudioStore
         return ((SqliteConnection)connection).BeginTransaction(deferred: false);
     }
 
-    protected override async ValueTask<IDisposable?> EnterWriteAsync(CancellationToken ct)
-    {
-        await _writeGate.WaitAsync(ct);
-        return new GateRelease(_writeGate);
-    }
+    protected override async ValueTask<IDisposable?> EnterWriteAsync(CancellationToken ct) => await _writeGate.EnterAsync(ct);
 
     protected override ValueTask<DbTransaction> BeginReadAsync(DbConnection connection, CancellationToken ct) =>
         ValueTask.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: true));
