@@ -62,15 +62,17 @@ public sealed class DesktopRunner
             }
             if (folderLock is null)
                 Console.Error.WriteLine($"Desktop: cannot lock the data folder '{folder}' ({lockError}); playing on without the lock.");
-            // With a window, the settings store opens on a worker thread while the window opens.
-            var settings = _options.Headless ? null : BackgroundOpenedSettingsStore.Start(folder);
             try
             {
-                host = new EngineHost(new EngineOptions { DataFolder = folder, Settings = settings });
+                // With a window, the settings store opens on a worker thread while the window opens.
+                host = new EngineHost(new EngineOptions
+                {
+                    DataFolder = folder,
+                    OpenSettings = _options.Headless ? null : BackgroundOpenedSettingsStore.Start,
+                });
             }
             catch
             {
-                settings?.Dispose();
                 folderLock?.Dispose();
                 throw;
             }

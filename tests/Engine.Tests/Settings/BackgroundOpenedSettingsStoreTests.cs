@@ -46,6 +46,23 @@ public sealed class BackgroundOpenedSettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void AHostOpeningItInTheBackgroundWritesWhatTheOpeningLogsToItsLogFile()
+    {
+        File.WriteAllText(_folder.File(SqliteSettingsStore.FileName), "not a database" + new string('#', 4000));
+
+        using (var host = new EngineHost(new EngineOptions { DataFolder = _folder.Path, OpenSettings = BackgroundOpenedSettingsStore.Start }))
+        {
+            Assert.IsType<BackgroundOpenedSettingsStore>(host.Settings);
+            host.Settings.SetInt("fresh", 1);
+        }
+
+        var aside = Assert.Single(Directory.GetFiles(_folder.Path, "settings.db.corrupt-*"));
+        Assert.Contains(aside, File.ReadAllText(_folder.File("engine.log")));
+        using var reopened = SqliteSettingsStore.Open(_folder.Path);
+        Assert.Equal(1, reopened.GetInt("fresh"));
+    }
+
+    [Fact]
     public void AFolderThatCannotBeUsedGivesAStoreThatSaysSo()
     {
         var blocker = _folder.File("file-not-folder");
