@@ -12,6 +12,12 @@ public sealed class SqliteStudioStore : SqlStudioStore
     /// <summary>Most read connections kept open while idle; more may be open while a burst lasts.</summary>
     public const int MaxIdleReaders = 32;
 
+    /// <summary>
+    /// How much of the file readers map into memory. Every commit empties the other connections' page caches,
+    /// so under steady writes each read would fetch its pages again with a system call per page.
+    /// </summary>
+    public const long MapBytes = 256L * 1024 * 1024;
+
     private static readonly Migration[] Steps =
     [
         new(1,
@@ -70,7 +76,7 @@ public sealed class SqliteStudioStore : SqlStudioStore
         if (_idleReaders.TryTake(out var session))
             Interlocked.Decrement(ref _idleCount);
         else
-            session = new SqliteReadSession((SqliteConnection)await OpenAsync(ct));
+            session = await OpenReaderAsync(ct);
         T result;
         try
         {
@@ -86,6 +92,13 @@ public sealed class SqliteStudioStore : SqlStudioStore
         }
         Keep(session);
         return result;
+    }
+
+    private async Task<SqliteReadSession> OpenReaderAsync(CancellationToken ct)
+    {
+        var connection = (SqliteConnection)await OpenAsync(ct);
+        await ExecuteAsync(connection, null, $"PRAGMA mmap_size = {MapBytes}", ct);
+        return new SqliteReadSession(connection);
     }
 
     private void Keep(SqliteReadSession session)
