@@ -34,7 +34,9 @@ public static class Program
             return Bench.DrawBench.Run(options, output);
         if (options.BenchRace)
             return Bench.RaceBench.Run(options, output);
-        DesktopSession session = options.Demo ? Demo.DemoScenes.Create(options.DemoScene) : new GameSession(options, output, wall);
+        if (options.BlankWindow)
+            return Bench.BlankWindow.Run(options);
+        DesktopSession session = options.Demo ? Demo.DemoScenes.Create(options.DemoScene, options, output) : new GameSession(options, output, wall);
         return new DesktopRunner(options, session, output).Run();
     }
 }

@@ -29,6 +29,7 @@ public sealed class EngineHost : IDisposable
         Scenes = new SceneManager();
         Loop = new PlayerLoop(Clock, Scenes);
         Settings = options.Settings ?? SqliteSettingsStore.Open(DataFolder);
+        MainThreadId = Environment.CurrentManagedThreadId;
         s_current = this;
         Reactive.EngineReactive.Install(this);
         Tweens.TweenRunner.Install(this);
@@ -51,7 +52,13 @@ public sealed class EngineHost : IDisposable
 
     public static bool IsRunning => s_current is not null;
 
+    /// <summary>The running host, or null; safe to read from any thread.</summary>
+    public static EngineHost? CurrentOrNone => Volatile.Read(ref s_current);
+
     public string DataFolder { get; }
+
+    /// <summary>Id of the thread that made the host: its main thread, which runs the loop.</summary>
+    public int MainThreadId { get; }
 
     public string AssetRoot { get; }
 

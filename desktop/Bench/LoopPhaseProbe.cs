@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using Engine;
+using Engine.Physics;
 
 namespace Desktop.Bench;
 
 /// <summary>
 /// A loop system kept last in the system list that notes the thread's allocated bytes and the time at the end
-/// of each loop phase, so a frame can be split into input, physics, frame, late, end-of-frame and commit.
+/// of each loop phase, so a frame can be split into input, physics, frame, late, end-of-frame and commit; the physics
+/// library's own step is taken out of the physics phase from the world's own count of its time.
 /// </summary>
 public sealed class LoopPhaseProbe : ILoopSystem
 {
@@ -18,6 +20,10 @@ public sealed class LoopPhaseProbe : ILoopSystem
     private readonly long[] _frameTicks = new long[Names.Length];
     private long _markBytes;
     private long _markTicks;
+    private long _libraryTicks;
+    private long _frameLibraryTicks;
+    private long _totalTicks;
+    private long _frameTotalTicks;
 
     /// <summary>Frames measured.</summary>
     public int Frames { get; private set; }
@@ -28,6 +34,12 @@ public sealed class LoopPhaseProbe : ILoopSystem
     /// <summary>Time spent in phase <paramref name="index"/> over the measured frames.</summary>
     public TimeSpan Time(int index) => Stopwatch.GetElapsedTime(0, _ticks[index]);
 
+    /// <summary>Time spent inside the physics library's own step over the measured frames (part of the physics phase).</summary>
+    public TimeSpan LibraryStep => Stopwatch.GetElapsedTime(0, _libraryTicks);
+
+    /// <summary>Whole time of the measured frames.</summary>
+    public TimeSpan Total => Stopwatch.GetElapsedTime(0, _totalTicks);
+
     /// <summary>Runs one measured frame of <paramref name="host"/>, keeping this probe last among the loop's systems.</summary>
     public void RunFrame(EngineHost host, float seconds)
     {
@@ -35,15 +47,22 @@ public sealed class LoopPhaseProbe : ILoopSystem
         host.Loop.AddSystem(this);
         Array.Clear(_frameBytes);
         Array.Clear(_frameTicks);
-        _markTicks = Stopwatch.GetTimestamp();
+        var physics = host.Loop.GetSystem<PhysicsWorld>();
+        var libraryBefore = physics?.LibraryStepTicks ?? 0;
+        var start = Stopwatch.GetTimestamp();
+        _markTicks = start;
         _markBytes = GC.GetAllocatedBytesForCurrentThread();
         host.RunFrame(seconds);
         Note(5);
+        _frameTotalTicks = _markTicks - start;
+        _frameLibraryTicks = (physics?.LibraryStepTicks ?? 0) - libraryBefore;
         for (var i = 0; i < Names.Length; i++)
         {
             _bytes[i] += _frameBytes[i];
             _ticks[i] += _frameTicks[i];
         }
+        _libraryTicks += _frameLibraryTicks;
+        _totalTicks += _frameTotalTicks;
         Frames++;
     }
 
@@ -55,6 +74,8 @@ public sealed class LoopPhaseProbe : ILoopSystem
             _bytes[i] -= _frameBytes[i];
             _ticks[i] -= _frameTicks[i];
         }
+        _libraryTicks -= _frameLibraryTicks;
+        _totalTicks -= _frameTotalTicks;
         Frames--;
     }
 

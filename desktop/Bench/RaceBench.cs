@@ -11,7 +11,8 @@ namespace Desktop.Bench;
 /// <summary>
 /// Races one level headless (--level, default 1; --stroke, default line) with 1/60 s frames on an in-memory
 /// store and prints its speed (game seconds per wall second), the bytes allocated per frame in the steady part
-/// of the race split by loop phase, the Gen0 collections over the race and the most sampled allocated types.
+/// of the race split by loop phase with the call sites that allocated, the Gen0 collections over the race and the
+/// most sampled allocated types.
 /// </summary>
 public static class RaceBench
 {
@@ -46,7 +47,7 @@ public static class RaceBench
         var measured = new List<RaceRun>();
         for (var i = 0; i < WarmupRaces + MeasuredRaces; i++)
         {
-            var run = RaceRun.Play(race, wall);
+            var run = RaceRun.Play(race, wall, countSites: false);
             if (!run.Ended)
             {
                 output.WriteLine("bench-race: the race did not end");
@@ -59,7 +60,9 @@ public static class RaceBench
         }
         measured.Sort((a, b) => a.Speed.CompareTo(b.Speed));
         output.WriteLine(string.Create(c, $"measured races: {string.Join(", ", measured.Select(r => r.Speed.ToString("0", c)))} game seconds per wall second; the median one:"));
-        measured[measured.Count / 2].Print(race.Stroke!, wall, output);
+        // The call sites come from one more race: counting them costs time in every callback.
+        var sites = RaceRun.Play(race, wall, countSites: true);
+        measured[measured.Count / 2].Print(race.Stroke!, wall, output, sites.Sites);
         return ExitCodes.Done;
     }
 
@@ -67,6 +70,9 @@ public static class RaceBench
     private sealed class RaceRun
     {
         private readonly LoopPhaseProbe _phases = new();
+        private readonly AllocationLedger _frameLedger = new() { Recording = false };
+        private readonly AllocationLedger _ledger = new();
+        private bool _countSites;
         private GameSession _session = null!;
         private IReadOnlyList<(string Type, int Ticks)> _sampled = [];
         private long _raceTicks, _steadyBytes, _worstFrame;
@@ -80,9 +86,12 @@ public static class RaceBench
 
         public double Speed => RaceGameSeconds / RaceWallSeconds;
 
-        public static RaceRun Play(DesktopOptions race, Stopwatch wall)
+        /// <summary>The call sites that allocated in the steady race, if they were counted.</summary>
+        public IReadOnlyList<(string Site, long Bytes, int Calls)> Sites => _ledger.Sites();
+
+        public static RaceRun Play(DesktopOptions race, Stopwatch wall, bool countSites)
         {
-            var run = new RaceRun();
+            var run = new RaceRun { _countSites = countSites };
             var folder = Path.Combine(Path.GetTempPath(), "spring-dash-race-bench-" + Environment.ProcessId);
             Directory.CreateDirectory(folder);
             using var sampler = new AllocationTypeSampler();
@@ -105,6 +114,8 @@ public static class RaceBench
             var session = _session;
             var gen0AtStart = 0;
             using var host = new EngineHost(new EngineOptions { DataFolder = folder, Settings = new MemorySettingsStore(), LogToFile = false });
+            if (_countSites)
+                host.Loop.Allocations = _frameLedger;
             Screen.SetSize(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
             session.Build(host);
             for (var frame = 1; frame <= MaxFrames && session.ExitCode is null; frame++)
@@ -114,6 +125,7 @@ public static class RaceBench
                     gen0AtStart = GC.CollectionCount(0);
                 var steady = wasInRace && _raceFrames >= WarmupFrames;
                 sampler.Recording = steady;
+                _frameLedger.Recording = steady;
                 var start = Stopwatch.GetTimestamp();
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 session.BeforeFrame(host);
@@ -133,6 +145,10 @@ public static class RaceBench
                 if (steady && !session.InRace)
                     _phases.DropLastFrame();
                 if (steady && session.InRace)
+                    _frameLedger.MoveInto(_ledger);
+                else
+                    _frameLedger.Clear();
+                if (steady && session.InRace)
                 {
                     _steadyFrames++;
                     _steadyBytes += bytes;
@@ -143,10 +159,11 @@ public static class RaceBench
                 session.AfterFrame(host, frame);
             }
             sampler.Recording = false;
+            _frameLedger.Recording = false;
             session.EndRun(host, 0);
         }
 
-        public void Print(string stroke, Stopwatch wall, TextWriter output)
+        public void Print(string stroke, Stopwatch wall, TextWriter output, IReadOnlyList<(string Site, long Bytes, int Calls)> sites)
         {
             var c = CultureInfo.InvariantCulture;
             var raceWall = RaceWallSeconds;
@@ -156,7 +173,13 @@ public static class RaceBench
             var measured = Math.Max(1, _phases.Frames);
             for (var i = 0; i < LoopPhaseProbe.Names.Length; i++)
                 output.WriteLine(string.Create(c, $"  {LoopPhaseProbe.Names[i],-16} {_phases.Bytes(i) / (double)measured,8:0.0} bytes per frame {_phases.Time(i).TotalMicroseconds / measured,8:0.0} us per frame"));
+        var library = _phases.LibraryStep.TotalMicroseconds / measured;
+        var outside = _phases.Total.TotalMicroseconds / measured - library;
+        output.WriteLine(string.Create(c, $"  of physics, the library's own step {library,8:0.0} us per frame"));
+        output.WriteLine(string.Create(c, $"steady frame: {library + outside:0.0} us, of which the physics library's step {library:0.0} us and the rest {outside:0.0} us ({outside / Math.Max(library, 1e-9):0.00} x the step)"));
             output.WriteLine(string.Create(c, $"gen0 collections over the race: {_gen0}"));
+            foreach (var (site, bytes, calls) in sites.Take(12))
+                output.WriteLine(string.Create(c, $"  allocating call site (one more race, counted apart): {site}: {bytes} bytes in {calls} calls over the steady race"));
             foreach (var (type, ticks) in _sampled)
                 output.WriteLine(string.Create(c, $"  sampled allocations: {type} x{ticks} (~100 KB each)"));
         }

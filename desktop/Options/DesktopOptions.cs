@@ -76,6 +76,9 @@ public sealed record DesktopOptions
     /// <summary>Measure a headless race (speed, allocations, collections) instead of playing.</summary>
     public bool BenchRace { get; init; }
 
+    /// <summary>Open a plain window, draw one empty frame and quit: the reference for timing the start-up.</summary>
+    public bool BlankWindow { get; init; }
+
     /// <summary>Switch the leaderboard on for this run.</summary>
     public bool Leaderboard { get; init; }
 

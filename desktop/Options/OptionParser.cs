@@ -39,7 +39,8 @@ public static class OptionParser
           --fps N               frames a second the window paces itself to (default 60; 0: unpaced)
           --frame-stats         print frame-time percentiles (whole run and race) at exit
           --demo [NAME]         show a demo scene instead of the game: the engine demo, or
-                                grid (drag toys between the cells of a 3D grid)
+                                grid (drag toys between the cells of a 3D grid), or
+                                ads (the ad layer with its sandbox network)
           --leaderboard         switch the leaderboard on for this run (the setting Leaderboard=1 keeps
                                 it on): scores are submitted after each race and the hall offers Ranks
         Unattended play:
@@ -56,6 +57,8 @@ public static class OptionParser
         Measuring:
           --bench-draw          time drawing 600 objects against raw drawing (720x1280 by default)
           --bench-race          race headless (--level, --stroke) and print speed and allocations
+          --blank-window        open a plain window, draw one empty frame and quit (the reference
+                                for timing the start-up of --frames 1)
           --help                show this text
         Exit codes: 0 done; 1 cannot start (no window, data folder, screenshot failed);
           2 bad command line; 3 race timed out; 4 the result panel never showed after the race;
@@ -126,6 +129,7 @@ public static class OptionParser
         "--headless" => options with { Headless = true },
         "--bench-draw" => options with { BenchDraw = true },
         "--bench-race" => options with { BenchRace = true },
+        "--blank-window" => options with { BlankWindow = true },
         "--quit-after-race" => options with { QuitAfterRace = true },
         "--frame-stats" => options with { FrameStats = true },
         "--leaderboard" => options with { Leaderboard = true },
@@ -144,6 +148,8 @@ public static class OptionParser
             return "--bench-draw needs a window; it cannot be used with --headless";
         if (o.BenchDraw && o.BenchRace)
             return "--bench-draw and --bench-race cannot be used together";
+        if (o.BlankWindow && (o.Headless || o.BenchDraw || o.BenchRace || o.Demo))
+            return "--blank-window opens a window of its own; it cannot be used with --headless, --demo or a benchmark";
         if (o.BenchRace && o.Screenshot is not null)
             return "--bench-race runs without a window; it cannot be used with --screenshot";
         if (o.ScreenshotAt is not null && o.Screenshot is null)

@@ -6,7 +6,7 @@ public sealed class DrawStats
     /// <summary>Camera views drawn.</summary>
     public int Views { get; internal set; }
 
-    /// <summary>Mesh renderers drawn, over all views.</summary>
+    /// <summary>Mesh renderers drawn, over all views (those squeezed to a line or a point are not drawn).</summary>
     public int Meshes { get; internal set; }
 
     /// <summary>Mesh draw calls (one per instanced group or single mesh).</summary>

@@ -9,7 +9,8 @@ namespace Engine.Raylib.Rendering;
 
 /// <summary>
 /// Draws every enabled camera's view, lowest depth first: clear, lit meshes (grouped by shape and material
-/// into instanced draws), see-through meshes back to front, lines, then particles. With no camera the
+/// into instanced draws, leaving out those squeezed to nothing), see-through meshes back to front, lines,
+/// then particles. With no camera the
 /// screen shows the sky. Steady scenes allocate nothing per frame.
 /// </summary>
 public sealed class SceneDrawer : IDisposable
@@ -137,11 +138,14 @@ public sealed class SceneDrawer : IDisposable
             var renderer = meshes[i];
             if (!camera.Sees(renderer.Owner.Layer))
                 continue;
+            var world = renderer.Transform.LocalToWorld;
+            // Idle pooled objects wait at scale zero: sending their vertices would cost the most for nothing.
+            if (MeshVisibility.DrawsNothing(world))
+                continue;
             seen++;
             var material = renderer.Material;
             var texture = material.Texture is { IsDestroyed: false } t ? t : null;
             var key = new MeshKey(renderer.Mesh, material.Color, material.Emission, texture);
-            var world = renderer.Transform.LocalToWorld;
             if (material.Color.A < 0.999f)
             {
                 var depth = Vector3.Transform(world.Translation, view).Z;

@@ -39,6 +39,9 @@ public sealed class PlayerLoop
 
     public KeyboardState Keyboard { get; } = new();
 
+    /// <summary>When set, the bytes each script callback and system phase allocates are charged to it.</summary>
+    public AllocationLedger? Allocations { get; set; }
+
     /// <summary>Number of enabled script components the loop knows.</summary>
     public int ScriptCount => _all.Count;
 
@@ -74,25 +77,29 @@ public sealed class PlayerLoop
         Keyboard.BeginFrame();
         RunStarts();
         for (var i = 0; i < _systems.Count; i++)
-            Guard(_systems[i], 0f, static (s, _) => s.ProcessInput());
+            Guard(_systems[i], 0f, nameof(ILoopSystem.ProcessInput), static (s, _) => s.ProcessInput());
         RunPhysicsSteps(frameStart, scaled);
 
         _clock.Time = frameStart + scaled;
         _clock.DeltaTime = scaled;
         RunScripts(_frame, LoopCallbacks.Frame);
+        var start = Allocations is null ? 0 : AllocationLedger.Start();
         Coroutines.RunFrame();
+        Allocations?.Note(typeof(CoroutineScheduler), nameof(CoroutineScheduler.RunFrame), start);
         for (var i = 0; i < _systems.Count; i++)
-            Guard(_systems[i], scaled, static (s, dt) => s.Frame(dt));
+            Guard(_systems[i], scaled, nameof(ILoopSystem.Frame), static (s, dt) => s.Frame(dt));
 
         RunScripts(_late, LoopCallbacks.LateFrame);
         for (var i = 0; i < _systems.Count; i++)
-            Guard(_systems[i], 0f, static (s, _) => s.LateFrame());
+            Guard(_systems[i], 0f, nameof(ILoopSystem.LateFrame), static (s, _) => s.LateFrame());
 
+        start = Allocations is null ? 0 : AllocationLedger.Start();
         Coroutines.RunEndOfFrame();
         RunDestruction();
         Scenes.ApplyPendingLoad();
+        Allocations?.Note(typeof(PlayerLoop), "EndOfFrameWork", start);
         for (var i = 0; i < _systems.Count; i++)
-            Guard(_systems[i], 0f, static (s, _) => s.EndOfFrame());
+            Guard(_systems[i], 0f, nameof(ILoopSystem.EndOfFrame), static (s, _) => s.EndOfFrame());
     }
 
     /// <summary>Tells every enabled script that the application was paused or resumed.</summary>
@@ -171,14 +178,14 @@ public sealed class PlayerLoop
             _clock.DeltaTime = step;
             RunScripts(_physics, LoopCallbacks.PhysicsStep);
             for (var i = 0; i < _systems.Count; i++)
-                Guard(_systems[i], step, static (s, dt) => s.PhysicsStep(dt));
+                Guard(_systems[i], step, nameof(ILoopSystem.PhysicsStep), static (s, dt) => s.PhysicsStep(dt));
             _clock.FixedTime += step;
             _clock.InPhysicsStep = false;
         }
         _clock.Time = frameStart;
     }
 
-    private static void RunScripts(ScriptList list, LoopCallbacks which)
+    private void RunScripts(ScriptList list, LoopCallbacks which)
     {
         list.BeginIteration();
         var count = list.Count;
@@ -187,6 +194,7 @@ public sealed class PlayerLoop
             var s = list[i];
             if (s is null || !s.Started || !s.IsActiveAndEnabled)
                 continue;
+            var start = Allocations is null ? 0 : AllocationLedger.Start();
             try
             {
                 switch (which)
@@ -206,9 +214,17 @@ public sealed class PlayerLoop
             {
                 EngineLog.Exception(e);
             }
+            Allocations?.Note(s.GetType(), CallbackName(which), start);
         }
         list.EndIteration();
     }
+
+    private static string CallbackName(LoopCallbacks which) => which switch
+    {
+        LoopCallbacks.Frame => nameof(ScriptComponent.OnFrame),
+        LoopCallbacks.PhysicsStep => nameof(ScriptComponent.OnPhysicsStep),
+        _ => nameof(ScriptComponent.OnLateFrame),
+    };
 
     private void RunDestruction()
     {
@@ -255,8 +271,9 @@ public sealed class PlayerLoop
         _all.EndIteration();
     }
 
-    private static void Guard(ILoopSystem system, float dt, Action<ILoopSystem, float> run)
+    private void Guard(ILoopSystem system, float dt, string phase, Action<ILoopSystem, float> run)
     {
+        var start = Allocations is null ? 0 : AllocationLedger.Start();
         try
         {
             run(system, dt);
@@ -265,5 +282,6 @@ public sealed class PlayerLoop
         {
             EngineLog.Exception(e);
         }
+        Allocations?.Note(system.GetType(), phase, start);
     }
 }

@@ -46,6 +46,8 @@ internal static class CallbackDelivery
                 continue;
             if (Leaving(obj))
                 return;
+            var ledger = EngineHost.Current.Loop.Allocations;
+            var start = ledger is null ? 0 : AllocationLedger.Start();
             try
             {
                 call(script, argument);
@@ -54,6 +56,7 @@ internal static class CallbackDelivery
             {
                 EngineLog.Exception(e);
             }
+            ledger?.Note(script.GetType(), typeof(T) == typeof(Collider) ? nameof(ScriptComponent.OnTriggerEnter) : nameof(ScriptComponent.OnContactBegin), start);
         }
     }
 

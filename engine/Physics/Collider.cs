@@ -65,6 +65,9 @@ public abstract class Collider : Component
 
     internal Quaternion BuiltRotation { get; set; } = Quaternion.Identity;
 
+    /// <summary>The transform's placement stamp when the body last checked this collider's placement.</summary>
+    internal long SeenPlacement { get; set; }
+
     /// <summary>The layer used by the collision matrix and query masks; out-of-range layers count as 0.</summary>
     internal int LayerIndex => Owner.Layer is >= 0 and < 32 ? Owner.Layer : 0;
 

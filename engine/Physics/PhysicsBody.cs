@@ -20,6 +20,7 @@ internal sealed class PhysicsBody
     private Quaternion _bodyRotation;
     private bool _fresh = true;
     private bool _driven;
+    private long _seenPlacement;
 
     public PhysicsBody(PhysicsWorld world, JitterBody jitter, Transform transform, RigidBody? owner)
     {
@@ -55,6 +56,7 @@ internal sealed class PhysicsBody
 
     public void Attach(Collider collider)
     {
+        _seenPlacement = 0;
         collider.Body = this;
         Colliders.Add(collider);
         BuildShape(collider);
@@ -118,13 +120,29 @@ internal sealed class PhysicsBody
         }
     }
 
-    /// <summary>Before a step: shapes follow scale changes, transforms moved by code reach the body, forces apply.</summary>
+    /// <summary>
+    /// Before a step: shapes follow scale changes, transforms moved by code reach the body, forces apply. A body
+    /// whose transforms were not touched since the last step only takes its forces.
+    /// </summary>
     public void SyncIn(float dt)
     {
         AwakeBeforeStep = Jitter.IsActive;
+        if (!Transform.MayHaveMovedSince(_seenPlacement) && !ChildCollidersMayHaveMoved())
+        {
+            // Nothing was moved by code since the last step (static geometry, a body only physics moves).
+            if (Owner is not null)
+                Owner.ApplyPendingForces(Jitter, dt);
+            else if (_driven)
+                StopDriving();
+            return;
+        }
         for (var i = 0; i < Colliders.Count; i++)
-            if (PlacementChanged(Colliders[i]))
-                RebuildShape(Colliders[i]);
+        {
+            var collider = Colliders[i];
+            if (PlacementChanged(collider))
+                RebuildShape(collider);
+            collider.SeenPlacement = collider.Transform.PlacementStamp;
+        }
 
         var position = Transform.Position;
         var rotation = Transform.Rotation;
@@ -151,10 +169,9 @@ internal sealed class PhysicsBody
         }
         else if (_driven)
         {
-            Jitter.Velocity = JVector.Zero;
-            Jitter.AngularVelocity = JVector.Zero;
-            _driven = false;
+            StopDriving();
         }
+        _seenPlacement = Transform.PlacementStamp;
     }
 
     /// <summary>After a step: a rigid body's transform takes the body's new placement.</summary>
@@ -173,6 +190,26 @@ internal sealed class PhysicsBody
         Transform.Rotation = rotation;
         _syncedPosition = Transform.Position;
         _syncedRotation = Transform.Rotation;
+        _seenPlacement = Transform.PlacementStamp;
+    }
+
+    private void StopDriving()
+    {
+        Jitter.Velocity = JVector.Zero;
+        Jitter.AngularVelocity = JVector.Zero;
+        _driven = false;
+    }
+
+    /// <summary>True when a collider on an object below the body's own may have moved, turned or scaled since the last step.</summary>
+    private bool ChildCollidersMayHaveMoved()
+    {
+        for (var i = 0; i < Colliders.Count; i++)
+        {
+            var collider = Colliders[i];
+            if (!ReferenceEquals(collider.Transform, Transform) && collider.Transform.MayHaveMovedSince(collider.SeenPlacement))
+                return true;
+        }
+        return false;
     }
 
     private void Teleport(Vector3 position, Quaternion rotation)

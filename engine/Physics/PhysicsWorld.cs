@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Engine.Logging;
 using Jitter2;
@@ -90,6 +91,12 @@ public sealed class PhysicsWorld : ILoopSystem, IDisposable
     /// <summary>Number of physics steps taken.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>
+    /// Time spent inside the physics library's own step over all steps taken, in <see cref="Stopwatch"/> ticks:
+    /// the reference the engine's own work around each step is measured against.
+    /// </summary>
+    public long LibraryStepTicks { get; private set; }
+
     /// <summary>Lets two layers collide or pass through each other, both ways; pairs already touching keep their contact.</summary>
     public void SetLayerCollision(int layerA, int layerB, bool collide)
     {
@@ -162,7 +169,9 @@ public sealed class PhysicsWorld : ILoopSystem, IDisposable
         RehomeColliders();
         for (var i = 0; i < _bodies.Count; i++)
             _bodies[i].SyncIn(step);
+        var start = Stopwatch.GetTimestamp();
         _world.Step(step, false);
+        LibraryStepTicks += Stopwatch.GetTimestamp() - start;
         StepCount++;
         for (var i = 0; i < _bodies.Count; i++)
             _bodies[i].SyncOut();

@@ -107,6 +107,8 @@ public abstract class Component : EngineObject
         if (_enabled && !IsActiveAndEnabled)
         {
             IsActiveAndEnabled = true;
+            if (_owner.UIWatched)
+                UI.UIChangeTracker.Mark();
             WhenEnabled();
             OnEnabled();
         }
@@ -117,6 +119,8 @@ public abstract class Component : EngineObject
         if (!IsActiveAndEnabled)
             return;
         IsActiveAndEnabled = false;
+        if (_owner is { UIWatched: true })
+            UI.UIChangeTracker.Mark();
         OnDisabled();
         WhenDisabled();
     }

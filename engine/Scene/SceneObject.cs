@@ -82,6 +82,12 @@ public sealed class SceneObject : EngineObject
 
     internal int RootIndex => Scene?.IndexOfRoot(this) ?? -1;
 
+    /// <summary>What the last UI layout pass that visited the object knew of it; null if none did.</summary>
+    internal UI.UINode? UINode { get; set; }
+
+    /// <summary>True once a UI layout pass visited the object; its changes then count as UI changes.</summary>
+    internal bool UIWatched => UINode is not null;
+
     public bool CompareTag(string tag) => Tag == tag;
 
     public void SetActive(bool active)
@@ -90,6 +96,7 @@ public sealed class SceneObject : EngineObject
             return;
         var was = ActiveInHierarchy;
         _activeSelf = active;
+        UI.UIChangeTracker.MarkIfWatched(this);
         ActivationChanged(was);
     }
 

@@ -12,8 +12,11 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private static long s_placements;
+
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
+    private long _placement;
 
     internal Transform(SceneObject owner) => Owner = owner;
 
@@ -104,10 +107,27 @@ public sealed class Transform
                     * Matrix4x4.CreateTranslation(_localPosition);
                 _localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
                 _dirty = false;
+                _placement = ++s_placements;
             }
             return _localToWorld;
         }
     }
+
+    /// <summary>
+    /// A stamp of the world placement as it is now, new each time the world matrix is worked out again after a
+    /// change here or above. Systems that copy placements elsewhere keep it to skip unmoved objects cheaply.
+    /// </summary>
+    internal long PlacementStamp
+    {
+        get
+        {
+            _ = LocalToWorld;
+            return _placement;
+        }
+    }
+
+    /// <summary>False only when neither this transform nor an ancestor changed since <paramref name="stamp"/> was taken.</summary>
+    internal bool MayHaveMovedSince(long stamp) => _dirty || _placement != stamp;
 
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
 
@@ -147,6 +167,8 @@ public sealed class Transform
             return;
         if (parent is not null && parent.IsChildOf(this))
             throw new InvalidOperationException($"Cannot parent '{Owner.Name}' under its own descendant '{parent.Owner.Name}'.");
+        if (Owner.UIWatched || Parent?.Owner.UIWatched == true || parent?.Owner.UIWatched == true)
+            UI.UIChangeTracker.Mark();
         var wasActive = Owner.ActiveInHierarchy;
         var worldPos = Position;
         var worldRot = Rotation;
@@ -182,6 +204,8 @@ public sealed class Transform
     /// <summary>Moves this transform to <paramref name="index"/> among its siblings.</summary>
     public void SetSiblingIndex(int index)
     {
+        if (Owner.UIWatched)
+            UI.UIChangeTracker.Mark();
         if (Parent is null)
         {
             Owner.MoveRoot(index);
@@ -228,6 +252,8 @@ public sealed class Transform
         if (_dirty)
             return;
         _dirty = true;
+        if (Owner.UIWatched)
+            UI.UIChangeTracker.MarkMoved(Owner);
         for (var i = 0; i < _children.Count; i++)
             _children[i].MarkDirty();
     }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Engine;
 using Engine.Logging;
 
 namespace OxBasic.AD;
@@ -11,6 +12,8 @@ namespace OxBasic.AD;
 public sealed class MSynchronizationContext : SynchronizationContext
 {
     private static readonly Lazy<MSynchronizationContext> s_instance = new(() => new MSynchronizationContext());
+    private static readonly object s_hostGate = new();
+    private static (EngineHost Host, MSynchronizationContext Context)? s_hostInstance;
 
     /// <summary>Id of the thread that created this dispatcher: its main thread.</summary>
     public readonly int mainThreadId;
@@ -21,8 +24,27 @@ public sealed class MSynchronizationContext : SynchronizationContext
     /// <summary>Makes a dispatcher whose main thread is the calling thread.</summary>
     public MSynchronizationContext() => mainThreadId = Environment.CurrentManagedThreadId;
 
-    /// <summary>The application's dispatcher, made on first use; the thread of that first use is its main thread for good.</summary>
-    public static MSynchronizationContext Instance => s_instance.Value;
+    private MSynchronizationContext(int mainThread) => mainThreadId = mainThread;
+
+    /// <summary>
+    /// The application's dispatcher. While an engine host runs it belongs to that host and its main thread is
+    /// the host's, whichever thread asks first; calls still queued for a host that was disposed are dropped
+    /// with it. Without a host it is made on first use and the thread of that use is its main thread.
+    /// </summary>
+    public static MSynchronizationContext Instance
+    {
+        get
+        {
+            if (EngineHost.CurrentOrNone is not { } host)
+                return s_instance.Value;
+            lock (s_hostGate)
+            {
+                if (s_hostInstance is not { } bound || !ReferenceEquals(bound.Host, host))
+                    s_hostInstance = bound = (host, new MSynchronizationContext(host.MainThreadId));
+                return bound.Context;
+            }
+        }
+    }
 
     /// <summary>Calls waiting for the main thread.</summary>
     public int PendingCount => queue.Count;

@@ -1,6 +1,9 @@
 using Engine;
 using Engine.Assets;
 using Game.Net;
+using InformationCollection;
+using OxBasic.AD;
+using OxBasic.Common;
 using OxBasic.Net;
 using OxBasic.UI;
 
@@ -26,6 +29,15 @@ public sealed class GameMain : ScriptComponent
     /// <summary>The leaderboard client; null unless the leaderboard is switched on.</summary>
     public RankConnect? RankConnect { get; private set; }
 
+    /// <summary>The configuration loader over <see cref="Assets"/>, with nothing preloaded.</summary>
+    public ConfigMgr ConfigMgr { get; private set; } = null!;
+
+    /// <summary>The information-collection (analytics) manager; it routes the level events and the ad statistics.</summary>
+    public ICMgr ICMgr { get; private set; } = null!;
+
+    /// <summary>The ad centre, on its packaged placement document; advanced every frame, never asked for an ad by the game.</summary>
+    public ADCenter ADCenter { get; private set; } = null!;
+
     /// <summary>The application root, built (with its services) on first use.</summary>
     public static GameMain Ins
     {
@@ -47,19 +59,36 @@ public sealed class GameMain : ScriptComponent
         // The desktop keys (pause, retry, mute) live as long as the root.
         Owner.AddComponent<GameKeys>();
         CreateNetManager();
-        // Next, in this order, come the configuration loader, the information-collection manager and the ad
-        // centre (which loads its local placement configuration at once).
+        CreateConfigMgr();
+        CreateICMgr();
+        CreateADCenter();
         CreateLeaderboard();
     }
 
-    /// <summary>Advances the message client, once a frame.</summary>
-    protected override void OnFrame() => NetMgr.OnUpdate();
+    /// <summary>Every frame the message client is advanced, then the ad centre. A pause is not forwarded to either.</summary>
+    protected override void OnFrame()
+    {
+        NetMgr.OnUpdate();
+        ADCenter.OnUpdate();
+    }
 
     protected override void OnDestroyed()
     {
         RankConnect?.Dispose();
         RankConnect = null;
         NetMgr.Clear();
+    }
+
+    private void CreateConfigMgr() => ConfigMgr = new ConfigMgr(Assets, []);
+
+    /// <summary>The information-collection manager, made (or found) through its factory.</summary>
+    private void CreateICMgr() => ICMgr = ICMgr.Creat();
+
+    /// <summary>The ad centre runs on its packaged document only: no download addresses are handed to it.</summary>
+    private void CreateADCenter()
+    {
+        ADCenter = new ADCenter(null, ICMgr);
+        ADCenter.InitLocalConfig();
     }
 
     /// <summary>The host's asset loader; it lives as long as the engine host, across scene loads.</summary>

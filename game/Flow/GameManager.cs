@@ -97,13 +97,13 @@ public sealed class GameManager : SingletonMono<GameManager>
         switch (state)
         {
             case GameState.Playing:
-                // The level event "GameStart" is sent here first, once the analytics services exist.
+                ICManager.SendLevel("GameStart");
                 finishCount.Value = 0;
                 PlayerPrefsManager.increaseGold.value = 0;
                 gameMain.UIMgr.CreateUIByPath(Const.UIGamePanel, true);
                 break;
             case GameState.GameFinish:
-                // The level event "GameFinish" is sent here first, once the analytics services exist.
+                ICManager.SendLevel("GameFinish");
                 PlayerPrefsManager.gold.value = PlayerValueRules.AddGold(PlayerPrefsManager.gold.value, PlayerPrefsManager.increaseGold.value);
                 Leaderboard.SubmitGold(gameMain, PlayerPrefsManager.gold.value);
                 break;

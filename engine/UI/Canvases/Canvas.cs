@@ -13,19 +13,51 @@ namespace Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpace;
+    private CanvasRenderMode _renderMode = CanvasRenderMode.ScreenSpace;
+    private Camera? _camera;
+    private float _planeDistance = 100f;
+    private bool _overrideSorting;
+    private int _sortingOrder;
+
+    public CanvasRenderMode RenderMode
+    {
+        get => _renderMode;
+        set => UIChangeTracker.Set(ref _renderMode, value);
+    }
 
     /// <summary>The camera a camera-space canvas faces; without one the canvas is placed as in screen space.</summary>
-    public Camera? Camera { get; set; }
+    public Camera? Camera
+    {
+        get => _camera;
+        set
+        {
+            if (ReferenceEquals(_camera, value))
+                return;
+            _camera = value;
+            UIChangeTracker.Mark();
+        }
+    }
 
     /// <summary>Distance from the camera of a camera-space canvas, in world units.</summary>
-    public float PlaneDistance { get; set; } = 100f;
+    public float PlaneDistance
+    {
+        get => _planeDistance;
+        set => UIChangeTracker.Set(ref _planeDistance, value);
+    }
 
     /// <summary>On a nested canvas: draw and raycast as a layer of its own at <see cref="SortingOrder"/>.</summary>
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting
+    {
+        get => _overrideSorting;
+        set => UIChangeTracker.Set(ref _overrideSorting, value);
+    }
 
     /// <summary>Order among layers; higher is drawn later (on top) and raycast first.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set => UIChangeTracker.Set(ref _sortingOrder, value);
+    }
 
     /// <summary>True when no enabled canvas lies above this one.</summary>
     public bool IsRoot

@@ -13,24 +13,34 @@ public sealed class CanvasScaler : Component
 {
     private float _match;
     private float _constantScale = 1f;
+    private CanvasScaleMode _mode = CanvasScaleMode.ScaleWithScreenSize;
+    private Vector2 _referenceResolution = new(1080f, 1920f);
 
-    public CanvasScaleMode Mode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
+    public CanvasScaleMode Mode
+    {
+        get => _mode;
+        set => UIChangeTracker.Set(ref _mode, value);
+    }
 
     /// <summary>The window size the layout was made for, in pixels.</summary>
-    public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set => UIChangeTracker.Set(ref _referenceResolution, value);
+    }
 
     /// <summary>0 follows the width, 1 the height (clamped to 0..1).</summary>
     public float MatchWidthOrHeight
     {
         get => _match;
-        set => _match = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+        set => UIChangeTracker.Set(ref _match, float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f);
     }
 
     /// <summary>The factor used with <see cref="CanvasScaleMode.ConstantPixelSize"/> (above 0).</summary>
     public float ConstantScale
     {
         get => _constantScale;
-        set => _constantScale = float.IsFinite(value) && value > 0f ? value : 1f;
+        set => UIChangeTracker.Set(ref _constantScale, float.IsFinite(value) && value > 0f ? value : 1f);
     }
 
     /// <summary>Screen pixels per canvas unit for the current window size.</summary>

@@ -9,22 +9,32 @@ namespace Engine.UI;
 public sealed class UICanvasGroup : Component
 {
     private float _alpha = 1f;
+    private bool _blocksRaycasts = true;
+    private bool _ignoreParentGroups;
 
     /// <summary>Opacity of the subtree, 0..1.</summary>
     public float Alpha
     {
         get => _alpha;
-        set => _alpha = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+        set => UIChangeTracker.Set(ref _alpha, float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f);
     }
 
     /// <summary>Controls below respond to the pointer.</summary>
     public bool Interactable { get; set; } = true;
 
     /// <summary>Graphics below can be hit by pointer raycasts.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set => UIChangeTracker.Set(ref _blocksRaycasts, value);
+    }
 
     /// <summary>Groups above this one have no effect on the subtree.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set => UIChangeTracker.Set(ref _ignoreParentGroups, value);
+    }
 
     /// <summary>Combines every active group at or above <paramref name="t"/>.</summary>
     public static void Evaluate(Transform t, out float alpha, out bool interactable, out bool blocksRaycasts)
@@ -42,8 +52,8 @@ public sealed class UICanvasGroup : Component
                     continue;
                 alpha *= g._alpha;
                 interactable &= g.Interactable;
-                blocksRaycasts &= g.BlocksRaycasts;
-                stop |= g.IgnoreParentGroups;
+                blocksRaycasts &= g._blocksRaycasts;
+                stop |= g._ignoreParentGroups;
             }
             if (stop)
                 return;

@@ -118,16 +118,14 @@ public sealed class UISlider : UIComponent, IPointerPress, IDrag
             var max = FillRect.AnchorMax;
             var from = reversed ? 1f - n : 0f;
             var to = reversed ? 1f : n;
-            FillRect.AnchorMin = horizontal ? min with { X = from } : min with { Y = from };
-            FillRect.AnchorMax = horizontal ? max with { X = to } : max with { Y = to };
+            FillRect.SetAnchors(horizontal ? min with { X = from } : min with { Y = from }, horizontal ? max with { X = to } : max with { Y = to });
         }
         if (HandleRect.IsLive())
         {
             var at = reversed ? 1f - n : n;
             var min = HandleRect.AnchorMin;
             var max = HandleRect.AnchorMax;
-            HandleRect.AnchorMin = horizontal ? min with { X = at } : min with { Y = at };
-            HandleRect.AnchorMax = horizontal ? max with { X = at } : max with { Y = at };
+            HandleRect.SetAnchors(horizontal ? min with { X = at } : min with { Y = at }, horizontal ? max with { X = at } : max with { Y = at });
         }
     }
 }

@@ -61,7 +61,7 @@ public sealed class UIRect : Component
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set => _sizeDelta = value;
+        set => SetSizeDelta(value);
     }
 
     /// <summary>Position of the pivot from the anchor reference point, with the local z.</summary>
@@ -100,7 +100,7 @@ public sealed class UIRect : Component
         set
         {
             var max = OffsetMax;
-            _sizeDelta = max - value;
+            SetSizeDelta(max - value);
             AnchoredPosition = value + _sizeDelta * _pivot;
         }
     }
@@ -112,7 +112,7 @@ public sealed class UIRect : Component
         set
         {
             var min = OffsetMin;
-            _sizeDelta = value - min;
+            SetSizeDelta(value - min);
             AnchoredPosition = min + _sizeDelta * _pivot;
         }
     }
@@ -137,6 +137,19 @@ public sealed class UIRect : Component
         }
     }
 
+    /// <summary>Sets both anchors at once, moving the local position with the reference point only once.</summary>
+    public void SetAnchors(Vector2 min, Vector2 max)
+    {
+        if (_anchorMin == min && _anchorMax == max)
+            return;
+        var parentRect = SyncedParentRect();
+        _anchorMin = min;
+        _anchorMax = max;
+        UIChangeTracker.MarkMoved(Owner);
+        if (parentRect is { } parent)
+            ApplyReference(parent);
+    }
+
     /// <summary>The UI rectangle of <paramref name="obj"/>, added if it has none.</summary>
     public static UIRect Of(SceneObject obj) => obj.GetComponent<UIRect>() ?? obj.AddComponent<UIRect>();
 
@@ -151,7 +164,7 @@ public sealed class UIRect : Component
     }
 
     /// <summary>Sets the size along the anchors' own frame so that the rectangle is <paramref name="size"/> big.</summary>
-    public void SetSize(Vector2 size) => _sizeDelta = size - (_anchorMax - _anchorMin) * ParentRect().Size;
+    public void SetSize(Vector2 size) => SetSizeDelta(size - (_anchorMax - _anchorMin) * ParentRect().Size);
 
     /// <summary>
     /// Writes the four corners in world space into <paramref name="corners"/> (at least four): lower-left,
@@ -270,9 +283,32 @@ public sealed class UIRect : Component
     {
         if (field == value)
             return;
-        Sync();
+        var parentRect = SyncedParentRect();
         field = value;
-        Sync();
+        UIChangeTracker.MarkMoved(Owner);
+        if (parentRect is { } parent)
+            ApplyReference(parent);
+    }
+
+    /// <summary>
+    /// Brings the local position up to date and returns the parent's rectangle it was measured in (null on a root
+    /// canvas), so that a change of anchors or pivot re-applies the reference without working it out again.
+    /// </summary>
+    private Rect? SyncedParentRect()
+    {
+        if (RootCanvasHere() is not null)
+            return null;
+        var parentRect = ParentRect();
+        ApplyReference(parentRect);
+        return parentRect;
+    }
+
+    private void SetSizeDelta(Vector2 value)
+    {
+        if (_sizeDelta == value)
+            return;
+        _sizeDelta = value;
+        UIChangeTracker.MarkMoved(Owner);
     }
 
     private Vector2 SizeIn(in Rect parentRect) => (_anchorMax - _anchorMin) * parentRect.Size + _sizeDelta;

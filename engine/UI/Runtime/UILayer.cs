@@ -10,5 +10,8 @@ internal sealed class UILayer
     /// <summary>Place of the layer's canvas in the hierarchy walk; breaks ties between equal orders.</summary>
     public int Sequence;
 
+    /// <summary>Where the layer's first graphic sits in the flattened drawing order.</summary>
+    public int Offset;
+
     public readonly List<UIElement> Elements = new();
 }

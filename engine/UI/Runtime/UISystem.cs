@@ -21,6 +21,16 @@ public sealed class UISystem : ILoopSystem
     private UIElement[] _ordered = new UIElement[64];
     private int _orderedCount;
     private int _nextSequence;
+    private bool _laidOut;
+    private int _pass;
+    private int _partialStamp;
+    private bool _rewriting;
+    private bool _rewriteFailed;
+    private int _cursor;
+    private int _rewriteEnd;
+    private long _changesSeen;
+    private int _screenWidth;
+    private int _screenHeight;
 
     private UISystem(PlayerLoop loop)
     {
@@ -43,6 +53,9 @@ public sealed class UISystem : ILoopSystem
     /// <summary>Enabled canvases, roots and nested ones.</summary>
     public int CanvasCount => _canvases.Count;
 
+    /// <summary>Layout passes run so far.</summary>
+    public int LayoutPasses { get; private set; }
+
     /// <summary>The UI system of <paramref name="loop"/>, installed on first use.</summary>
     public static UISystem For(PlayerLoop loop)
     {
@@ -58,6 +71,14 @@ public sealed class UISystem : ILoopSystem
     /// <summary>Lays out every canvas and works out the drawing and raycasting order.</summary>
     public void Refresh()
     {
+        // Taken before the pass: what the pass itself moves (or callbacks it runs change) brings one more pass.
+        _changesSeen = UIChangeTracker.Changes;
+        _screenWidth = Screen.Width;
+        _screenHeight = Screen.Height;
+        _laidOut = true;
+        LayoutPasses++;
+        _pass++;
+        UIChangeTracker.ForgetMoved();
         CollectRoots();
         for (var i = 0; i < _layers.Count; i++)
             _layers[i].Elements.Clear();
@@ -69,7 +90,7 @@ public sealed class UISystem : ILoopSystem
             try
             {
                 root.PlaceRoot();
-                var state = new VisitState
+                var state = new UIVisitState
                 {
                     Layer = NewLayer(root),
                     Nearest = root,
@@ -88,10 +109,30 @@ public sealed class UISystem : ILoopSystem
         Flatten();
     }
 
+    /// <summary>
+    /// Lays out again only if something that the layout depends on changed since the last pass: the window size,
+    /// or a change noted by <see cref="UIChangeTracker"/>. Root canvases are placed first, so that a camera-space
+    /// canvas whose camera moved counts as changed. When objects only moved or were resized (a slider's fill, a
+    /// scrolled list), only their subtrees are laid out again.
+    /// </summary>
+    public void RefreshIfChanged()
+    {
+        if (_laidOut && Screen.Width == _screenWidth && Screen.Height == _screenHeight && UIChangeTracker.Changes == _changesSeen)
+        {
+            PlaceRoots();
+            if (UIChangeTracker.Changes == _changesSeen && RelayoutMoved())
+                return;
+        }
+        Refresh();
+    }
+
+    /// <summary>Partial layout passes run so far (subtrees of moved objects laid out alone).</summary>
+    public int PartialPasses { get; private set; }
+
     /// <summary>The topmost raycast-target graphic under <paramref name="screen"/> (pixels, origin lower-left), after a refresh.</summary>
     public UIHit RaycastFirst(Vector2 screen)
     {
-        Refresh();
+        RefreshIfChanged();
         return RaycastTop(screen);
     }
 
@@ -101,7 +142,7 @@ public sealed class UISystem : ILoopSystem
     /// <summary>Builds this frame's draw list: every canvas laid out, graphics bottom to top.</summary>
     public UIDrawList BuildDrawList()
     {
-        Refresh();
+        RefreshIfChanged();
         _drawList.Clear();
         for (var i = 0; i < _orderedCount; i++)
         {
@@ -123,7 +164,7 @@ public sealed class UISystem : ILoopSystem
 
     void ILoopSystem.ProcessInput()
     {
-        Refresh();
+        RefreshIfChanged();
         Pointer.Process(_loop.Pointer);
     }
 
@@ -131,13 +172,18 @@ public sealed class UISystem : ILoopSystem
     {
         if (!_canvases.Contains(canvas))
             _canvases.Add(canvas);
+        UIChangeTracker.Mark();
     }
 
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        UIChangeTracker.Mark();
+    }
 
     internal void Raycast(Vector2 screen, List<UIHit> results, Canvas? only)
     {
-        Refresh();
+        RefreshIfChanged();
         for (var i = _orderedCount - 1; i >= 0; i--)
         {
             ref readonly var e = ref _ordered[i];
@@ -192,8 +238,102 @@ public sealed class UISystem : ILoopSystem
         }
     }
 
-    private void Visit(SceneObject obj, VisitState state, Rect parentRect, bool isRoot)
+    private void PlaceRoots()
     {
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            var root = _roots[i];
+            try
+            {
+                if (root.IsActiveAndEnabled)
+                    root.PlaceRoot();
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Lays out again the subtrees of the objects that moved since the last pass, writing their graphics back in
+    /// place; false when that cannot stand for a full pass (a root canvas moved, a subtree holds a canvas of its
+    /// own sorting, or the subtree's graphics are no longer the same).
+    /// </summary>
+    private bool RelayoutMoved()
+    {
+        var moved = UIChangeTracker.Moved;
+        if (moved.Count == 0)
+            return true;
+        var stamp = ++_partialStamp;
+        var ok = true;
+        for (var i = 0; i < moved.Count; i++)
+        {
+            var node = moved[i].UINode!;
+            node.Queued = false;
+            // Objects the last pass did not lay out (hidden subtrees, another host's) cannot change it.
+            if (!ReferenceEquals(node.System, this) || node.Pass != _pass)
+                continue;
+            if (node.IsRoot || node.Splits || node.Layer is null)
+                ok = false;
+            node.Mark = stamp;
+        }
+        for (var i = 0; ok && i < moved.Count; i++)
+        {
+            var obj = moved[i];
+            if (obj.UINode!.Mark == stamp && !AncestorMarked(obj, stamp))
+                ok = Relayout(obj);
+        }
+        moved.Clear();
+        if (ok)
+            PartialPasses++;
+        return ok;
+    }
+
+    private static bool AncestorMarked(SceneObject obj, int stamp)
+    {
+        for (var t = obj.Transform.Parent; t is not null; t = t.Parent)
+            if (t.Owner.UINode is { } node && node.Mark == stamp)
+                return true;
+        return false;
+    }
+
+    private bool Relayout(SceneObject obj)
+    {
+        var node = obj.UINode!;
+        _rewriting = true;
+        _rewriteFailed = false;
+        _cursor = node.Layer!.Offset + node.Start;
+        _rewriteEnd = node.Layer.Offset + node.End;
+        try
+        {
+            Visit(obj, node.State, node.ParentRect, false);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
+            _rewriteFailed = true;
+        }
+        _rewriting = false;
+        return !_rewriteFailed && _cursor == _rewriteEnd;
+    }
+
+    private void Visit(SceneObject obj, UIVisitState state, Rect parentRect, bool isRoot)
+    {
+        var node = obj.UINode ??= new UINode();
+        node.System = this;
+        node.Pass = _pass;
+        node.State = state;
+        node.ParentRect = parentRect;
+        node.IsRoot = isRoot;
+        var layersBefore = _layers.Count;
+        if (!_rewriting)
+        {
+            node.Layer = state.Layer;
+            node.Start = state.Layer.Elements.Count;
+            node.End = node.Start;
+            node.Splits = false;
+        }
         if (!obj.ActiveSelf)
             return;
         UIRect? rect = null;
@@ -255,7 +395,7 @@ public sealed class UISystem : ILoopSystem
         {
             if (obj.GetComponentAt(i) is not UIGraphic graphic || !graphic.IsActiveAndEnabled)
                 continue;
-            state.Layer.Elements.Add(new UIElement
+            Emit(state.Layer, new UIElement
             {
                 Graphic = graphic,
                 Canvas = state.Nearest,
@@ -273,10 +413,32 @@ public sealed class UISystem : ILoopSystem
         var children = obj.Transform;
         for (var i = 0; i < children.ChildCount; i++)
             Visit(children.GetChild(i).Owner, state, own, false);
+        if (!_rewriting)
+        {
+            node.End = node.Layer!.Elements.Count;
+            node.Splits = _layers.Count != layersBefore;
+        }
+    }
+
+    /// <summary>Adds a graphic to its layer, or during a partial pass writes it over its own place in the order.</summary>
+    private void Emit(UILayer layer, in UIElement element)
+    {
+        if (!_rewriting)
+        {
+            layer.Elements.Add(element);
+            return;
+        }
+        if (_cursor >= _rewriteEnd || !ReferenceEquals(_ordered[_cursor].Graphic, element.Graphic))
+        {
+            _rewriteFailed = true;
+            return;
+        }
+        _ordered[_cursor++] = element;
     }
 
     private UILayer NewLayer(Canvas canvas)
     {
+        _rewriteFailed |= _rewriting;
         if (_layers.Count == _layerPool.Count)
             _layerPool.Add(new UILayer());
         var layer = _layerPool[_layers.Count];
@@ -314,23 +476,11 @@ public sealed class UISystem : ILoopSystem
         var n = 0;
         for (var i = 0; i < _layers.Count; i++)
         {
+            _layers[i].Offset = n;
             var elements = _layers[i].Elements;
             for (var k = 0; k < elements.Count; k++)
                 _ordered[n++] = elements[k];
         }
         _orderedCount = n;
-    }
-
-    /// <summary>What a subtree inherits during the layout pass.</summary>
-    private struct VisitState
-    {
-        public UILayer Layer;
-        public Canvas Nearest;
-        public bool Raycastable;
-        public float Alpha;
-        public bool Blocks;
-        public bool Clipped;
-        public Rect Clip;
-        public Matrix4x4 WorldToScreen;
     }
 }

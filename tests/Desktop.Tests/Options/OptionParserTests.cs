@@ -47,6 +47,7 @@ public class OptionParserTests
     [InlineData("--headless")]
     [InlineData("--bench-draw")]
     [InlineData("--bench-race")]
+    [InlineData("--blank-window")]
     [InlineData("--demo")]
     [InlineData("--quit-after-race")]
     [InlineData("--frame-stats")]
@@ -58,6 +59,7 @@ public class OptionParserTests
         Assert.Equal(flag == "--headless", o.Headless);
         Assert.Equal(flag == "--bench-draw", o.BenchDraw);
         Assert.Equal(flag == "--bench-race", o.BenchRace);
+        Assert.Equal(flag == "--blank-window", o.BlankWindow);
         Assert.Equal(flag == "--demo", o.Demo);
         Assert.Equal(flag == "--quit-after-race", o.QuitAfterRace);
         Assert.Equal(flag == "--frame-stats", o.FrameStats);
@@ -69,6 +71,7 @@ public class OptionParserTests
     [InlineData(null, "--demo", "--frames", "5")]
     [InlineData("grid", "--demo", "grid", "--frames", "5")]
     [InlineData("grid", "--frames", "5", "--demo=grid")]
+    [InlineData("ads", "--demo", "ads", "--frames", "5")]
     public void Demo_TakesAnOptionalSceneName(string? scene, params string[] args)
     {
         var result = OptionParser.Parse(args);
@@ -225,7 +228,7 @@ public class OptionParserTests
     [InlineData("--screenshot-at must be", "--screenshot", "a.png", "--screenshot-at", "10,,20")]
     [InlineData("--screenshot-at must be", "--screenshot", "a.png", "--screenshot-at", "ten")]
     [InlineData("--screenshot-at needs --screenshot", "--screenshot-at", "10")]
-    [InlineData("--demo: unknown scene 'maze' (known: grid)", "--demo", "maze")]
+    [InlineData("--demo: unknown scene 'maze' (known: grid, ads)", "--demo", "maze")]
     [InlineData("--demo: unknown scene ''", "--demo=")]
     [InlineData("cannot be used with --demo", "--demo", "grid", "--level", "2")]
     [InlineData("cannot be used with --demo", "--demo", "--level", "2")]
@@ -233,6 +236,8 @@ public class OptionParserTests
     [InlineData("cannot be used with --demo", "--demo", "--quit-after-race")]
     [InlineData("--bench-race runs without a window", "--bench-race", "--screenshot", "a.png")]
     [InlineData("cannot be used together", "--bench-race", "--bench-draw")]
+    [InlineData("--blank-window opens a window of its own", "--blank-window", "--headless")]
+    [InlineData("--blank-window opens a window of its own", "--blank-window", "--bench-race")]
     public void BadInput_IsRefusedWithAReason(string expected, params string[] args)
     {
         var result = OptionParser.Parse(args);

@@ -53,6 +53,49 @@ public sealed class AssetKindTests : IDisposable
         Assert.Equal(new byte[] { 255, 0, 0, 255, 0, 0, 255, 128 }, texture.Pixels);
     }
 
+    [Fact]
+    public void A_jpeg_picture_is_decoded_too()
+    {
+        // An 8x8 baseline JPEG of one mid-grey block.
+        var jpeg = Convert.FromBase64String("/9j/2wBDAAEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQH/wAALCAAIAAgBAREA/8QAFAABAAAAAAAAAAAAAAAAAAAAAP/EABQQAQAAAAAAAAAAAAAAAAAAAAD/2gAIAQEAAD8AP//Z");
+
+        var texture = Texture.Decode(jpeg, 64, out var error);
+
+        Assert.True(texture is not null, error);
+        Assert.Equal((8, 8), (texture.Width, texture.Height));
+        Assert.All(texture.Pixels.Chunk(4), p => Assert.Equal(new byte[] { 128, 128, 128, 255 }, p));
+    }
+
+    [Fact]
+    public void Decoding_with_a_pixel_limit_refuses_a_larger_picture_from_its_header()
+    {
+        // The header claims 8000 x 8000 pixels; its data holds almost nothing.
+        var huge = Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAH0AAAB9ACAYAAAAG8a30AAAAC0lEQVR4nGNggAEAAAoAAX+AdF4AAAAASUVORK5CYII=");
+        var dot = Convert.FromBase64String(TwoPixelPng);
+
+        Assert.Null(Texture.Decode(huge, 4096 * 4096, out var error));
+        Assert.Contains("8000x8000", error);
+        Assert.Null(Texture.Decode(dot, 1, out _));
+        Assert.NotNull(Texture.Decode(dot, 2, out _));
+        Assert.Null(Texture.Decode(Encoding.ASCII.GetBytes("<html>not found</html>"), 100, out error));
+        Assert.Contains("not a valid", error);
+    }
+
+    [Fact]
+    public void A_texture_made_in_code_can_be_destroyed_and_a_loaded_one_is_left_to_its_handles()
+    {
+        var made = Texture.Decode(Convert.FromBase64String(TwoPixelPng), out _)!;
+        WriteBytes("Resources/Pictures/dot.png", Convert.FromBase64String(TwoPixelPng));
+        var loaded = AssetLoader.Current.Load<Texture>("Resources/Pictures/dot.png").Asset!;
+
+        made.Destroy();
+        loaded.Destroy();
+
+        Assert.True(made.IsDestroyed);
+        Assert.False(loaded.IsDestroyed);
+        Assert.Single(_log.Errors);
+    }
+
     [Theory]
     [InlineData(1, 44100, 16, 44100, 1.0f)]
     [InlineData(2, 22050, 16, 11025, 0.5f)]

@@ -92,4 +92,69 @@ public sealed class ColliderPlacementTests : IDisposable
         box.Size = new Vector3(6, 1, 1);
         Assert.Equal(1, Physics.OverlapSphere(new Vector3(2.5f, 0, 0), 0.1f, buffer));
     }
+
+    public enum AncestorChange
+    {
+        ParentMoved,
+        ParentTurned,
+        GrandparentScaledToZero,
+    }
+
+    [Theory]
+    [InlineData(AncestorChange.ParentMoved, 2f, 0f, 5f)]
+    [InlineData(AncestorChange.ParentTurned, 0f, 0f, -2f)]
+    [InlineData(AncestorChange.GrandparentScaledToZero, float.NaN, 0f, 0f)]
+    public void Static_collider_follows_an_ancestor_changed_after_idle_steps(AncestorChange change, float x, float y, float z)
+    {
+        var grandparent = new SceneObject("Grandparent");
+        var parent = new SceneObject("Parent");
+        parent.Transform.SetParent(grandparent.Transform);
+        var prop = PhysicsScene.Trigger(new Vector3(2, 0, 0), "Prop");
+        prop.Transform.SetParent(parent.Transform);
+        var buffer = new Collider[1];
+        _host.Step(5);
+        Assert.Equal(1, Physics.OverlapSphere(new Vector3(2, 0, 0), 0.1f, buffer));
+
+        switch (change)
+        {
+            case AncestorChange.ParentMoved:
+                parent.Transform.LocalPosition = new Vector3(0, 0, 5);
+                break;
+            case AncestorChange.ParentTurned:
+                parent.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+                break;
+            default:
+                grandparent.Transform.LocalScale = Vector3.Zero;
+                break;
+        }
+        _host.Step(2);
+
+        Assert.Equal(0, Physics.OverlapSphere(new Vector3(2, 0, 0), 0.1f, buffer));
+        // A collider scaled to nothing is found nowhere; the others where their ancestor took them.
+        if (!float.IsNaN(x))
+            Assert.Equal(1, Physics.OverlapSphere(new Vector3(x, y, z), 0.1f, buffer));
+    }
+
+    [Fact]
+    public void Child_collider_moved_under_a_resting_body_reshapes_the_body()
+    {
+        PhysicsScene.Ground();
+        var crate = new SceneObject("Crate");
+        crate.Transform.Position = new Vector3(0, 0.5f, 0);
+        crate.AddComponent<BoxCollider>();
+        crate.AddComponent<RigidBody>().FreezeRotation = RotationAxes.All;
+        var arm = new SceneObject("Arm");
+        arm.Transform.SetParent(crate.Transform, keepWorld: false);
+        var armBox = arm.AddComponent<BoxCollider>();
+        armBox.IsTrigger = true;
+        _host.Step(60);
+        var buffer = new Collider[1];
+        var at = crate.Transform.Position + new Vector3(0, 0, 3);
+        Assert.Equal(0, Physics.OverlapSphere(at, 0.1f, buffer, ~0, TriggerQuery.Collide));
+
+        arm.Transform.LocalPosition = new Vector3(0, 0, 3);
+        _host.Step();
+
+        Assert.Equal(1, Physics.OverlapSphere(crate.Transform.Position + new Vector3(0, 0, 3), 0.1f, buffer, ~0, TriggerQuery.Collide));
+    }
 }

@@ -160,4 +160,29 @@ public sealed class MSynchronizationContextTests
         Assert.All(fromThreads, c => Assert.Same(main, c));
         Assert.Equal(2, fromThreads.Count);
     }
+
+    [Fact]
+    public void While_a_host_runs_the_dispatcher_is_the_hosts_and_its_main_thread_is_the_hosts_even_when_a_worker_asks_first()
+    {
+        var outside = MSynchronizationContext.Instance;
+        MSynchronizationContext? first;
+        MSynchronizationContext? second;
+        using (var host = new TestHost())
+        {
+            MSynchronizationContext? fromWorker = null;
+            OnOtherThread(() => fromWorker = MSynchronizationContext.Instance);
+            first = MSynchronizationContext.Instance;
+            Assert.Same(fromWorker, first);
+            Assert.Equal(host.Host.MainThreadId, first.mainThreadId);
+            var ran = false;
+            first.Post(_ => ran = true, null);
+            Assert.True(ran);
+        }
+        using (new TestHost())
+            second = MSynchronizationContext.Instance;
+
+        Assert.NotSame(first, second);
+        Assert.NotSame(outside, first);
+        Assert.Same(outside, MSynchronizationContext.Instance);
+    }
 }

@@ -2,6 +2,7 @@ using Engine.Logging;
 using Engine.UI;
 using Game.Flow;
 using Game.Prefs;
+using Game.Tests.Support;
 using Game.UI;
 
 namespace Game.Tests.UI;
@@ -21,6 +22,8 @@ public sealed class GamePanelsTests
         }
 
         EngineLog.MessageLogged += Record;
+        // The packaged Facebook adapter warns when no app-events service is set up, as the desktop program does set one up.
+        using var appEvents = new RecordingAppEvents();
         try
         {
             using var game = new PanelGame();
