@@ -22,9 +22,12 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
     private const string CountOutOfBucket =
         "UPDATE rank_buckets SET n = n - 1 WHERE kind = @kind AND rank_type = @type AND bucket = @bucket";
 
+    // A result carries the nickname every time; rewriting an unchanged row would still be a write that
+    // empties every reader's page cache.
     private const string SubmitNickName =
         "INSERT INTO players (kind, machine, nickname, country) VALUES (@kind, @machine, @nick, 0) " +
-        "ON CONFLICT (kind, machine) DO UPDATE SET nickname = excluded.nickname";
+        "ON CONFLICT (kind, machine) DO UPDATE SET nickname = excluded.nickname " +
+        "WHERE players.nickname IS DISTINCT FROM excluded.nickname";
 
     private const string SelectTop =
         "SELECT b.machine, b.score, p.nickname, p.country FROM bests b " +
