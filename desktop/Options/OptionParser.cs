@@ -46,7 +46,8 @@ public static class OptionParser
         Unattended play:
           --level N             store N as the current level before starting
           --stroke NAME|FILE    draw a stroke on the drawing area when the level starts: circle, line,
-                                tall, zigzag, or a JSON file of [x, y] points, one per frame, in the
+                                tall, zigzag, small-circle, big-circle, diagonal, square, tap,
+                                short-vertical, or a JSON file of [x, y] points, one per frame, in the
                                 area's own coordinates (0..1 from its lower-left corner)
           --quit-after-race     quit when the result panel shows, printing one line:
                                 race: level=N result=Success|UnLucky|Timeout gold=G time=T frames=F wall=W

@@ -55,6 +55,7 @@ public sealed class GameSession : DesktopSession
         });
         GameConst.ServerOverride = _options.Server?.AbsoluteUri;
         GameConst.LeaderboardOverride = _options.Leaderboard;
+        RaceControls.PauseOnFocusLoss = !_options.Unattended;
         if (_options.Level is int level)
             PlayerPrefsManager.currentLevel.value = level;
         // The scene's start object switches to the stored level before its first frame.

@@ -102,6 +102,26 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         voice.OneShots.Clear();
     }
 
+    public void SetPaused(int sourceId, bool paused)
+    {
+        if (!_sources.TryGetValue(sourceId, out var voice))
+            return;
+        if (voice.Music is { } music)
+        {
+            if (paused)
+                RL.PauseMusicStream(music);
+            else
+                RL.ResumeMusicStream(music);
+        }
+        foreach (var (sound, _) in voice.OneShots)
+        {
+            if (paused)
+                RL.PauseSound(sound);
+            else
+                RL.ResumeSound(sound);
+        }
+    }
+
     public void SetVolume(int sourceId, float volume)
     {
         var voice = VoiceOf(sourceId);

@@ -13,6 +13,7 @@ public sealed class AudioSource : Component
 {
     private float _volume = 1f;
     private bool _loop;
+    private bool _paused;
 
     /// <summary>The main clip that <see cref="Play"/> starts.</summary>
     public AudioClip? Clip { get; set; }
@@ -52,6 +53,9 @@ public sealed class AudioSource : Component
     /// <summary>True while the main clip or a one-shot is sounding; a clip that does not loop ends after its length in unscaled time.</summary>
     public bool IsPlaying => IsActiveAndEnabled && AudioOutput.Backend.IsPlaying(InstanceId);
 
+    /// <summary>True while <see cref="Pause"/> holds what was sounding; a held source is not <see cref="IsPlaying"/>.</summary>
+    public bool IsPaused => _paused && IsActiveAndEnabled;
+
     /// <summary>Seconds into the main clip; 0 when it is not playing.</summary>
     public float Time => IsActiveAndEnabled ? AudioOutput.Backend.GetTime(InstanceId) : 0f;
 
@@ -60,6 +64,7 @@ public sealed class AudioSource : Component
     {
         if (!CanPlay(Clip, "Play"))
             return;
+        _paused = false;
         AudioOutput.Backend.Play(InstanceId, Clip!, _loop, _volume);
     }
 
@@ -69,11 +74,35 @@ public sealed class AudioSource : Component
         if (!CanPlay(clip, "PlayOneShot"))
             return;
         var scale = float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 0f;
+        if (_paused)
+            UnPause();
         AudioOutput.Backend.PlayOneShot(InstanceId, clip!, _volume, scale);
     }
 
     /// <summary>Stops the main clip and every one-shot.</summary>
-    public void Stop() => AudioOutput.Backend.Stop(InstanceId);
+    public void Stop()
+    {
+        _paused = false;
+        AudioOutput.Backend.Stop(InstanceId);
+    }
+
+    /// <summary>Holds what sounds now where it is, until <see cref="UnPause"/>; nothing when nothing sounds.</summary>
+    public void Pause()
+    {
+        if (_paused || !IsPlaying)
+            return;
+        _paused = true;
+        AudioOutput.Backend.SetPaused(InstanceId, true);
+    }
+
+    /// <summary>Lets a held source go on from where <see cref="Pause"/> held it.</summary>
+    public void UnPause()
+    {
+        if (!_paused)
+            return;
+        _paused = false;
+        AudioOutput.Backend.SetPaused(InstanceId, false);
+    }
 
     protected internal override void OnEnabled()
     {

@@ -24,6 +24,12 @@ public interface IAudioBackend
     /// <summary>Changes whether the main sound loops, without restarting it.</summary>
     void SetLoop(int sourceId, bool loop);
 
+    /// <summary>
+    /// Holds (true) or lets go on (false) everything the source plays, where it is: a held sound is not
+    /// playing, and its time and remaining length wait until it goes on. A new play or a stop lets go of it.
+    /// </summary>
+    void SetPaused(int sourceId, bool paused);
+
     /// <summary>True while the main sound or any one-shot of the source is still sounding.</summary>
     bool IsPlaying(int sourceId);
 

@@ -5,7 +5,7 @@ namespace Engine.Audio;
 /// <summary>
 /// A backend that plays nothing but keeps time as a real one would, on the engine's unscaled clock: a main
 /// sound that does not loop and every one-shot stop "playing" once their clip's length has passed. Used
-/// without a sound device and in tests.
+/// without a sound device and in tests. A held (paused) source is not playing and its clock waits.
 /// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
@@ -18,11 +18,13 @@ public sealed class SilentAudioBackend : IAudioBackend
         voice.Loop = loop;
         voice.Started = Now;
         voice.Volume = volume;
+        voice.PausedAt = null;
     }
 
     public void PlayOneShot(int sourceId, AudioClip clip, float volume, float volumeScale)
     {
         var voice = VoiceOf(sourceId);
+        Unpause(voice);
         voice.Volume = volume;
         voice.OneShotsEnd = MathF.Max(voice.OneShotsEnd, Now + clip.Length);
     }
@@ -33,6 +35,17 @@ public sealed class SilentAudioBackend : IAudioBackend
             return;
         voice.Main = null;
         voice.OneShotsEnd = float.NegativeInfinity;
+        voice.PausedAt = null;
+    }
+
+    public void SetPaused(int sourceId, bool paused)
+    {
+        if (!_voices.TryGetValue(sourceId, out var voice))
+            return;
+        if (!paused)
+            Unpause(voice);
+        else if (voice.PausedAt is null && IsPlaying(sourceId))
+            voice.PausedAt = Now;
     }
 
     public void SetVolume(int sourceId, float volume) => VoiceOf(sourceId).Volume = volume;
@@ -44,11 +57,11 @@ public sealed class SilentAudioBackend : IAudioBackend
     }
 
     public bool IsPlaying(int sourceId) =>
-        _voices.TryGetValue(sourceId, out var voice) && (MainSounding(voice) || Now < voice.OneShotsEnd);
+        _voices.TryGetValue(sourceId, out var voice) && voice.PausedAt is null && (MainSounding(voice) || Now < voice.OneShotsEnd);
 
     public float GetTime(int sourceId)
     {
-        if (!_voices.TryGetValue(sourceId, out var voice) || !MainSounding(voice))
+        if (!_voices.TryGetValue(sourceId, out var voice) || voice.PausedAt is not null || !MainSounding(voice))
             return 0f;
         var elapsed = Now - voice.Started;
         var length = voice.Main!.Length;
@@ -61,6 +74,17 @@ public sealed class SilentAudioBackend : IAudioBackend
     public float? VolumeOf(int sourceId) => _voices.TryGetValue(sourceId, out var voice) ? voice.Volume : null;
 
     private static float Now => EngineHost.IsRunning ? Clock.UnscaledTime : 0f;
+
+    /// <summary>Lets a held voice go on: its start and its one-shots' end move by the time it was held.</summary>
+    private static void Unpause(Voice voice)
+    {
+        if (voice.PausedAt is not { } at)
+            return;
+        var held = Now - at;
+        voice.Started += held;
+        voice.OneShotsEnd += held;
+        voice.PausedAt = null;
+    }
 
     private static bool MainSounding(Voice voice)
     {
@@ -87,5 +111,6 @@ public sealed class SilentAudioBackend : IAudioBackend
         public float Started;
         public float Volume = 1f;
         public float OneShotsEnd = float.NegativeInfinity;
+        public float? PausedAt;
     }
 }

@@ -15,6 +15,9 @@ public sealed class WebRequest : IDisposable
     /// <summary>Response size accepted when none is set: 4 MiB.</summary>
     public const long DefaultMaxResponseBytes = 4L * 1024 * 1024;
 
+    /// <summary>How the error text of an answer with an error status starts: "HTTP 429 Too Many Requests".</summary>
+    public const string HttpErrorPrefix = "HTTP ";
+
     private const int ReadChunk = 16 * 1024;
 
     private readonly CancellationTokenSource _abort = new();
@@ -67,6 +70,23 @@ public sealed class WebRequest : IDisposable
 
     /// <summary>The response's HTTP status, or 0 while running or when no response came.</summary>
     public int Status => Volatile.Read(ref _outcome)?.Status ?? 0;
+
+    /// <summary>
+    /// The HTTP status that an <see cref="Error"/> text names ("HTTP 404 Not Found" gives 404), for callers that
+    /// see only the text; 0 when the server gave no error status (a network error, a time-out, an abort).
+    /// </summary>
+    public static int StatusOfError(string? error)
+    {
+        if (error is null || !error.StartsWith(HttpErrorPrefix, StringComparison.Ordinal))
+            return 0;
+        var digits = error.AsSpan(HttpErrorPrefix.Length);
+        var end = digits.IndexOf(' ');
+        if (end >= 0)
+            digits = digits[..end];
+        return digits.Length == 3 && int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var status) && status >= 400
+            ? status
+            : 0;
+    }
 
     /// <summary>The complete response body after a success; null otherwise.</summary>
     public byte[]? ResponseBytes => Volatile.Read(ref _outcome)?.Body;
@@ -156,7 +176,7 @@ public sealed class WebRequest : IDisposable
             var status = (int)response.StatusCode;
             if (status >= 400)
             {
-                Finish(WebOutcome.Failure($"HTTP {status} {response.ReasonPhrase}".TrimEnd(), status));
+                Finish(WebOutcome.Failure($"{HttpErrorPrefix}{status} {response.ReasonPhrase}".TrimEnd(), status));
                 return;
             }
             var bytes = await ReadLimitedAsync(response.Content, limit, token).ConfigureAwait(false);

@@ -28,6 +28,9 @@ public class NetMgr
     /// <summary>One message listener per key.</summary>
     public readonly Dictionary<uint, Action<byte[]?>> callBackLiseners = new();
 
+    /// <summary>How the error text of a reply that came but cannot be read starts.</summary>
+    public const string ReplyErrorPrefix = "reply ";
+
     /// <summary>Listeners of transport errors and unreadable replies.</summary>
     public readonly List<Action<string>> ErrorCall = new();
 
@@ -123,7 +126,7 @@ public class NetMgr
         data ??= [];
         if (data.Length < MessageKeys.ReplyKeySize)
         {
-            CallErrorListeners($"reply of {data.Length} bytes is too short to carry a message key");
+            CallErrorListeners($"{ReplyErrorPrefix}of {data.Length} bytes is too short to carry a message key");
             return;
         }
         UnmapperBuffer(data);
@@ -140,7 +143,7 @@ public class NetMgr
             // A reply that does not read as its key's message, or a listener that fails, is reported like a transport error.
             if (e is not System.Text.Json.JsonException)
                 EngineLog.Exception(e);
-            CallErrorListeners($"reply {key} could not be handled: {e.Message}");
+            CallErrorListeners($"{ReplyErrorPrefix}{key} could not be handled: {e.Message}");
         }
     }
 

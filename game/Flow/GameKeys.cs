@@ -1,12 +1,13 @@
 using Engine;
 using Engine.Input;
+using Game.Sound;
 
 namespace Game.Flow;
 
 /// <summary>
 /// The keyboard and window habits of a desktop game: Esc pauses (or resumes), R retries, Enter or Space
 /// presses the default button, M mutes, none of them while a text field has the keyboard; losing the window's
-/// focus pauses the race.
+/// focus pauses the race and holds the music (not in unattended runs).
 /// </summary>
 public sealed class GameKeys : ScriptComponent
 {
@@ -31,10 +32,23 @@ public sealed class GameKeys : ScriptComponent
             RaceControls.ToggleSound();
     }
 
+    /// <summary>
+    /// Focus lost: a running race pauses with its panel, and the music holds in any state. Focus back: the music
+    /// goes on unless the pause panel is up (the player resumes from it).
+    /// </summary>
     protected override void OnPause(bool paused)
     {
-        if (paused && GameManager.instance.gameState.Value == GameState.Playing)
+        if (!RaceControls.PauseOnFocusLoss)
+            return;
+        if (!paused)
+        {
+            if (!RaceControls.IsPaused)
+                GameSounds.ResumeMusic();
+            return;
+        }
+        if (GameManager.instance.gameState.Value == GameState.Playing)
             RaceControls.Pause();
+        GameSounds.PauseMusic();
     }
 
     private static bool WasPressed(KeyboardState keys, params ReadOnlySpan<string> names)

@@ -23,6 +23,12 @@ public sealed class GameManager : SingletonMono<GameManager>
     /// <summary>How many runners have reached the finish line in the current race.</summary>
     public ReactiveProperty<int> finishCount = null!;
 
+    /// <summary>Game time at which the current race started (state Playing).</summary>
+    public float RaceStartedAt { get; private set; }
+
+    /// <summary>Game seconds from the race's start to the player's arrival; 0 until the player arrives.</summary>
+    public float RaceSeconds { get; private set; }
+
     /// <summary>The application root.</summary>
     public GameMain gameMain => GameMain.Ins;
 
@@ -98,6 +104,8 @@ public sealed class GameManager : SingletonMono<GameManager>
         {
             case GameState.Playing:
                 ICManager.SendLevel("GameStart");
+                RaceStartedAt = Clock.Time;
+                RaceSeconds = 0f;
                 finishCount.Value = 0;
                 PlayerPrefsManager.increaseGold.value = 0;
                 gameMain.UIMgr.CreateUIByPath(Const.UIGamePanel, true);
@@ -105,6 +113,7 @@ public sealed class GameManager : SingletonMono<GameManager>
             case GameState.GameFinish:
                 ICManager.SendLevel("GameFinish");
                 PlayerPrefsManager.gold.value = PlayerValueRules.AddGold(PlayerPrefsManager.gold.value, PlayerPrefsManager.increaseGold.value);
+                RaceSeconds = Clock.Time - RaceStartedAt;
                 Leaderboard.SubmitGold(gameMain, PlayerPrefsManager.gold.value);
                 break;
         }

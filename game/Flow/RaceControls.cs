@@ -14,6 +14,12 @@ public static class RaceControls
 {
     private static UIPausePanel? s_pausePanel;
 
+    /// <summary>
+    /// Whether losing the window's focus pauses the game (default). Unattended runs switch it off: nobody is
+    /// there to resume them, and a click elsewhere must not stop a scripted race.
+    /// </summary>
+    public static bool PauseOnFocusLoss { get; set; } = true;
+
     /// <summary>True while the game is paused.</summary>
     public static bool IsPaused => s_pausePanel.IsLive() && !s_pausePanel.IsClose;
 
@@ -27,12 +33,14 @@ public static class RaceControls
             return;
         s_pausePanel = panel;
         Clock.TimeScale = 0f;
+        GameSounds.PauseMusic();
     }
 
     /// <summary>Closes the pause panel and lets game time run again.</summary>
     public static void Resume()
     {
         Clock.TimeScale = 1f;
+        GameSounds.ResumeMusic();
         var panel = s_pausePanel;
         s_pausePanel = null;
         if (panel.IsLive() && !panel.IsClose)

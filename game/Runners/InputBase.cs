@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Engine.Reactive;
-using Engine.Tweens;
 using Game.Flow;
 using Game.Props;
 using OxBasic.UI;
@@ -64,6 +63,7 @@ public abstract class InputBase : ScriptComponent
     public Collider[] colliders = Array.Empty<Collider>();
 
     private int _groundMask;
+    private LandingSquash _squash;
 
     /// <summary>The tuning asset.</summary>
     public GameData? gameData => GameDataManager.instance.gameData;
@@ -141,8 +141,15 @@ public abstract class InputBase : ScriptComponent
 
     protected sealed override void OnPhysicsStep()
     {
+        // The squash runs on the physics step, so a bounce comes after the same number of steps at any frame
+        // rate; it plays out after the finish too, so that the runner ends upright.
+        AdvanceSquash();
         if (isFinish || gameManager.gameState.Value != GameState.Playing)
             return;
+        // A racing runner never sleeps: the physics engine would otherwise leave one that came to rest off the
+        // ground (wedged by a moving prop that has since turned away) hanging there for the rest of the race.
+        if (myRigidBody is { IsSleeping: true, IsKinematic: false })
+            myRigidBody.Velocity = myRigidBody.Velocity;
         DetectGround();
         if (targetPos is null)
             return;
@@ -177,18 +184,29 @@ public abstract class InputBase : ScriptComponent
             return;
         isPlayingCollisionAnim = true;
         Landed();
-        var person = personObj.Transform;
-        var centre = springCentreObj.Transform;
-        var p0 = person.LocalPosition;
-        var s0 = centre.LocalPosition;
-        var squash = Tween.Sequence().WithTarget(this);
-        squash.Insert(0f, Tween.MoveLocal(person, p0 - new Vector3(0f, 0.1f, 0f), 0.1f).WithEase(Ease.Linear));
-        squash.Insert(0f, Tween.MoveLocal(centre, s0 - new Vector3(0f, 0.05f, 0f), 0.1f).WithEase(Ease.Linear));
-        squash.Insert(0f, Tween.ScaleAxis(centre, Axis.Y, 0.3f, 0.1f).WithEase(Ease.Linear).OnComplete(Bounce));
-        squash.Insert(0.1f, Tween.MoveLocal(centre, s0, 0.08f).WithEase(Ease.InQuint));
-        squash.Insert(0.1f, Tween.ScaleAxis(centre, Axis.Y, 1f, 0.08f).WithEase(Ease.InQuint));
-        squash.Insert(0.18f, Tween.MoveLocal(person, p0, 0.08f).WithEase(Ease.Linear));
-        squash.OnComplete(() => isPlayingCollisionAnim = false);
+        _squash.Start(personObj.Transform, springCentreObj.Transform);
+    }
+
+    /// <summary>Moves a squash in progress on by one physics step; at its low point the runner bounces.</summary>
+    private void AdvanceSquash()
+    {
+        if (!_squash.Running)
+            return;
+        if (personObj == null || springCentreObj == null)
+        {
+            _squash.Stop();
+            isPlayingCollisionAnim = false;
+            return;
+        }
+        switch (_squash.Advance(personObj.Transform, springCentreObj.Transform, Clock.FixedDeltaTime))
+        {
+            case LandingSquash.Event.LowPoint:
+                Bounce();
+                break;
+            case LandingSquash.Event.Done:
+                isPlayingCollisionAnim = false;
+                break;
+        }
     }
 
     /// <summary>The low point of the squash: the bounce, then a random movement animation.</summary>

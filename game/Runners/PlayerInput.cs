@@ -2,6 +2,7 @@ using Game.Flow;
 using Game.Sound;
 using Game.Springs;
 using Game.UI;
+using Game.UI.Strokes;
 
 namespace Game.Runners;
 
@@ -11,9 +12,13 @@ namespace Game.Runners;
 /// </summary>
 public sealed class PlayerInput : InputBase
 {
+    /// <summary>The stroke whose springs the runner stands on before the player's first stroke.</summary>
+    public const string StandingStroke = "small-circle";
+
     public override void SetUp()
     {
         base.SetUp();
+        StandOnDefaultSpring();
         RacePanels.OpenDrawingPanel(this);
     }
 
@@ -23,6 +28,20 @@ public sealed class PlayerInput : InputBase
         GameSounds.PlayEffect(GameSounds.Stroke);
         if (gameManager.gameState.Value == GameState.Hall)
             gameManager.gameState.Value = GameState.Playing;
+    }
+
+    /// <summary>
+    /// Puts the runner on a small ring of springs while it waits, so that it reads as the same kind of thing as
+    /// the AI's from the first frame. Only the springs are built: the race does not start, and the first stroke
+    /// replaces springs and forces alike.
+    /// </summary>
+    private void StandOnDefaultSpring()
+    {
+        var points = CanonicalStroke.Points(StandingStroke);
+        if (points is null)
+            return;
+        var shape = StrokeShape.FromArea(points, gameData?.springSpace ?? 1);
+        base.UpdateSpringData(shape.Points, shape.Forward, shape.Up);
     }
 
     protected override void UpdateUISlider(float value) => RacePanels.UpdatePlayerSlider(uiGamePanel, value);

@@ -73,6 +73,26 @@ public static class GameSounds
             Play(Music, true, PlayType.OnlyOne, AudioType.back);
     }
 
+    /// <summary>Holds the music where it is (the game is paused or the window lost focus).</summary>
+    public static void PauseMusic() => ForMusic(static source => source.Pause());
+
+    /// <summary>Lets held music go on from where it was held.</summary>
+    public static void ResumeMusic() => ForMusic(static source => source.UnPause());
+
+    /// <summary>True while the music is held by <see cref="PauseMusic"/>.</summary>
+    public static bool MusicPaused
+    {
+        get
+        {
+            if (!s_mgr.IsLive())
+                return false;
+            foreach (var source in s_mgr.Sources)
+                if (source.clipName == Music && source.mAS.IsPaused)
+                    return true;
+            return false;
+        }
+    }
+
     /// <summary>Plays an effect once, over whatever else sounds.</summary>
     public static void PlayEffect(string clip) => Play(clip, false, PlayType.OnShot, AudioType.effect);
 
@@ -88,6 +108,15 @@ public static class GameSounds
         mgr.Play(clip, loop, type, aType);
         if (!mgr.HoldsClip(clip))
             s_missing.Add(clip);
+    }
+
+    private static void ForMusic(Action<Engine.Audio.AudioSource> action)
+    {
+        if (!s_mgr.IsLive())
+            return;
+        foreach (var source in s_mgr.Sources)
+            if (source.clipName == Music && source.mAS.IsLive())
+                action(source.mAS);
     }
 
     private static IntPlayerPrefs Setting

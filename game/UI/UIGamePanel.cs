@@ -30,6 +30,12 @@ public sealed class UIGamePanel : UIAnimCanvasGroup
     /// <summary>The AI runner's progress, 0 to 1 (set in the template).</summary>
     public UISlider? aiSlider;
 
+    /// <summary>The banner that says the rival arrived first (set in the template; hidden there).</summary>
+    public SceneObject? rivalBanner;
+
+    /// <summary>The banner's button that plays the level again at once (set in the template).</summary>
+    public UIButton? retryBtn;
+
     /// <summary>The race's gold in digit pictures (set in the template).</summary>
     public UINumberX? goldNumber;
 
@@ -84,6 +90,31 @@ public sealed class UIGamePanel : UIAnimCanvasGroup
             .Subscribe(this, static (gold, self) => self.ShowGold(gold))
             .AddTo(this);
         FollowRunners();
+        // The race goes on to the player's arrival, but the player learns at once that the rival won.
+        GameManager.instance.finishCount
+            .Where(count => count > 0)
+            .Subscribe(this, static (_, self) => self.ShowRivalArrived())
+            .AddTo(this);
+        retryBtn?.OnClick.AddListener(OnRetryBtn);
+    }
+
+    /// <summary>Ends the race early and plays the same level again, without the result panel.</summary>
+    public void OnRetryBtn()
+    {
+        var manager = GameManager.instance;
+        if (manager.gameState.Value != GameState.Playing)
+            return;
+        // Both race panels go first, so the rebuilt level opens fresh ones.
+        manager.gameMain.UIMgr.GetUIByPath(Const.UIGamePlayerInputPanel)?.Close();
+        Close();
+        manager.SwitchLevel();
+    }
+
+    private void ShowRivalArrived()
+    {
+        if (GameManager.instance.gameState.Value != GameState.Playing || rivalBanner == null || rivalBanner.ActiveSelf)
+            return;
+        rivalBanner.SetActive(true);
     }
 
     protected override void OnDestroyed()

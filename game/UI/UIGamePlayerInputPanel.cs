@@ -77,6 +77,12 @@ public sealed class UIGamePlayerInputPanel : UIBase
     /// <summary>The runner that receives the shapes.</summary>
     public InputBase? playerInput;
 
+    /// <summary>The hint's badge on the drawing area, shown while the player's runner is stuck (set in the template; hidden there).</summary>
+    public SceneObject? stuckHint;
+
+    /// <summary>The hint's words (set in the template).</summary>
+    public UIText? stuckHintText;
+
     private UIPointerEvents? _events;
     private Sequence? _guide;
     private LineRenderer? _guideLine;
@@ -104,6 +110,25 @@ public sealed class UIGamePlayerInputPanel : UIBase
             .Where(state => state == GameState.GameFinish)
             .Subscribe(this, static (_, self) => self.Close())
             .AddTo(this);
+    }
+
+    /// <summary>The hint now shown on the drawing area, or null.</summary>
+    public string? StuckHint => stuckHint != null && stuckHint.ActiveSelf && stuckHintText != null ? stuckHintText.Text : null;
+
+    /// <summary>Shows <paramref name="hint"/> on the drawing area until <see cref="HideStuckHint"/>.</summary>
+    public void ShowStuckHint(string hint)
+    {
+        if (stuckHint == null || stuckHintText == null)
+            return;
+        stuckHintText.Text = hint;
+        stuckHint.SetActive(true);
+    }
+
+    /// <summary>Takes the stuck hint off the drawing area.</summary>
+    public void HideStuckHint()
+    {
+        if (stuckHint != null && stuckHint.ActiveSelf)
+            stuckHint.SetActive(false);
     }
 
     /// <summary>Adds a stroke point, bridging a long jump from the last vertex with evenly spaced vertices.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Engine.UI;
+using Engine.Web;
 using Game.Flow;
 using Game.Net;
 using OxBasic.Net;
@@ -10,8 +11,8 @@ namespace Game.UI;
 
 /// <summary>
 /// The leaderboard panel, opened from the hall: the top scores, the player's own rank and a nickname field.
-/// It asks the server when it opens and after a nickname is saved; when the server cannot be reached it says
-/// so, and closing it returns to the hall as before.
+/// It asks the server when it opens and after a nickname is saved; when the server cannot be reached, refuses
+/// or limits the request, it says which, and closing it returns to the hall as before.
 /// </summary>
 public sealed class UIRankPanel : UIBase
 {
@@ -20,6 +21,8 @@ public sealed class UIRankPanel : UIBase
 
     public const string AskingText = "Asking the server...";
     public const string UnreachableText = "The ranks server cannot be reached right now.";
+    public const string BusyText = "The ranks server is busy; try again soon.";
+    public const string UnreadableText = "The ranks server's answer was unreadable.";
     public const string OffText = "The leaderboard is off.";
     public const string SavedText = "Nickname saved.";
     public const string BadNickText = "Type a nickname first.";
@@ -105,7 +108,24 @@ public sealed class UIRankPanel : UIBase
         _rank?.SendQuest(RankType.Score);
     }
 
-    private void OnError(string error) => Show(UnreachableText);
+    private void OnError(string error) => Show(TextFor(error));
+
+    /// <summary>
+    /// The status line for a failed request: a rate limit, a refusal and a server fault each say what happened,
+    /// so only a server that gave no answer is called unreachable.
+    /// </summary>
+    public static string TextFor(string error)
+    {
+        var status = WebRequest.StatusOfError(error);
+        return status switch
+        {
+            429 => BusyText,
+            >= 500 => string.Create(CultureInfo.InvariantCulture, $"The ranks server failed (HTTP {status})."),
+            >= 400 => string.Create(CultureInfo.InvariantCulture, $"Refused by the ranks server (HTTP {status})."),
+            _ when error.StartsWith(NetMgr.ReplyErrorPrefix, StringComparison.Ordinal) => UnreadableText,
+            _ => UnreachableText,
+        };
+    }
 
     private void OnList(GameRankList? list)
     {

@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
+using Server.Storage;
 
 namespace Server.AppEvents;
 
@@ -17,14 +18,19 @@ public sealed class SqliteAppEventStore : SqlAppEventStore
     ];
 
     private readonly string _connectionString;
+    private readonly SqliteWriteGate _writeGate;
 
-    public SqliteAppEventStore(string databasePath) =>
+    /// <param name="writeGate">The gate of every store that writes this file; a store of its own when null.</param>
+    public SqliteAppEventStore(string databasePath, SqliteWriteGate? writeGate = null)
+    {
+        _writeGate = writeGate ?? new SqliteWriteGate();
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             DefaultTimeout = 30,
         }.ToString();
+    }
 
     protected override IReadOnlyList<(int Version, string Sql)> Migrations => Steps;
 
@@ -37,6 +43,8 @@ public sealed class SqliteAppEventStore : SqlAppEventStore
         await pragmas.ExecuteNonQueryAsync(ct);
         return connection;
     }
+
+    protected override async ValueTask<IDisposable?> EnterWriteAsync(CancellationToken ct) => await _writeGate.EnterAsync(ct);
 
     protected override ValueTask<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken ct) =>
         ValueTask.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: false));

@@ -1,4 +1,3 @@
-using System.Data;
 using System.Data.Common;
 
 namespace Server.Storage;
@@ -28,27 +27,21 @@ public sealed class SqlScope(DbConnection connection, DbTransaction transaction,
 
     private DbCommand Command(string sql, (string Name, object Value)[] parameters)
     {
-        DbCommand? command = null;
-        if (prepared is null || !prepared.TryGetValue(sql, out command))
+        if (prepared is null)
+        {
+            var own = SqlCommands.Create(Connection, Transaction, sql, parameters);
+            _owned.Add(own);
+            return own;
+        }
+        if (!prepared.TryGetValue(sql, out var command))
         {
             command = Connection.CreateCommand();
             command.CommandText = sql;
-            if (prepared is null)
-                _owned.Add(command);
-            else
-                prepared.Add(sql, command);
+            prepared.Add(sql, command);
         }
         command.Transaction = Transaction;
         command.Parameters.Clear();
-        foreach (var (name, value) in parameters)
-        {
-            var parameter = command.CreateParameter();
-            parameter.ParameterName = name;
-            parameter.Value = value;
-            if (value is float)
-                parameter.DbType = DbType.Single;
-            command.Parameters.Add(parameter);
-        }
+        SqlCommands.AddParameters(command, parameters);
         return command;
     }
 

@@ -221,7 +221,7 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
     private static async Task BackfillBucketsAsync(DbConnection connection, DbTransaction tx, CancellationToken ct)
     {
         var counts = new Dictionary<(int Kind, int Type, int Bucket), long>();
-        await using (var command = Command(connection, tx, "SELECT kind, rank_type, score FROM bests"))
+        await using (var command = SqlCommands.Create(connection, tx, "SELECT kind, rank_type, score FROM bests"))
         await using (var reader = await command.ExecuteReaderAsync(ct))
         {
             while (await reader.ReadAsync(ct))
@@ -235,32 +235,15 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
                 ("kind", k), ("type", t), ("bucket", b), ("n", n));
     }
 
-    private static DbCommand Command(DbConnection connection, DbTransaction? tx, string sql, params (string Name, object Value)[] parameters)
-    {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.Transaction = tx;
-        foreach (var (name, value) in parameters)
-        {
-            var parameter = command.CreateParameter();
-            parameter.ParameterName = name;
-            parameter.Value = value;
-            if (value is float)
-                parameter.DbType = DbType.Single;
-            command.Parameters.Add(parameter);
-        }
-        return command;
-    }
-
     protected static async Task ExecuteAsync(DbConnection connection, DbTransaction? tx, string sql, CancellationToken ct, params (string Name, object Value)[] parameters)
     {
-        await using var command = Command(connection, tx, sql, parameters);
+        await using var command = SqlCommands.Create(connection, tx, sql, parameters);
         await command.ExecuteNonQueryAsync(ct);
     }
 
     protected static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? tx, string sql, CancellationToken ct, params (string Name, object Value)[] parameters)
     {
-        await using var command = Command(connection, tx, sql, parameters);
+        await using var command = SqlCommands.Create(connection, tx, sql, parameters);
         return await command.ExecuteScalarAsync(ct);
     }
 }

@@ -38,15 +38,21 @@ public sealed class SqliteStudioStore : SqlStudioStore
     private int _idleCount;
     private bool _disposed;
 
-    public SqliteStudioStore(string databasePath)
+    // The gate this process's writers to the file share: the writer takes it for each commit, and so does
+    // the app-event store that writes the same file.
+    private readonly SqliteWriteGate _writeGate;
+
+    /// <param name="writeGate">The gate of every store that writes this file; a store of its own when null.</param>
+    public SqliteStudioStore(string databasePath, SqliteWriteGate? writeGate = null)
     {
+        _writeGate = writeGate ?? new SqliteWriteGate();
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             DefaultTimeout = 30,
         }.ToString();
-        _writer = new SqliteWriter(_connectionString);
+        _writer = new SqliteWriter(_connectionString, _writeGate);
     }
 
     protected override IReadOnlyList<Migration> Migrations => Steps;

@@ -19,14 +19,17 @@ public sealed class SqliteWriter : IAsyncDisposable
     private const string Savepoint = "write";
 
     private readonly string _connectionString;
+    private readonly SqliteWriteGate _gate;
     private readonly Channel<SqliteWriteJob> _queue = Channel.CreateUnbounded<SqliteWriteJob>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task _loop;
     private readonly Dictionary<string, DbCommand> _prepared = new(StringComparer.Ordinal);
     private SqliteConnection? _connection;
 
-    public SqliteWriter(string connectionString)
+    /// <param name="gate">The gate of every writer of the file in this process; held for each commit.</param>
+    public SqliteWriter(string connectionString, SqliteWriteGate gate)
     {
         _connectionString = connectionString;
+        _gate = gate;
         _loop = Task.Run(RunAsync);
     }
 
@@ -67,6 +70,7 @@ public sealed class SqliteWriter : IAsyncDisposable
         try
         {
             var connection = await ConnectionAsync();
+            using var turn = await _gate.EnterAsync(CancellationToken.None);
             using var tx = connection.BeginTransaction(deferred: false);
             var write = new SqlScope(connection, tx, _prepared);
             foreach (var job in batch)

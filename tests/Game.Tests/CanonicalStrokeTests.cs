@@ -1,3 +1,4 @@
+using Game.UI.Strokes;
 using System.Numerics;
 using Game.Tests.Support;
 
@@ -32,7 +33,7 @@ public sealed class CanonicalStrokeTests
     public void AJumpBetweenFramesIsBridgedWithEvenlySpacedVertices(float jump, int vertices)
     {
         var from = new Vector2(100f, 100f);
-        var shape = StrokeShape.FromScreen([from, from + new Vector2(jump * 100f, 0f)], 1);
+        var shape = ScreenStroke.FromScreen([from, from + new Vector2(jump * 100f, 0f)], 1);
 
         Assert.Equal(vertices, shape.LineVertices);
         Assert.Equal(Math.Max(2, vertices), shape.Points.Count);
@@ -42,7 +43,7 @@ public sealed class CanonicalStrokeTests
     public void EverySpringSpaceThVertexIsASpringPoint()
     {
         var from = new Vector2(100f, 100f);
-        var shape = StrokeShape.FromScreen([from, from + new Vector2(100f, 0f)], 3);
+        var shape = ScreenStroke.FromScreen([from, from + new Vector2(100f, 0f)], 3);
 
         Assert.Equal(8, shape.LineVertices);
         Assert.Equal(3, shape.Points.Count);
@@ -51,7 +52,7 @@ public sealed class CanonicalStrokeTests
     [Fact]
     public void ATapWithNoSampleGivesTwoFillerPointsAndNegativeInfiniteCoefficients()
     {
-        var shape = StrokeShape.FromScreen([], 2);
+        var shape = ScreenStroke.FromScreen([], 2);
 
         Assert.Equal(2, shape.Points.Count);
         Assert.All(shape.Points, p => Assert.Equal(default, p));

@@ -60,14 +60,14 @@ public sealed class GameFlowTests
     }
 
     [Theory]
-    [InlineData(10, "Level10")]
-    [InlineData(11, "Level01")]
-    [InlineData(23, "Level03")]
-    public void TheAuthoredListOfTenLevelsCyclesToo(int currentLevel, string expected)
+    [InlineData(30, "Level30")]
+    [InlineData(31, "Level01")]
+    [InlineData(63, "Level03")]
+    public void TheAuthoredListOfThirtyLevelsCyclesToo(int currentLevel, string expected)
     {
         using var race = new Race(currentLevel);
 
-        Assert.Equal(10, GameDataManager.instance.levelData!.levelObjs.Count);
+        Assert.Equal(30, GameDataManager.instance.levelData!.levelObjs.Count);
         Assert.Equal(expected, race.Scene.Owner.Name);
     }
 
@@ -94,7 +94,7 @@ public sealed class GameFlowTests
             using var race = new Race(currentLevel: 2, assetRoot: copy);
 
             var levels = GameDataManager.instance.levelData!.levelObjs;
-            Assert.Equal(9, levels.Count);
+            Assert.Equal(29, levels.Count);
             Assert.DoesNotContain(levels, t => t.Root.Name == "Level02");
             Assert.Equal("Level03", race.Scene.Owner.Name);
             // One error for the broken level; the race here has no UI root, which the keyed log may report too.

@@ -80,8 +80,8 @@ public sealed class RunnerTests
     }
 
     [Theory]
-    [InlineData(0f, 0f, 60f, 120f)]
-    [InlineData(float.NegativeInfinity, float.NegativeInfinity, 60f, 120f)]
+    [InlineData(0f, 0f, 130f, 120f)]
+    [InlineData(float.NegativeInfinity, float.NegativeInfinity, 130f, 120f)]
     [InlineData(1.5f, 3f, 400f, 400f)]
     [InlineData(0.5f, 0.4f, 200f, 160f)]
     public void ForcesAreStoredUnclampedAndClampedAtTheBounce(float forward, float up, float expectedForward, float expectedUp)
@@ -116,11 +116,11 @@ public sealed class RunnerTests
             frames.Add((player.isPlayingCollisionAnim, player.myRigidBody!.Velocity.Z));
         }
 
-        // The first frame's step finds the ground and the squash plays from that frame's tween tick: the bounce
-        // comes at the fifth tick (0.1 s) and its force acts in the sixth frame's step; the squash ends at the
-        // thirteenth tick (0.26 s), so the flag is seen set after twelve frames.
-        Assert.Equal(12, frames.TakeWhile(f => f.Squash).Count());
-        Assert.False(frames[12].Squash);
+        // The first frame's step finds the ground and the squash moves on with each later physics step: the
+        // bounce comes in the fifth (0.1 s after the contact) and its force acts in that step; the squash ends
+        // in the thirteenth (0.26 s), which may take the ground again at once.
+        Assert.Equal(13, frames.TakeWhile(f => f.Squash).Count());
+        Assert.False(frames[13].Squash);
         Assert.Equal(0f, frames[4].Vz);
         Assert.Equal(320f * 0.02f, frames[5].Vz, 0.05f);
     }
@@ -138,8 +138,10 @@ public sealed class RunnerTests
         race.Host.Step(3);
 
         Assert.Equal(flying, player.myRigidBody.Velocity.Z, 0.01f);
-        Assert.True(race.RunUntil(() => player.myRigidBody.Velocity.Z is > 0f and < 2f, 3f));
-        Assert.Equal(60f * 0.02f, player.myRigidBody.Velocity.Z, 0.05f);
+        // The next landing's squash bounces with the tall shape's forces: at its end the runner is in the air again.
+        Assert.True(race.RunUntil(() => player.isPlayingCollisionAnim, 3f));
+        Assert.True(race.RunUntil(() => !player.isPlayingCollisionAnim, 1f));
+        Assert.Equal(130f * 0.02f, player.myRigidBody.Velocity.Z, 0.05f);
     }
 
     [Theory]

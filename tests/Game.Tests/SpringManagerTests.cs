@@ -8,13 +8,15 @@ namespace Game.Tests;
 public sealed class SpringManagerTests
 {
     [Fact]
-    public void ThePoolIsMadeWholeWhenTheAiTakesItsStartingShape()
+    public void ThePoolIsMadeWholeWhenTheRunnersTakeTheirFirstShapes()
     {
         using var race = new Race();
         var pool = SpringManager.instance;
 
+        // The AI's starting shape and the player's standing spring.
         Assert.NotEmpty(race.Ai.springObjs);
-        Assert.Equal(SpringManager.PoolSize, pool.objectPool.Count + race.Ai.springObjs.Count);
+        Assert.NotEmpty(race.Player.springObjs);
+        Assert.Equal(SpringManager.PoolSize, pool.objectPool.Count + race.Ai.springObjs.Count + race.Player.springObjs.Count);
         Assert.All(pool.objectPool, s =>
         {
             Assert.Same(pool.Transform, s.Transform.Parent);

@@ -12,7 +12,7 @@ public sealed class SqliteWriterTests
     {
         using var folder = new TempFolder();
         var connectionString = await CreateTableAsync(folder);
-        var writer = new SqliteWriter(connectionString);
+        var writer = new SqliteWriter(connectionString, new SqliteWriteGate());
         await using (writer)
         {
             var writes = Enumerable.Range(0, 300).Select(i => writer.WriteAsync(async (write, ct) =>
@@ -44,7 +44,7 @@ public sealed class SqliteWriterTests
     {
         using var folder = new TempFolder();
         var connectionString = await CreateTableAsync(folder);
-        var writer = new SqliteWriter(connectionString);
+        var writer = new SqliteWriter(connectionString, new SqliteWriteGate());
         var queued = Enumerable.Range(0, 200).Select(i => writer.WriteAsync(async (write, ct) =>
         {
             await write.ExecuteAsync("INSERT INTO t (id) VALUES (@id)", ct, ("id", i));

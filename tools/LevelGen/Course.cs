@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 
 namespace LevelGen;
 
@@ -11,7 +12,7 @@ internal sealed class Course
     public const float Width = 5.2f;
     public const float PlayerLane = -1f;
     public const float AiLane = 1f;
-    private const float Base = -3f;
+    private const float Base = -6f;
 
     private readonly List<(float Z0, float Z1, float Top)> _blocks = new();
     private readonly List<Node> _ground = new();
@@ -45,9 +46,6 @@ internal sealed class Course
         return this;
     }
 
-    /// <summary>Stairs up and then down again by the same steps.</summary>
-    public Course Stairs(int count, float rise, float tread) => Steps(count, rise, tread).Steps(count, -rise, tread);
-
     /// <summary>A pit of <paramref name="depth"/> and <paramref name="length"/>, left by a ramp of <paramref name="exit"/> metres.</summary>
     public Course Pit(float length, float depth, float exit)
     {
@@ -58,27 +56,88 @@ internal sealed class Course
     }
 
     /// <summary>
-    /// A wall across the course, <paramref name="height"/> above the ground, with a steep slope up its front and
-    /// a sheer drop behind: a runner that lands at its foot slides up instead of bouncing against it for ever.
+    /// A flat run of <paramref name="count"/> beams across the course, <paramref name="spacing"/> apart, their
+    /// undersides <paramref name="clearance"/> above a standing runner's head: jumps higher than that knock into
+    /// them. Each beam stands on a post at either side. Without <paramref name="withGround"/> the beams go over
+    /// whatever is laid next, from here.
     /// </summary>
-    public Course Wall(float height, float top = 0.6f)
+    public Course Beams(int count, float spacing, float clearance, bool withGround = true)
     {
+        var height = Runner.CapsuleHeight + clearance;
+        var z0 = Z;
         var ground = _y;
-        Ramp(height * 0.9f, height, Palette.Accent);
-        Block(top, _y, Palette.AccentDeep);
-        _y = ground;
-        return this;
-    }
-
-    /// <summary>Beams across the course at <paramref name="height"/> above the ground, which high jumps knock into.</summary>
-    public Course Beams(int count, float spacing, float height)
-    {
         for (var i = 0; i < count; i++)
         {
-            var z = Z + spacing * (i + 0.5f);
-            _props.Add(Prims.Box($"Beam{_props.Count}", new(0, GroundAt(z) + height + 0.15f, z), new(Width, 0.3f, 0.3f), Palette.AccentDeep));
+            var z = z0 + spacing * (i + 0.5f);
+            var beam = $"Beam{_props.Count}";
+            _props.Add(Prims.Box(beam, new(0, ground + height + 0.15f, z), new(Width, 0.3f, 0.3f), Palette.AccentDeep));
+            foreach (var side in new[] { -1f, 1f })
+                _props.Add(Prims.Shape($"{beam}Post{(side < 0 ? "L" : "R")}", "Cylinder", new(side * (Width / 2 + 0.05f), ground + (height + 0.3f) / 2f, z),
+                    new(0.16f, (height + 0.3f) / 2f, 0.16f), Palette.Pole));
         }
-        return this;
+        return withGround ? Flat(spacing * count) : this;
+    }
+
+    /// <summary>
+    /// A gap (see <see cref="Gap"/>) of <paramref name="length"/> with a platform at ground level that travels
+    /// <paramref name="travel"/> along the course and back every <paramref name="period"/> seconds: a short hop
+    /// that meets it rides across, one that misses it falls in.
+    /// </summary>
+    public Course MovingPlatform(float length, float depth, float travel, float period, float phase, float platform = 3f)
+    {
+        var z0 = Z;
+        var top = _y;
+        // As wide as both lanes and no wider: a runner knocked to the side is never pinned against the side wall.
+        _props.Add(Prims.Box($"Platform{_props.Count}", new(0, top - 0.25f, z0 + 0.2f + platform / 2f), new(3.2f, 0.5f, platform), Palette.Accent)
+            .With("MovingPlatform", new JsonObject { ["travel"] = Json.Vec(0, 0, travel), ["period"] = period, ["phase"] = phase }));
+        return Gap(length, depth);
+    }
+
+    /// <summary>
+    /// A narrow run: a strip for each lane <paramref name="strip"/> wide over a trough <paramref name="depth"/> deep
+    /// that climbs back up by a ramp at its end.
+    /// </summary>
+    public Course Narrow(float length, float strip, float depth)
+    {
+        var top = _y;
+        var z0 = Z;
+        var color = Palette.Course[_segment++ % Palette.Course.Length];
+        foreach (var lane in new[] { PlayerLane, AiLane })
+            _ground.Add(Prims.Box($"Strip{_ground.Count}", new(lane, top - 0.3f, z0 + length / 2f), new(strip, 0.6f, length), color));
+        _y = top - depth;
+        Block(length, _y, Palette.Pit);
+        return Ramp(3f, depth, Palette.Accent);
+    }
+
+    /// <summary>
+    /// A sheer wall <paramref name="height"/> high, one half across each lane, that only a high jump clears; a
+    /// runner held against it for a few seconds makes its half sink into the ground (SinkingWall).
+    /// </summary>
+    public Course SheerWall(float height, float thickness = 0.6f)
+    {
+        AddSinkingWalls(Z, _y, height, thickness);
+        return Flat(thickness);
+    }
+
+    /// <summary>
+    /// A gap: a pit <paramref name="length"/> long and <paramref name="depth"/> deep whose far side is a sheer face
+    /// up to the ground (a sinking wall per lane before an exit ramp), so a short hop that falls in waits at the
+    /// face before it can climb out, while a long leap clears it.
+    /// </summary>
+    public Course Gap(float length, float depth)
+    {
+        var top = _y;
+        _y = top - depth;
+        Block(length, _y, Palette.Pit);
+        AddSinkingWalls(Z - 0.5f, _y, depth, 0.5f);
+        return Ramp(2.5f, depth, Palette.Accent);
+    }
+
+    private void AddSinkingWalls(float z, float ground, float height, float thickness)
+    {
+        foreach (var lane in new[] { PlayerLane, AiLane })
+            _props.Add(Prims.Box($"Wall{_props.Count}", new(lane * Width / 4f / MathF.Abs(lane), ground + height / 2f, z + thickness / 2f),
+                new(Width / 2f - 0.04f, height, thickness), Palette.AccentDeep).With("SinkingWall"));
     }
 
     /// <summary>A slope rising by <paramref name="rise"/> (negative falls) over <paramref name="length"/> metres.</summary>
@@ -126,10 +185,10 @@ internal sealed class Course
     }
 
     /// <summary>A spinning prop between the lanes, <paramref name="ahead"/> metres from here, its bars at <paramref name="height"/>.</summary>
-    public Course Spinner(float ahead, float height, float reach = 2.4f)
+    public Course Spinner(float ahead, float height, float reach = 2.4f, float speed = 100f)
     {
         var z = Z + ahead;
-        _props.Add(Pieces.Spinner($"Spinner{_props.Count}", new(0, GroundAt(z), z), height, reach));
+        _props.Add(Pieces.Spinner($"Spinner{_props.Count}", new(0, GroundAt(z), z), height, reach, speed));
         return this;
     }
 
@@ -150,7 +209,8 @@ internal sealed class Course
         var centreZ = (-5f + end) / 2f;
         foreach (var side in new[] { -1, 1 })
         {
-            course.Add(Prims.Invisible(side < 0 ? "SideL" : "SideR", new(side * (Width / 2 + 0.2f), 4f, centreZ), new(0.4f, 16f, length)));
+            // Thick, so that a runner shoved against it by a moving piece is pushed back rather than through.
+            course.Add(Prims.Invisible(side < 0 ? "SideL" : "SideR", new(side * (Width / 2 + 1f), 4f, centreZ), new(2f, 20f, length)));
             course.Add(Prims.Shape(side < 0 ? "CurbL" : "CurbR", "Cube", new(side * (Width / 2 + 0.12f), Base / 2 + 0.1f, centreZ),
                 new(0.24f, -Base + 0.2f + MaxTop(), length), Palette.Rail));
         }

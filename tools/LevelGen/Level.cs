@@ -1,16 +1,28 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
 
 namespace LevelGen;
 
-/// <summary>One level being laid out: its course, the AI's stored shapes and where the runners start and finish.</summary>
+/// <summary>
+/// One level being laid out: its course in sections, the AI's stored shapes and where the runners start and
+/// finish. Each section names the kind of shape it asks for, and the AI gets a matching shape from a spring gate
+/// a few metres before the section whenever it changes; the level's <see cref="Pace"/> scales how wide (and so
+/// how fast) the AI's shapes are, which sets the level's difficulty.
+/// </summary>
 internal sealed class Level
 {
     public const string ShapeFolder = "Resources/Game/Shapes";
 
-    public Level(int number)
+    /// <summary>Metres before a section at which the AI's gate stands.</summary>
+    private const float GateLead = 3f;
+
+    private (float Forward, float Up)? _aiShape;
+
+    public Level(int number, float pace)
     {
         Number = number;
+        Pace = pace;
         Name = $"Level{number:00}";
         Course.Flat(7f);
     }
@@ -19,28 +31,147 @@ internal sealed class Level
 
     public string Name { get; }
 
+    /// <summary>The AI's forward coefficient on an open run; its other shapes are scaled from it.</summary>
+    public float Pace { get; }
+
     public Course Course { get; } = new();
 
     /// <summary>The stored shapes this level uses, by asset path.</summary>
     public Dictionary<string, JsonObject> ShapeFiles { get; } = new();
 
-    /// <summary>Asset path of a stored ellipse shape of this level (made once per name).</summary>
-    public string Shape(string name, float forward, float up)
-    {
-        var path = $"{ShapeFolder}/{Name}-{name}.json";
-        ShapeFiles.TryAdd(path, Shapes.Ellipse(forward, up));
-        return path;
-    }
+    /// <summary>Asset path of the AI's first shape.</summary>
+    public string? AiStart { get; private set; }
 
-    /// <summary>A spring gate in the AI's lane <paramref name="ahead"/> metres from the course's end so far.</summary>
-    public Level Gate(float ahead, string name, float forward, float up)
+    /// <summary>An open run with a row of gold: the AI cruises.</summary>
+    public Level Run(float length, int gold = 3)
     {
-        Course.Gate(Course.Z + ahead, Shape(name, forward, up));
+        Ai(Pace, 0.45f);
+        // The first row starts clear of the start line, the runners' first hop.
+        if (gold > 0)
+            Course.GoldRow(gold, MathF.Min(5f, length / (gold + 1)), Course.Z < 5f ? 6f : 2f);
+        Course.Flat(length);
         return this;
     }
 
+    /// <summary>Beams over a flat run (see <see cref="LevelGen.Course.Beams"/>): the AI keeps low.</summary>
+    public Level Beams(int count, float clearance, float spacing = 3f)
+    {
+        Ai(Pace, clearance < 0.8f ? 0.08f : 0.4f);
+        Course.GoldRow(Math.Max(1, count / 4), spacing * 3f, spacing);
+        Course.Beams(count, spacing, clearance);
+        return this;
+    }
+
+    /// <summary>Sheer walls <paramref name="height"/> high, <paramref name="gap"/> apart, that sink for a runner held at them: the AI jumps high.</summary>
+    public Level SheerWalls(int count, float height, float gap)
+    {
+        Ai(Pace * 0.9f, 0.9f);
+        for (var i = 0; i < count; i++)
+        {
+            Course.Flat(gap * 0.5f).SheerWall(height);
+            Course.GoldRow(1, 1f, gap * 0.25f).Flat(gap * 0.5f);
+        }
+        return this;
+    }
+
+    /// <summary>Gaps <paramref name="length"/> long over pits with a sheer far side, <paramref name="gap"/> apart: the AI leaps.</summary>
+    public Level Gaps(int count, float length, float depth, float gap)
+    {
+        Ai(Pace, 0.85f);
+        for (var i = 0; i < count; i++)
+        {
+            Course.Flat(gap);
+            Course.Gold(length * 0.5f, false, 2.2f).Gold(length * 0.5f, true, 2.2f);
+            Course.Gap(length, depth);
+        }
+        return this;
+    }
+
+    /// <summary>Pits <paramref name="length"/> long and <paramref name="depth"/> deep, <paramref name="gap"/> apart: the AI leaps.</summary>
+    public Level Pits(int count, float length, float depth, float gap)
+    {
+        Ai(Pace, 0.8f);
+        for (var i = 0; i < count; i++)
+        {
+            Course.Flat(gap);
+            Course.Gold(length * 0.5f, false, 1.8f).Gold(length * 0.5f, true, 1.8f);
+            Course.Pit(length, depth, 2.5f);
+        }
+        return this;
+    }
+
+    /// <summary>Steps up (positive <paramref name="rise"/>) or down, <paramref name="tread"/> long each.</summary>
+    public Level Steps(int count, float rise, float tread)
+    {
+        Ai(Pace * 0.9f, rise > 0f ? 0.75f : 0.45f);
+        Course.Steps(count, rise, tread);
+        return this;
+    }
+
+    /// <summary>A ramp to a new height.</summary>
+    public Level Ramp(float length, float rise)
+    {
+        Ai(Pace, 0.5f);
+        Course.Ramp(length, rise);
+        return this;
+    }
+
+    /// <summary>Spinning bars at <paramref name="height"/> over a flat run of <paramref name="length"/>: the AI keeps low.</summary>
+    public Level Spinners(int count, float length, float height = 2.7f, float speed = 100f)
+    {
+        Ai(Pace, 0.3f);
+        for (var i = 0; i < count; i++)
+        {
+            // The bars reach over both lanes but not to the sides, so a runner knocked aside runs free.
+            Course.Spinner(length / count * 0.5f, height, 1.5f, i % 2 == 0 ? speed : -speed);
+            Course.Flat(length / count);
+        }
+        return this;
+    }
+
+    /// <summary>Gaps crossed by moving platforms: the AI leaps.</summary>
+    public Level Platforms(int count, float length, float depth = 3f, float period = 3f)
+    {
+        Ai(Pace, 0.8f);
+        for (var i = 0; i < count; i++)
+        {
+            Course.Flat(3f);
+            Course.MovingPlatform(length, depth, length - 3.4f, period, 0.25f * i);
+        }
+        return this;
+    }
+
+    /// <summary>A narrow run over a trough under beams (<paramref name="clearance"/> over a runner's head): the AI keeps low.</summary>
+    public Level Narrow(float length, float clearance)
+    {
+        Ai(Pace, 0.08f);
+        Course.Beams((int)(length / 3f), 3f, clearance, false);
+        Course.Narrow(length, 1.3f, 0.6f);
+        return this;
+    }
+
+    /// <summary>
+    /// The AI's shape for the next section: a stored ellipse as wide as <paramref name="forward"/> and as high as
+    /// <paramref name="up"/> of the drawing area, handed over by a gate before the section when it changes.
+    /// </summary>
+    private void Ai(float forward, float up)
+    {
+        forward = MathF.Round(forward, 3);
+        up = MathF.Round(up, 3);
+        if (_aiShape == (forward, up))
+            return;
+        var name = string.Create(CultureInfo.InvariantCulture, $"f{forward * 1000:000}-u{up * 1000:000}");
+        var path = $"{ShapeFolder}/{Name}-{name}.json";
+        ShapeFiles.TryAdd(path, Shapes.Ellipse(forward, up));
+        if (_aiShape is null)
+            AiStart = path;
+        else
+            Course.Gate(Course.Z - GateLead, path);
+        _aiShape = (forward, up);
+    }
+
     /// <summary>The level template: course, pickups, props, both runners, finish, camera target and cameras.</summary>
-    public JsonObject Build(string aiStartShape, float runout = 22f)
+    public JsonObject Build(float runout = 22f)
     {
         var finishZ = Course.Z;
         var finishY = Course.Y;
@@ -57,9 +188,11 @@ internal sealed class Level
             .Add(Course.Pickups())
             .Add(Course.Props())
             .Add(Runner.Player(start with { X = Course.PlayerLane }))
-            .Add(Runner.Ai(start with { X = Course.AiLane }, aiStartShape))
+            .Add(Runner.Ai(start with { X = Course.AiLane }, AiStart ?? throw new InvalidOperationException($"{Name} has no section")))
             .Add(Pieces.Finish(finishZ, finishY, Course.Width))
             .Add(Pieces.CameraTarget())
+            // The end wall stands just past the course's end: the finish camera stays two metres short of it.
+            .Add(Pieces.FinishTarget(Course.Z - Pieces.FinishOffset.Z - 2f))
             .Add(Pieces.Cameras());
         return root.ToJson();
     }

@@ -1,163 +1,71 @@
 namespace LevelGen;
 
 /// <summary>
-/// The ten courses, in rising difficulty: flat runs, steps, pits, ramps, walls, stairs and spinning props. The
-/// AI's stored shapes come from spring gates in its lane a few metres before each obstacle: a jumping shape
-/// before something to climb, a running shape after it.
+/// The thirty courses, in rising difficulty. The first five are forgiving: open runs, low steps, shallow pits,
+/// ramps and low walls that most wide strokes win. From level 6 each level asks for a kind of shape: low beams
+/// for a flat one, walls and gaps for a tall one, spinners and narrow runs for a steady low one, moving platforms
+/// for a long leap; the later ones mix them, so that the right second stroke at the right moment wins. The AI's
+/// stored shapes follow the sections, and its pace sets how demanding each level is.
 /// </summary>
 internal static class Levels
 {
-    public static IEnumerable<(Level Level, string AiStart)> All()
+    /// <summary>
+    /// The AI's pace on each level, chosen from balance runs of the AI at every pace from 0.35 to 1 so that the
+    /// share of winning plans falls steadily from level 1 to 30: a course that is hard for every shape needs a
+    /// slower AI than an open one to be as hard.
+    /// </summary>
+    private static readonly float[] Paces =
+    [
+        0.50f, 0.55f, 0.50f, 0.60f, 0.55f, 0.40f, 0.40f, 0.65f, 0.45f, 0.45f, 0.50f, 0.50f, 0.65f, 0.45f, 0.45f, 0.60f, 0.65f, 0.65f, 0.50f, 0.60f, 0.65f, 0.70f, 0.70f, 0.60f, 0.95f, 0.60f, 0.85f, 0.70f, 0.60f, 0.90f,
+    ];
+
+    /// <param name="pace">For tuning runs: the AI's pace on every level instead of the level's own.</param>
+    public static IEnumerable<Level> All(float? pace = null)
     {
-        yield return Level01();
-        yield return Level02();
-        yield return Level03();
-        yield return Level04();
-        yield return Level05();
-        yield return Level06();
-        yield return Level07();
-        yield return Level08();
-        yield return Level09();
-        yield return Level10();
+        for (var n = 1; n <= Paces.Length; n++)
+            yield return Build(n, pace ?? Paces[n - 1]);
     }
 
-    /// <summary>A long flat run with rows of gold: any wide stroke wins.</summary>
-    private static (Level, string) Level01()
+    private static Level Build(int n, float pace)
     {
-        var level = new Level(1);
-        var start = level.Shape("start", 0.5f, 0.45f);
-        var c = level.Course;
-        c.GoldRow(4, 5f, 8f).Flat(30f).GoldRow(4, 5f, 8f).Flat(30f).GoldRow(4, 5f, 6f).Flat(30f).Flat(20f);
-        return (level, start);
-    }
-
-    /// <summary>Low steps up and down between flat runs.</summary>
-    private static (Level, string) Level02()
-    {
-        var level = new Level(2);
-        var start = level.Shape("start", 0.55f, 0.5f);
-        var c = level.Course;
-        c.GoldRow(3, 5f, 6f).Flat(22f).Steps(3, 0.3f, 5f).Flat(12f).GoldRow(3, 4f, 2f).Steps(3, -0.3f, 5f).Flat(20f)
-            .Steps(2, 0.35f, 6f).Flat(10f).Steps(2, -0.35f, 6f).Flat(20f);
-        return (level, start);
-    }
-
-    /// <summary>Pits to fall into and climb out of.</summary>
-    private static (Level, string) Level03()
-    {
-        var level = new Level(3);
-        var start = level.Shape("start", 0.58f, 0.5f);
-        var c = level.Course;
-        c.Flat(20f).Pit(4f, 0.8f, 3f).Flat(15f).GoldRow(3, 4f, 2f).Pit(5f, 1f, 3f).Flat(18f);
-        level.Gate(2f, "leap", 0.62f, 0.65f);
-        c.Flat(6f).Pit(4f, 1.2f, 3.5f).Flat(15f).GoldRow(3, 4f, 2f).Pit(6f, 1.2f, 3.5f).Flat(20f);
-        return (level, start);
-    }
-
-    /// <summary>Ramps up to raised plateaus and down again.</summary>
-    private static (Level, string) Level04()
-    {
-        var level = new Level(4);
-        var start = level.Shape("start", 0.6f, 0.55f);
-        var c = level.Course;
-        c.Flat(18f).Ramp(10f, 1.5f).Flat(12f).GoldRow(3, 4f, 1f).Ramp(10f, -1.5f).Flat(14f);
-        level.Gate(2f, "climb", 0.62f, 0.7f);
-        c.Flat(4f).Ramp(8f, 2f).Flat(10f).Ramp(8f, -2f).Flat(12f).GoldRow(3, 4f, 1f).Flat(15f);
-        return (level, start);
-    }
-
-    /// <summary>Walls across the course, with a steep slope up their fronts.</summary>
-    private static (Level, string) Level05()
-    {
-        var level = new Level(5);
-        var start = level.Shape("start", 0.6f, 0.5f);
-        var c = level.Course;
-        c.Flat(20f);
-        for (var i = 0; i < 4; i++)
+        var l = new Level(n, pace);
+        switch (n)
         {
-            level.Gate(4f, $"jump{i}", 0.55f, 0.75f);
-            c.Flat(9f).Wall(0.6f + 0.1f * i);
-            level.Gate(3f, $"run{i}", 0.65f, 0.45f);
-            c.GoldRow(2, 4f, 3f).Flat(14f);
+            // Forgiving: open runs, low steps, shallow pits, ramps and low walls; every wide stroke wins.
+            case 1: l.Run(34, 4).Run(34, 4).Run(34, 4); break;
+            case 2: l.Run(20).Steps(3, 0.25f, 5).Run(12).Steps(3, -0.25f, 5).Run(20).Steps(2, 0.25f, 6).Run(10).Steps(2, -0.25f, 6).Run(10); break;
+            case 3: l.Run(20).Pits(2, 4, 0.8f, 12).Run(12).Pits(2, 5, 1f, 12).Run(14); break;
+            case 4: l.Run(18).Ramp(10, 1.5f).Run(12).Ramp(10, -1.5f).Run(14).Ramp(8, 2).Run(10).Ramp(8, -2).Run(12); break;
+            case 5: l.Run(20).SheerWalls(3, 0.5f, 14).Run(30); break;
+            // One kind of shape each.
+            case 6: l.Run(16).Beams(16, 1.0f).Run(14).Beams(14, 1.0f).Run(14); break;
+            case 7: l.Run(16).Gaps(4, 6, 2f, 9).Run(16); break;
+            case 8: l.Run(14).Spinners(4, 40, 1.2f).Run(12).Spinners(3, 30, 1.2f).Run(8); break;
+            case 9: l.Run(14).SheerWalls(4, 1.2f, 12).Run(24); break;
+            case 10: l.Run(14).Beams(20, 0.5f).Run(10).Beams(14, 0.5f).Run(10); break;
+            case 11: l.Run(16).Platforms(3, 8).Run(16).Platforms(2, 9).Run(12); break;
+            case 12: l.Run(14).Narrow(45, 0.8f).Run(14).Narrow(30, 0.8f).Run(10); break;
+            case 13: l.Run(14).Steps(4, 0.25f, 3).SheerWalls(3, 1.4f, 10).Steps(4, -0.25f, 3).Run(14).Gaps(2, 6, 2f, 8).Run(12); break;
+            // Mixed courses: a climb and then a flat run under beams (or the other way round) ask for a second stroke.
+            case 14: l.Run(10).SheerWalls(3, 1.4f, 10).Beams(22, 0.5f).Run(10); break;
+            case 15: l.Run(10).Beams(22, 0.5f).SheerWalls(3, 1.4f, 10).Run(10); break;
+            case 16: l.Run(10).Gaps(3, 6, 2f, 8).Beams(20, 1.0f).Run(10); break;
+            case 17: l.Run(14).SheerWalls(5, 1.7f, 10).Run(16); break;
+            case 18: l.Run(12).Platforms(2, 9).Spinners(3, 30, 1.2f).Platforms(2, 9).Run(12); break;
+            case 19: l.Run(12).Beams(36, 0.4f).Run(12); break;
+            case 20: l.Run(12).SheerWalls(2, 1.5f, 10).Gaps(3, 6, 2f, 8).SheerWalls(2, 1.5f, 10).Run(12); break;
+            case 21: l.Run(20).Spinners(3, 30, 1.2f).Narrow(36, 0.5f).Run(10); break;
+            case 22: l.Run(20).Narrow(36, 0.5f).Spinners(3, 30, 1.2f).Run(10); break;
+            case 23: l.Run(12).Gaps(2, 7, 2f, 8).Platforms(3, 9).Run(12); break;
+            case 24: l.Run(10).Beams(16, 1.0f).SheerWalls(3, 1.6f, 9).Run(10); break;
+            case 25: l.Run(22).Spinners(3, 30, 1.2f).SheerWalls(3, 1.5f, 10).Run(12); break;
+            // Demanding mixes against a fast AI.
+            case 26: l.Run(10).Beams(26, 0.5f).Gaps(2, 7, 2f, 8).Run(8); break;
+            case 27: l.Run(8).SheerWalls(3, 1.7f, 9).Beams(28, 0.4f).Run(10); break;
+            case 28: l.Run(20).Narrow(36, 0.4f).SheerWalls(3, 1.6f, 9).Run(10); break;
+            case 29: l.Run(10).Beams(22, 0.4f).Platforms(3, 9).Run(10); break;
+            default: l.Run(8).SheerWalls(3, 1.8f, 9).Beams(24, 0.4f).Run(10); break;
         }
-        c.Flat(10f);
-        return (level, start);
-    }
-
-    /// <summary>Stairs, then a long run under low beams that high jumps knock into: only a flat stroke wins.</summary>
-    private static (Level, string) Level06()
-    {
-        var level = new Level(6);
-        var start = level.Shape("start", 0.62f, 0.55f);
-        var c = level.Course;
-        c.Flat(14f);
-        level.Gate(3f, "climb", 0.6f, 0.7f);
-        c.Flat(8f).Stairs(4, 0.4f, 3f).Flat(6f);
-        level.Gate(2f, "duck", 0.8f, 0.1f);
-        c.Beams(24, 2.5f, 2.4f).GoldRow(6, 8f, 3f).Flat(60f).Flat(12f);
-        return (level, start);
-    }
-
-    /// <summary>Pits, walls and a spinning prop together.</summary>
-    private static (Level, string) Level07()
-    {
-        var level = new Level(7);
-        var start = level.Shape("start", 0.62f, 0.6f);
-        var c = level.Course;
-        c.Flat(18f).Pit(4f, 0.8f, 3f).Flat(10f).Wall(0.8f).Flat(12f).GoldRow(3, 3f, 2f).Pit(5f, 1f, 3f).Flat(10f).Wall(0.9f)
-            .Flat(14f).Spinner(5f, 3f);
-        level.Gate(3f, "dash", 0.7f, 0.55f);
-        c.Flat(12f).Wall(1f).Flat(16f);
-        return (level, start);
-    }
-
-    /// <summary>High walls taken slowly by the AI: even a rounder stroke gets there first.</summary>
-    private static (Level, string) Level08()
-    {
-        var level = new Level(8);
-        var start = level.Shape("start", 0.35f, 0.55f);
-        var c = level.Course;
-        c.Flat(14f);
-        for (var i = 0; i < 3; i++)
-        {
-            level.Gate(3f, $"jump{i}", 0.3f, 0.8f);
-            c.Flat(8f).Wall(1.2f + 0.2f * i);
-            level.Gate(3f, $"run{i}", 0.35f, 0.55f);
-            c.GoldRow(2, 3f, 3f).Flat(12f);
-        }
-        c.Flat(24f);
-        return (level, start);
-    }
-
-    /// <summary>Steps, walls, ramps, a spinner and low beams in one course.</summary>
-    private static (Level, string) Level09()
-    {
-        var level = new Level(9);
-        var start = level.Shape("start", 0.66f, 0.6f);
-        var c = level.Course;
-        c.Flat(16f).Steps(3, 0.4f, 4f).Flat(8f).Wall(0.9f).Flat(10f).Ramp(8f, -1.2f).Flat(6f);
-        level.Gate(2f, "duck", 0.82f, 0.1f);
-        c.Beams(22, 2.5f, 2.4f).GoldRow(5, 8f, 3f).Flat(55f);
-        level.Gate(2f, "climb", 0.62f, 0.7f);
-        c.Flat(6f).Ramp(8f, 1.5f).Flat(6f).Wall(0.9f).Flat(10f).Spinner(4f, 3f).Steps(3, -0.4f, 4f).Flat(14f);
-        return (level, start);
-    }
-
-    /// <summary>Everything at once: high walls, deep pits, stairs and spinning bars, against the fastest AI.</summary>
-    private static (Level, string) Level10()
-    {
-        var level = new Level(10);
-        var start = level.Shape("start", 0.7f, 0.6f);
-        var c = level.Course;
-        c.Flat(14f);
-        level.Gate(2f, "jump0", 0.65f, 0.8f);
-        c.Flat(7f).Wall(1.2f).Flat(10f).Pit(4f, 1.2f, 3.5f).Flat(8f).Stairs(3, 0.4f, 3f);
-        level.Gate(3f, "run0", 0.76f, 0.6f);
-        c.Flat(10f).Spinner(5f, 3f).GoldRow(3, 3f, 2f).Flat(10f);
-        level.Gate(2f, "jump1", 0.65f, 0.8f);
-        c.Flat(7f).Wall(1.4f).Flat(12f).Pit(5f, 1.2f, 3.5f);
-        level.Gate(3f, "run1", 0.76f, 0.6f);
-        c.Flat(12f).Spinner(4f, 3f).Flat(14f);
-        return (level, start);
+        return l;
     }
 }

@@ -80,10 +80,47 @@ internal static class Pieces
         finish.Add(Prims.Shape("PostL", "Cylinder", new(-width / 2 - 0.2f, 2f, 0), new(0.35f, 2f, 0.35f), Palette.Arch));
         finish.Add(Prims.Shape("PostR", "Cylinder", new(width / 2 + 0.2f, 2f, 0), new(0.35f, 2f, 0.35f), Palette.Arch));
         finish.Add(Prims.Shape("Banner", "Cube", new(0, 4.1f, 0), new(width + 0.9f, 0.6f, 0.3f), Palette.Arch, "#3A0F1E"));
-        finish.Add(Prims.Shape("BannerStripe", "Cube", new(0, 4.1f, -0.16f), new(width * 0.7f, 0.2f, 0.05f), Palette.CheckLight));
+        // "FINISH" in block letters on both faces, each reading left to right from its own side.
+        finish.Add(Word("WordFront", "FINISH", new(0, 4.1f, -0.17f), 1f));
+        finish.Add(Word("WordBack", "FINISH", new(0, 4.1f, 0.17f), -1f));
         for (var i = 0; i < 3; i++)
             finish.Add(Confetti($"Confetti{i}", new(-width / 2 + width * (i + 0.5f) / 3f, 0.2f, 1.5f), Palette.Confetti[i], Palette.Confetti[i + 2]));
         return finish;
+    }
+
+    private static readonly Dictionary<char, string[]> Letters = new()
+    {
+        ['F'] = ["#####", "#....", "####.", "#....", "#...."],
+        ['I'] = ["#####", "..#..", "..#..", "..#..", "#####"],
+        ['N'] = ["#...#", "##..#", "#.#.#", "#..##", "#...#"],
+        ['S'] = ["#####", "#....", "#####", "....#", "#####"],
+        ['H'] = ["#...#", "#...#", "#####", "#...#", "#...#"],
+    };
+
+    /// <summary>
+    /// A word of 5×5 block letters centred at <paramref name="centre"/>, one small cube a pixel; <paramref name="right"/>
+    /// is the world x direction in which it reads (+1 or -1), so that each face reads from its own side.
+    /// </summary>
+    private static Node Word(string name, string word, Vector3 centre, float right)
+    {
+        const float pixelWidth = 0.14f;
+        const float pixelHeight = 0.1f;
+        var node = new Node(name).At(centre);
+        var columns = word.Length * 6 - 1;
+        for (var i = 0; i < word.Length; i++)
+        {
+            var rows = Letters[word[i]];
+            for (var row = 0; row < 5; row++)
+                for (var col = 0; col < 5; col++)
+                {
+                    if (rows[row][col] != '#')
+                        continue;
+                    var x = (i * 6 + col - (columns - 1) / 2f) * pixelWidth * right;
+                    var y = (2 - row) * pixelHeight;
+                    node.Add(Prims.Shape($"P{i}_{row}_{col}", "Cube", new(x, y, 0), new(pixelWidth * 0.92f, pixelHeight * 0.92f, 0.04f), Palette.CheckLight));
+                }
+        }
+        return node;
     }
 
     /// <summary>The race camera's target, kept between the two runners.</summary>
@@ -96,11 +133,27 @@ internal static class Pieces
             ["baseOffset"] = Json.Vec(RaceOffset.X, RaceOffset.Y, RaceOffset.Z),
         });
 
-    private static readonly Vector3 RaceOffset = new(4.5f, 6f, -9f);
+    /// <summary>
+    /// The race camera's offset from its target: behind, above and out on the player's side, far enough round
+    /// that a drawn shape (its springs lie in the course's upright plane) reads as a shape, not an edge.
+    /// </summary>
+    private static readonly Vector3 RaceOffset = new(-4.5f, 5.5f, -9.5f);
+
+    /// <summary>The finish camera's offset from the winner: in front of it and to the side, looking back along the course.</summary>
+    public static readonly Vector3 FinishOffset = new(3.6f, 3.2f, 10.5f);
+
+    /// <summary>The finish camera's target, kept on the winner and short of <paramref name="maxZ"/>.</summary>
+    public static Node FinishTarget(float maxZ) =>
+        new Node("FinishTarget").With("FinishCameraTarget", new JsonObject
+        {
+            ["player"] = Json.RootRef("PlayerRunner"),
+            ["ai"] = Json.RootRef("AIRunner"),
+            ["maxZ"] = maxZ,
+        });
 
     /// <summary>
     /// The two virtual cameras: the race camera behind, above and to the side of both runners, and the finish
-    /// camera in front of the player's runner, on its sunlit side, which the view swings round to at the finish.
+    /// camera in front of the winner, on its sunlit side, which the view swings round to at the finish.
     /// </summary>
     public static Node Cameras() =>
         new Node("Cameras")
@@ -110,7 +163,7 @@ internal static class Pieces
                 ["Follow"] = Json.RootRef("CameraTarget"),
                 ["LookAt"] = Json.RootRef("CameraTarget"),
                 ["FollowOffset"] = Json.Vec(RaceOffset.X, RaceOffset.Y, RaceOffset.Z),
-                ["LookAtOffset"] = Json.Vec(0, 0.8f, 1.5f),
+                ["LookAtOffset"] = Json.Vec(0, 0.6f, 5f),
                 ["PositionDamping"] = 0.3f,
                 ["RotationDamping"] = 0.2f,
                 ["FieldOfView"] = 55,
@@ -118,19 +171,19 @@ internal static class Pieces
             .Add(new Node("FinishCamera").With("VirtualCamera", new JsonObject
             {
                 ["Priority"] = 0,
-                ["Follow"] = Json.RootRef("PlayerRunner"),
-                ["LookAt"] = Json.RootRef("PlayerRunner"),
-                ["FollowOffset"] = Json.Vec(3.6f, 3.2f, 10.5f),
+                ["Follow"] = Json.RootRef("FinishTarget"),
+                ["LookAt"] = Json.RootRef("FinishTarget"),
+                ["FollowOffset"] = Json.Vec(FinishOffset.X, FinishOffset.Y, FinishOffset.Z),
                 ["LookAtOffset"] = Json.Vec(0, -1.9f, 0),
                 ["PositionDamping"] = 0.15f,
                 ["RotationDamping"] = 0.15f,
                 ["FieldOfView"] = 48,
             }));
 
-    /// <summary>A pole between the lanes carrying two spinning bars at <paramref name="height"/> above the ground.</summary>
-    public static Node Spinner(string name, Vector3 baseAt, float height, float reach)
+    /// <summary>A pole between the lanes carrying two bars at <paramref name="height"/> above the ground that turn while the race runs.</summary>
+    public static Node Spinner(string name, Vector3 baseAt, float height, float reach, float speed = 100f)
     {
-        var hub = new Node("Hub").At(0, height, 0).With("Rotate")
+        var hub = new Node("Hub").At(0, height, 0).With("Spinner", new JsonObject { ["degreesPerSecond"] = speed })
             .Add(Prims.Box("BarA", Vector3.Zero, new(reach * 2, 0.3f, 0.3f), Palette.AccentDeep))
             .Add(Prims.Box("BarB", Vector3.Zero, new(0.3f, 0.3f, reach * 2), Palette.AccentDeep))
             .Add(Prims.Shape("Cap", "Sphere", new(0, 0.2f, 0), new(0.55f, 0.55f, 0.55f), Palette.Accent));
@@ -145,7 +198,7 @@ internal static class Pieces
     /// </summary>
     public static Node SpringGate(string name, Vector3 groundAt, string shapePath)
     {
-        const float width = 1.5f;
+        const float width = 1.0f;
         const float height = 3.2f;
         return new Node(name).At(groundAt + new Vector3(0, height / 2f, 0))
             .With("BoxCollider", new JsonObject { ["Size"] = Json.Vec(width, height, 0.12f) })

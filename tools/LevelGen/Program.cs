@@ -1,58 +1,15 @@
-using System.Text.Json.Nodes;
 using LevelGen;
 
 // Writes the game's authored data under game/assets: tuning, level list, level templates, runner, spring,
 // input line, gold and effect templates, the runners' animator data, stored AI shapes and the pickup sound.
-var root = args.Length > 0 ? args[0] : FindAssets();
-var written = 0;
-
-void Write(string relative, string text)
-{
-    var full = Path.Combine(root, relative);
-    Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-    File.WriteAllText(full, text);
-    written++;
-}
-
-void WriteBytes(string relative, byte[] bytes)
-{
-    var full = Path.Combine(root, relative);
-    Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-    File.WriteAllBytes(full, bytes);
-    written++;
-}
-
-// Stale generated levels and shapes go first, so that a shorter list leaves nothing behind.
-foreach (var folder in new[] { "Resources/Game/Levels", Level.ShapeFolder })
-    if (Directory.Exists(Path.Combine(root, folder)))
-        Directory.Delete(Path.Combine(root, folder), true);
-
-Write("Resources/Data/GameData.asset", Json.Text(Tuning.GameData()));
-Write("Resources/Game/Spring.prefab", Json.Text(Pieces.Spring().ToJson()));
-Write("Resources/Game/InputLine.prefab", Json.Text(Pieces.InputLine().ToJson()));
-Write(Pieces.GoldEffectPath, Json.Text(Pieces.GoldEffect().ToJson()));
-Write("Resources/Game/Gold.prefab", Json.Text(Pieces.Gold("Gold", new(0, 1.1f, 0)).ToJson()));
-Write(Runner.AnimatorPath, Json.Text(RunnerAnimation.Build()));
-WriteBytes(Pieces.GoldSoundPath, Wav.RisingBlip());
-Write("Resources/Game/Sounds/SOUNDS-LICENSE.txt",
-    "GoldPickup.wav is synthesised by tools/LevelGen (Wav.RisingBlip): a sine sweeping up an octave.\n" +
-    "It was made for Spring Dash and is dedicated to the public domain (CC0 1.0): use it for any purpose.\n");
-
-var levelList = new JsonArray();
-foreach (var (level, aiStart) in Levels.All())
-{
-    var path = $"Resources/Game/Levels/{level.Name}.prefab";
-    Write(path, Json.Text(level.Build(aiStart)));
-    foreach (var (shapePath, shape) in level.ShapeFiles)
-        Write(shapePath, Json.Text(shape));
-    levelList.Add(Json.Asset(path));
-}
-Write("Resources/Data/LevelData.asset", Json.Text(new JsonObject { ["type"] = "LevelData", ["levelObjs"] = levelList }));
-
-var starter = Shapes.Ellipse(0.5f, 0.5f);
-Write("Resources/Game/PlayerRunner.prefab", Json.Text(Runner.Player(new(0, 0, 0)).ToJson()));
-Write($"{Level.ShapeFolder}/ai-default.json", Json.Text(starter));
-Write("Resources/Game/AIRunner.prefab", Json.Text(Runner.Ai(new(0, 0, 0), $"{Level.ShapeFolder}/ai-default.json").ToJson()));
+// LevelGen [DIR] [--pace P]: --pace gives every level's AI one pace, for tuning runs into another folder.
+var paceAt = Array.IndexOf(args, "--pace");
+float? pace = paceAt >= 0 && paceAt + 1 < args.Length
+    ? float.Parse(args[paceAt + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture)
+    : null;
+var folders = args.Where((a, i) => a != "--pace" && (paceAt < 0 || i != paceAt + 1)).ToArray();
+var root = folders.Length > 0 ? folders[0] : FindAssets();
+var written = Generator.WriteAll(root, pace);
 Console.WriteLine($"LevelGen: wrote {written} files under {root}");
 
 static string FindAssets()

@@ -16,9 +16,16 @@ internal static class Runner
     public const float PersonY = 0.8f;
     public const float SpringHighScope = 1.2f;
 
-    /// <summary>The player's runner, tagged "Player".</summary>
+    /// <summary>
+    /// The player's runner, tagged "Player", with the watch that puts up the stuck hint and a ring in the
+    /// player's colour under it that marks it as the player's from the first frame.
+    /// </summary>
     public static Node Player(Vector3 position) =>
-        Build("PlayerRunner", "Player", "PlayerInput", position, Palette.Player, Palette.PlayerDark, null);
+        Build("PlayerRunner", "Player", "PlayerInput", position, Palette.Player, Palette.PlayerDark, null)
+            .With("StuckWatch")
+            .Add(new Node("Marker").Layer("Character").At(0, 0.03f, 0)
+                .Add(Prims.Shape("Ring", "Cylinder", Vector3.Zero, new(1.5f, 0.02f, 1.5f), Palette.Player, Palette.PlayerDark))
+                .Add(Prims.Shape("Hole", "Cylinder", new(0, 0.01f, 0), new(1.1f, 0.02f, 1.1f), Palette.Skin)));
 
     /// <summary>The AI runner, tagged "AI", starting with the stored shape at <paramref name="shapePath"/>.</summary>
     public static Node Ai(Vector3 position, string shapePath) =>

@@ -8,7 +8,7 @@ internal static class Tuning
     public const float UpMaxForce = 400f;
     public const float ForwardMaxForce = 400f;
     public const float UpMinForce = 120f;
-    public const float ForwardMinForce = 60f;
+    public const float ForwardMinForce = 130f;
     public const int SpringSpace = 2;
 
     public static JsonObject GameData() => new()

@@ -82,15 +82,24 @@ def hall_panel():
         obj("On", [rect(AnchorMin=[0, 0], AnchorMax=[1, 1], SizeDelta=[-16, -16]), image("sound_on")]),
         obj("Off", [rect(AnchorMin=[0, 0], AnchorMax=[1, 1], SizeDelta=[-16, -16]), image("sound_off")], active=False),
     ])
+    # Top-left corner, shown only when the leaderboard is switched on.
+    ranks = obj("RanksButton", [
+        rect(AnchorMin=[0, 1], AnchorMax=[0, 1], Pivot=[0, 1], SizeDelta=[280, 120], AnchoredPosition=[40, -44]),
+        image("rounded", NAVY, True, raycast=True),
+        {"type": "UIButton"},
+    ], [
+        obj("Label", [rect(**STRETCH, AnchoredPosition=[0, 0]), text("Ranks", 60)]),
+    ], active=False)
     return obj("UIHallPanel", [
         rect(**STRETCH),
         {"type": "UICanvasGroup"},
         {"type": "UIHallPanel", "canvasGroup": {"ref": "."}, "goldText": {"ref": "Gold/Amount"},
-         "soundBtn": {"ref": "SoundButton"}, "soundOnIcon": {"ref": "SoundButton/On"}, "soundOffIcon": {"ref": "SoundButton/Off"}},
-    ], [gold, hint, sound])
+         "soundBtn": {"ref": "SoundButton"}, "soundOnIcon": {"ref": "SoundButton/On"}, "soundOffIcon": {"ref": "SoundButton/Off"},
+         "ranksBtn": {"ref": "RanksButton"}},
+    ], [gold, hint, sound, ranks])
 
 
-def slider(name, y, colour, dark, at="Top"):
+def slider(name, y, colour, dark, label, at="Top"):
     handle = obj("Handle", [rect(AnchorMin=[0, 0.5], AnchorMax=[0, 0.5], SizeDelta=[72, 72]), image("dot", colour)], [
         obj("Rim", [rect(AnchorMin=[0, 0], AnchorMax=[1, 1], SizeDelta=[-22, -22]), image("dot", dark)]),
     ])
@@ -103,6 +112,9 @@ def slider(name, y, colour, dark, at="Top"):
         obj("Background", [rect(**STRETCH), image("rounded", "#0E1630A6", True)]),
         obj("Fill Area", [rect(**STRETCH)], [obj("Fill", [rect(AnchorMin=[0, 0], AnchorMax=[0, 1], SizeDelta=[0, 0]), image("rounded", colour, True)])]),
         obj("Handle Area", [rect(**STRETCH)], [handle]),
+        # The runner's name inside the far end of its bar, where the head dot arrives only at the finish.
+        obj("Label", [rect(AnchorMin=[1, 0.5], AnchorMax=[1, 0.5], Pivot=[1, 0.5], SizeDelta=[200, 40], AnchoredPosition=[-18, 0]),
+                      text(label, 30, CREAM, "Right")]),
     ])
 
 
@@ -118,8 +130,8 @@ def game_panel():
         shadow(), backing(),
         level_badge("CurrentLevel", 25, 0, "#FF5E8A", "1"),
         level_badge("NextLevel", -25, 1, "#6C7A9C", "2"),
-        slider("PlayerSlider", 36, PLAYER, PLAYER_DARK),
-        slider("AISlider", -36, AI, AI_DARK),
+        slider("PlayerSlider", 36, PLAYER, PLAYER_DARK, "YOU"),
+        slider("AISlider", -36, AI, AI_DARK, "RIVAL"),
     ])
     # The race's gold under the top bar: a coin and a rolling number in gold digit pictures.
     digits = {f"num_{d}": {"asset": f"Resources/UI/Sprites/Digits/num_{d}.asset"} for d in range(10)}
@@ -132,6 +144,16 @@ def game_panel():
                        {"type": "UINumberX", "align": "left", "font": {"ref": "Gold/Amount"}, "space": 62},
                        {"type": "UINumGun", "num": {"ref": "Gold/Amount"}, "time": 0.4}]),
     ])
+    # Under the top bar and the gold: shown at once when the rival arrives first, with a button to start the level again.
+    rival = obj("RivalBanner", [rect(AnchorMin=[0.5, 1], AnchorMax=[0.5, 1], Pivot=[0.5, 1], SizeDelta=[900, 150], AnchoredPosition=[0, -400])], [
+        shadow(), backing(AI_DARK + "E6"),
+        obj("Label", [rect(AnchorMin=[0, 0], AnchorMax=[1, 1], SizeDelta=[-330, 0], AnchoredPosition=[-150, 0]), text("Rival finished first!", 46)]),
+        obj("RetryButton", [
+            rect(AnchorMin=[1, 0.5], AnchorMax=[1, 0.5], Pivot=[1, 0.5], SizeDelta=[270, 110], AnchoredPosition=[-20, 0]),
+            image("rounded", "#8D6BEF", True, raycast=True),
+            {"type": "UIButton"},
+        ], [obj("Label", [rect(**STRETCH), text("Retry", 56)])]),
+    ], active=False)
     return obj("UIGamePanel", [
         rect(**STRETCH),
         # Opened mid-frame and faded in from its first frame on: transparent until then, so it never flashes.
@@ -139,8 +161,9 @@ def game_panel():
         {"type": "UIGamePanel", "canvasGroup": {"ref": "."}, "currentLevelText": {"ref": "Top/CurrentLevel/Number"},
          "nextLevelText": {"ref": "Top/NextLevel/Number"}, "playerSlider": {"ref": "Top/PlayerSlider"}, "aiSlider": {"ref": "Top/AISlider"},
          "goldNumber": {"ref": "Gold/Amount"}, "goldGun": {"ref": "Gold/Amount"},
-         "playerTag": {"ref": "PlayerTag"}, "aiTag": {"ref": "AITag"}},
-    ], [name_tag("PlayerTag", "You", PLAYER), name_tag("AITag", "Rival", AI), top, gold])
+         "playerTag": {"ref": "PlayerTag"}, "aiTag": {"ref": "AITag"},
+         "rivalBanner": {"ref": "RivalBanner"}, "retryBtn": {"ref": "RivalBanner/RetryButton"}},
+    ], [name_tag("PlayerTag", "You", PLAYER), name_tag("AITag", "Rival", AI), top, gold, rival])
 
 
 def name_tag(name, caption, colour):
@@ -181,6 +204,9 @@ def finish_panel():
                          image("coin", PreserveAspect=True)]),
             obj("Amount", [rect(AnchorMin=[0, 0], AnchorMax=[1, 1], SizeDelta=[-210, 0], AnchoredPosition=[85, 0]), text("0", 110, INK)]),
         ]),
+        # The race time on the left, the stored gold total (this race's included) on the right.
+        obj("Time", [rect(SizeDelta=[400, 70], AnchoredPosition=[-200, -110]), text("Time 0.0 s", 50, INK)]),
+        obj("Total", [rect(SizeDelta=[400, 70], AnchoredPosition=[200, -110]), text("Total 0", 50, INK)]),
         button("TryAgainButton", -200, "#8D6BEF", "Retry"),
         button("NextLevelButton", 200, "#3CB371", "Next"),
     ])
@@ -189,6 +215,7 @@ def finish_panel():
         {"type": "UICanvasGroup", "Alpha": 0},
         {"type": "UIGameFinishPanel", "canvasGroup": {"ref": "."}, "successImage": {"ref": "Card/SuccessImage"},
          "unLuckyImage": {"ref": "Card/UnLuckyImage"}, "increaseGoldText": {"ref": "Card/Gold/Amount"},
+         "raceTimeText": {"ref": "Card/Time"}, "totalGoldText": {"ref": "Card/Total"},
          "tryAgainBtn": {"ref": "Card/TryAgainButton"}, "nextLevelBtn": {"ref": "Card/NextLevelButton"}},
     ], [
         # Dims the race behind the card and keeps taps from reaching it.
@@ -239,13 +266,19 @@ def drawing_panel():
         marker("GuideStart", [0.2, 0.3]), marker("GuideEnd", [0.8, 0.7]),
         # Fingertip at the pivot, so the guide's trail runs from it.
         obj("Finger", [rect(AnchorMin=[0.5, 0.5], AnchorMax=[0.5, 0.5], Pivot=[0.344, 0.95], SizeDelta=[128, 160]), image("finger")]),
+        # Shown while the player's runner is stuck; it takes no pointer, so strokes go on through it.
+        obj("StuckHint", [rect(AnchorMin=[0.5, 1], AnchorMax=[0.5, 1], Pivot=[0.5, 1], SizeDelta=[720, 96], AnchoredPosition=[0, -24]),
+                          image("rounded", "#D9662AE6", True)], [
+            obj("Label", [rect(**STRETCH), text("Try a taller shape!", 54)]),
+        ], active=False),
     ])
     return obj("UIGamePlayerInputPanel", [
         rect(**STRETCH),
         {"type": "UIGamePlayerInputPanel", "inputImage": {"ref": "InputImage"},
          "inputImageUpTf": {"ref": "InputImage/Up"}, "inputImageDownTf": {"ref": "InputImage/Down"},
          "inputImageLeftTf": {"ref": "InputImage/Left"}, "inputImageRightTf": {"ref": "InputImage/Right"},
-         "fingerImage": {"ref": "InputImage/Finger"}, "guideStart": {"ref": "InputImage/GuideStart"}, "guideEnd": {"ref": "InputImage/GuideEnd"}},
+         "fingerImage": {"ref": "InputImage/Finger"}, "guideStart": {"ref": "InputImage/GuideStart"}, "guideEnd": {"ref": "InputImage/GuideEnd"},
+         "stuckHint": {"ref": "InputImage/StuckHint"}, "stuckHintText": {"ref": "InputImage/StuckHint/Label"}},
     ], [area])
 
 
@@ -268,11 +301,13 @@ def compact(value, indent=0):
 
 
 PANELS = {
-    "UIHallPanel": ("The hall panel: the player's total gold, the sound button under it and a hint at the top of the\n"
-                    "// drawing area. Only the sound button takes the pointer, so strokes reach the drawing panel below.", hall_panel),
-    "UIGamePanel": ("The game panel: the current and next level's numbers and the runners' progress bars (player\n"
-                    "// blue, AI orange, as the runners), a head dot at each fill's end, the race's gold in digit pictures and\n"
-                    "// the runners' name tags. Nothing here takes the pointer.", game_panel),
+    "UIHallPanel": ("The hall panel: the player's total gold, the sound button under it, a hint at the top of the drawing\n"
+                    "// area and, with the leaderboard on, a Ranks button in the top-left corner. Only the two buttons take the\n"
+                    "// pointer, so strokes reach the drawing panel below.", hall_panel),
+    "UIGamePanel": ("The game panel: the current and next level's numbers and the runners' labelled progress bars (player\n"
+                    "// blue, AI orange, as the runners), a head dot at each fill's end, the race's gold in digit pictures,\n"
+                    "// the runners' name tags and the banner with Retry that shows when the rival arrives first. Only that\n"
+                    "// button takes the pointer.", game_panel),
     "UIGameFinishPanel": ("The result panel: the outcome picture (both start hidden), the race's gold and the Retry and\n"
                           "// Next buttons on a card over a dimmed race.", finish_panel),
     "UIPausePanel": ("The pause panel: Resume, Retry and Quit on a card over the dimmed, stopped race. It shows at\n"

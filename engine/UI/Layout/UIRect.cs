@@ -267,9 +267,12 @@ public sealed class UIRect : Component
         var reference = parentRect.Min + Blend(_anchorMin, _anchorMax, _pivot) * parentRect.Size;
         if (!_hasReference)
         {
-            _appliedReference = reference;
+            // Laid out for the first time. A transform still at the parent's origin was never placed: its
+            // anchored position is 0, so it sits at its anchors wherever the parent's pivot is. A transform
+            // placed by code before this keeps its place.
+            var start = Transform.LocalPosition;
+            _appliedReference = start.X == 0f && start.Y == 0f ? Vector2.Zero : reference;
             _hasReference = true;
-            return;
         }
         if (reference == _appliedReference)
             return;

@@ -22,8 +22,8 @@ public sealed partial class AudioMgr
 
         internal MAudioSource(AudioSource source) => mAS = source;
 
-        /// <summary>Whether the source sounds now.</summary>
-        public bool IsPlay => mAS.IsLive() && mAS.IsPlaying;
+        /// <summary>Whether the source sounds now, or is held by a pause: a held source is not handed out again.</summary>
+        public bool IsPlay => mAS.IsLive() && (mAS.IsPlaying || mAS.IsPaused);
 
         internal void KillFade()
         {

@@ -13,7 +13,7 @@ public class WindowFocusTests(WindowFixture window)
         var recorder = new SceneObject("Recorder").AddComponent<PauseRecorder>();
         var self = Xdo.FirstId(Xdo.Run("search", "--pid", Environment.ProcessId.ToString()));
         var root = Xdo.FirstId(Xdo.Run("search", "--maxdepth", "0", ".*"));
-        Xdo.Run("windowfocus", "--sync", self);
+        Xdo.Focus(self);
         Frames(3);
         recorder.Seen.Clear();
 
@@ -21,7 +21,7 @@ public class WindowFocusTests(WindowFixture window)
         Frames(3);
         Assert.Equal([true], recorder.Seen);
 
-        Xdo.Run("windowfocus", "--sync", self);
+        Xdo.Focus(self);
         Frames(3);
         Assert.Equal([true, false], recorder.Seen);
         SceneObject.Destroy(recorder.Owner);

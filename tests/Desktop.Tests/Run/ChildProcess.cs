@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine.Testing;
 
 namespace Desktop.Tests.Run;
 
@@ -17,6 +18,9 @@ public sealed class ChildProcess : IDisposable
     }
 
     public int Id => _process.Id;
+
+    /// <summary>True once the process has ended on its own (or was killed).</summary>
+    public bool HasExited => _process.HasExited;
 
     /// <summary>Starts <paramref name="file"/> with <paramref name="args"/> (no shell); <paramref name="unset"/> names variables to leave out of its environment.</summary>
     public static ChildProcess Start(string file, IEnumerable<string> args, params string[] unset)
@@ -40,8 +44,7 @@ public sealed class ChildProcess : IDisposable
     {
         var desktop = Path.Combine(AppContext.BaseDirectory, "Desktop.dll");
         Assert.True(File.Exists(desktop), $"Desktop.dll is not next to the tests in {AppContext.BaseDirectory}");
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        return Start(dotnet, [desktop, .. args], unset);
+        return Start(DotnetHost.Path, [desktop, .. args], unset);
     }
 
     /// <summary>Runs a command to its end within <paramref name="limit"/>; fails the test if it does not end.</summary>

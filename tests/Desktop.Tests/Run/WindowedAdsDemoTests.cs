@@ -22,7 +22,7 @@ public class WindowedAdsDemoTests
         Xdo.Require();
         using var temp = new TempFolder();
         using var desktop = ChildProcess.StartDesktop(["--demo", "ads", "--width", "540", "--height", "960", "--frames", "900", "--data-dir", temp.Path]);
-        var id = Xdo.GameWindow(desktop.Id);
+        var id = Xdo.GameWindow(desktop);
         // The sandbox answers its first loads one second after the window opens.
         Thread.Sleep(2500);
         Click(id, LoadX, RewardedRowY);

@@ -49,6 +49,71 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void Pause_holds_the_clip_and_its_one_shots_where_they_were_and_UnPause_goes_on_from_there()
+    {
+        var source = Make();
+        source.Play();
+        source.PlayOneShot(_short);
+        _host.Step(10);
+        source.Pause();
+        Assert.True(source.IsPaused);
+        Assert.False(source.IsPlaying);
+
+        // Held for longer than the clip lasts: nothing may end meanwhile.
+        _host.Step(100);
+        source.UnPause();
+        Assert.False(source.IsPaused);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.2f, source.Time, 3);
+
+        // The one-shot had 0.1 s left, the clip 0.8 s.
+        _host.Step(6);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.32f, source.Time, 3);
+        _host.Step(35);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData("Play")]
+    [InlineData("Stop")]
+    [InlineData("Disable")]
+    public void Play_Stop_or_disabling_lets_go_of_a_pause(string action)
+    {
+        var source = Make();
+        source.Play();
+        _host.Step(10);
+        source.Pause();
+        switch (action)
+        {
+            case "Play":
+                source.Play();
+                break;
+            case "Stop":
+                source.Stop();
+                break;
+            default:
+                source.Owner.SetActive(false);
+                source.Owner.SetActive(true);
+                break;
+        }
+        Assert.False(source.IsPaused);
+        Assert.Equal(action == "Play", source.IsPlaying);
+        source.UnPause();
+        Assert.Equal(action == "Play", source.IsPlaying);
+    }
+
+    [Fact]
+    public void Pause_of_a_silent_source_holds_nothing()
+    {
+        var source = Make();
+        source.Pause();
+        Assert.False(source.IsPaused);
+        source.Play();
+        Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
     public void A_looping_clip_plays_until_stopped_and_Play_restarts_it()
     {
         var source = Make();

@@ -56,6 +56,46 @@ public sealed class LayoutTests : IDisposable
         Near(expMaxY - expMinY, rect.Size.Y, "height");
     }
 
+    // A child that never sets its anchored position (as a template that leaves it out) sits at its anchors
+    // whatever the parent's pivot. Parent: 400 x 150 with its pivot at (600, 1100).
+    [Theory]
+    [InlineData(0.5f, 1f, 400f, 950f)]
+    [InlineData(0f, 0f, 600f, 1100f)]
+    [InlineData(1f, 0.5f, 200f, 1025f)]
+    [InlineData(0.5f, 0.5f, 400f, 1025f)]
+    public void A_child_stretched_without_a_position_covers_a_parent_of_any_pivot(float pivotX, float pivotY, float minX, float minY)
+    {
+        var root = _scene.Root();
+        var parent = UIScene.Rect("Banner", root, new Vector2(0.5f), new Vector2(0.5f), new Vector2(400f, 150f), new Vector2(100f, 100f), new Vector2(pivotX, pivotY));
+        var obj = new SceneObject("Message") { Layer = Layers.UI };
+        obj.Transform.SetParent(parent.Transform, false);
+        var child = obj.AddComponent<UIRect>();
+        child.AnchorMin = Vector2.Zero;
+        child.AnchorMax = Vector2.One;
+        child.SizeDelta = new Vector2(-40f, -16f);
+
+        Near(new Rect(minX, minY, 400f, 150f), WorldBounds(parent));
+        Near(new Rect(minX + 20f, minY + 8f, 360f, 134f), WorldBounds(child));
+        Near(Vector2.Zero, child.AnchoredPosition, "anchored position");
+    }
+
+    [Fact]
+    public void A_transform_placed_by_code_before_its_first_layout_keeps_its_place()
+    {
+        var root = _scene.Root();
+        var parent = UIScene.Rect("Number", root, new Vector2(0.5f), new Vector2(0.5f), new Vector2(400f, 150f), Vector2.Zero, new Vector2(0f, 1f));
+        var obj = new SceneObject("Digit") { Layer = Layers.UI };
+        obj.Transform.SetParent(parent.Transform, false);
+        obj.AddComponent<UIRect>().SizeDelta = new Vector2(20f, 30f);
+        obj.Transform.LocalPosition = new Vector3(62f, 1f, 1f);
+
+        _scene.Host.Step();
+
+        Assert.Equal(new Vector3(62f, 1f, 1f), obj.Transform.LocalPosition);
+        // The parent's pivot, its upper-left corner, is at the window's centre (500, 1000).
+        Near(new Rect(552f, 986f, 20f, 30f), WorldBounds(UIRect.Of(obj)));
+    }
+
     [Fact]
     public void Nested_rectangles_follow_the_parent_and_honour_its_scale()
     {

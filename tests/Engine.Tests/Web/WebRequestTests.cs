@@ -26,6 +26,20 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal((0, (byte[]?)null), (request.Status, request.ResponseBytes));
     }
 
+    [Theory]
+    [InlineData("HTTP 404 Not Found", 404)]
+    [InlineData("HTTP 429", 429)]
+    [InlineData("HTTP 503 Service Unavailable", 503)]
+    [InlineData("HTTP 200 OK", 0)]
+    [InlineData("HTTP 4040 Odd", 0)]
+    [InlineData("HTTP -40", 0)]
+    [InlineData("cannot connect: HTTP 404", 0)]
+    [InlineData("aborted", 0)]
+    [InlineData("", 0)]
+    [InlineData(null, 0)]
+    public void The_status_of_an_error_text_is_read_only_from_an_error_status(string? error, int expected) =>
+        Assert.Equal(expected, WebRequest.StatusOfError(error));
+
     [Fact]
     public void Disposing_ends_the_request_as_aborted_and_it_starts_only_once()
     {

@@ -55,6 +55,24 @@ public sealed class AudioMgrTests : IDisposable
     }
 
     [Fact]
+    public void A_paused_source_is_not_handed_out_to_another_clip_and_takes_a_new_volume()
+    {
+        _mgr.Play(A, true, PlayType.OnlyOne, AudioType.back);
+        var music = Assert.Single(_mgr.Sources);
+        music.mAS.Pause();
+
+        _mgr.Play(B, false, PlayType.OnShot, AudioType.effect);
+        Assert.Equal(2, _mgr.Sources.Count);
+        Assert.Equal(A, music.clipName);
+        Assert.True(_mgr.IsPlaying(A));
+        _mgr.SetVoice(AudioType.back, 0.25f);
+        Assert.Equal(0.25f, music.mAS.Volume);
+
+        music.mAS.UnPause();
+        Assert.True(music.mAS.IsPlaying);
+    }
+
+    [Fact]
     public void A_clip_is_released_when_its_last_source_goes_to_another_clip_and_loaded_again_on_its_next_play()
     {
         _mgr.Play(A, false, PlayType.NoLimit, AudioType.effect);

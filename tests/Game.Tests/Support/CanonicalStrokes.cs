@@ -19,5 +19,5 @@ internal static class CanonicalStrokes
     }
 
     /// <summary>The shape the stroke called <paramref name="name"/> gives with <paramref name="springSpace"/>.</summary>
-    public static StrokeShape Shape(string name, int springSpace) => StrokeShape.FromScreen(ScreenPoints(name), springSpace);
+    public static StrokeShape Shape(string name, int springSpace) => ScreenStroke.FromScreen(ScreenPoints(name), springSpace);
 }

@@ -1,3 +1,4 @@
+using Game.UI.Strokes;
 using Engine;
 using Engine.Settings;
 using Engine.Testing;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Settings;
 using Game.Flow;
@@ -56,9 +57,11 @@ public sealed class DesktopHabitsTests
         game.Manager.gameState.Value = GameState.Playing;
         game.Host.Step();
 
+        Assert.True(GameSounds.Manager.IsPlaying(GameSounds.Music));
         Press(game, "Escape");
         Assert.True(RaceControls.IsPaused);
         Assert.Equal(0f, Clock.TimeScale);
+        Assert.True(GameSounds.MusicPaused);
         var panel = Assert.IsType<UIPausePanel>(game.UI.GetUIByPath(Const.UIPausePanel));
         var before = Clock.Time;
         game.Host.Step(10);
@@ -67,6 +70,8 @@ public sealed class DesktopHabitsTests
         Press(game, "Escape");
         Assert.False(RaceControls.IsPaused);
         Assert.Equal(1f, Clock.TimeScale);
+        Assert.False(GameSounds.MusicPaused);
+        Assert.True(GameSounds.Manager.IsPlaying(GameSounds.Music));
         game.Host.Step();
         Assert.False(panel.IsLive());
     }
@@ -92,6 +97,96 @@ public sealed class DesktopHabitsTests
         Assert.Null(game.GamePanel);
         Assert.NotNull(game.HallPanel);
         Assert.NotNull(game.DrawingPanel);
+    }
+
+    [Fact]
+    public void Focus_loss_holds_the_music_in_the_hall_and_focus_back_lets_it_go_on()
+    {
+        using var game = new PanelGame();
+        game.Host.Step();
+        game.Host.Host.Loop.SetPaused(true);
+        Assert.True(GameSounds.MusicPaused);
+        Assert.False(RaceControls.IsPaused);
+
+        game.Host.Host.Loop.SetPaused(false);
+        Assert.False(GameSounds.MusicPaused);
+        Assert.True(GameSounds.Manager.IsPlaying(GameSounds.Music));
+    }
+
+    [Fact]
+    public void Focus_back_keeps_the_music_held_while_the_pause_panel_is_up()
+    {
+        using var game = new PanelGame();
+        game.Manager.gameState.Value = GameState.Playing;
+        game.Host.Step();
+        game.Host.Host.Loop.SetPaused(true);
+        game.Host.Host.Loop.SetPaused(false);
+        Assert.True(RaceControls.IsPaused);
+        Assert.True(GameSounds.MusicPaused);
+
+        Press(game, "Space");
+        Assert.False(GameSounds.MusicPaused);
+    }
+
+    [Fact]
+    public void Without_focus_pausing_an_unattended_race_runs_on_through_a_focus_loss()
+    {
+        using var game = new PanelGame();
+        RaceControls.PauseOnFocusLoss = false;
+        try
+        {
+            game.Manager.gameState.Value = GameState.Playing;
+            game.Host.Step();
+            game.Host.Host.Loop.SetPaused(true);
+            Assert.False(RaceControls.IsPaused);
+            Assert.False(GameSounds.MusicPaused);
+            Assert.Equal(1f, Clock.TimeScale);
+            Assert.Null(game.UI.GetUIByPath(Const.UIPausePanel));
+        }
+        finally
+        {
+            RaceControls.PauseOnFocusLoss = true;
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_result_panel_frames_the_button_that_Enter_presses(bool win)
+    {
+        using var game = new PanelGame();
+        game.Manager.gameState.Value = GameState.Playing;
+        game.Host.Step();
+        game.Manager.gameState.Value = GameState.GameFinish;
+        RacePanels.OpenResultPanel(win);
+        game.Host.RunSeconds(1.5f);
+
+        var result = Assert.IsType<UIGameFinishPanel>(game.UI.GetUIByPath(Const.UIGameFinishPanel));
+        var button = win ? result.nextLevelBtn! : result.tryAgainBtn!;
+        var other = win ? result.tryAgainBtn! : result.nextLevelBtn!;
+        Assert.Same(button, result.DefaultButton);
+        var parent = button.Transform.Parent!;
+        var before = parent.GetChild(button.Transform.SiblingIndex - 1).Owner;
+        Assert.Equal(UIGameFinishPanel.DefaultMarkName, before.Name);
+        Assert.NotEqual(UIGameFinishPanel.DefaultMarkName, parent.GetChild(other.Transform.SiblingIndex - 1).Owner.Name);
+        Assert.Single(Enumerable.Range(0, parent.ChildCount), i => parent.GetChild(i).Owner.Name == UIGameFinishPanel.DefaultMarkName);
+
+        var frame = Engine.UI.UIRect.Of(before);
+        var face = Engine.UI.UIRect.Of(button.Owner);
+        Assert.Equal(face.Size + new Vector2(2f * UIGameFinishPanel.DefaultMarkMargin), frame.Size);
+        var (frameMin, frameMax) = Bounds(frame);
+        var (buttonMin, buttonMax) = Bounds(face);
+        var margin = frameMax - buttonMax;
+        var unit = (buttonMax.X - buttonMin.X) / face.Size.X;
+        Assert.True(Vector2.Distance(margin, new Vector2(UIGameFinishPanel.DefaultMarkMargin * unit)) < 1e-3f * unit, $"the frame is not {UIGameFinishPanel.DefaultMarkMargin} beyond the button's upper right: {margin / unit}");
+        Assert.True(Vector2.Distance(margin, buttonMin - frameMin) < 1e-3f * unit, $"the frame is not centred on the button: {(buttonMin - frameMin) / unit} and {margin / unit}");
+    }
+
+    private static (Vector2 Min, Vector2 Max) Bounds(Engine.UI.UIRect rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        return (new Vector2(corners[0].X, corners[0].Y), new Vector2(corners[2].X, corners[2].Y));
     }
 
     [Fact]

@@ -86,6 +86,45 @@ public sealed class RankPanelTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_server_that_refuses_the_request_is_not_called_unreachable()
+    {
+        // The statistics path under an address the server does not serve: it answers 404.
+        using var game = Start(true, _server.BaseAddress.AbsoluteUri + "elsewhere");
+
+        var panel = OpenRanks(game);
+        Assert.True(Wait(game, () => panel.statusText!.Text is not ("" or UIRankPanel.AskingText)), panel.statusText!.Text);
+        Assert.Equal("Refused by the ranks server (HTTP 404).", panel.statusText.Text);
+    }
+
+    [Fact]
+    public async Task A_rate_limited_request_says_the_server_is_busy()
+    {
+        var options = new StudioServerOptions();
+        options.Settings["RateLimits:PermitsPerAddress"] = "1";
+        options.Settings["RateLimits:WindowSeconds"] = "600";
+        await using var limited = await StudioServer.StartAsync(options);
+        // The one permit of this address goes to another endpoint first.
+        using (var http = new HttpClient())
+            Assert.Equal(System.Net.HttpStatusCode.NotFound, (await http.GetAsync(new Uri(limited.BaseAddress, "nothing-here"))).StatusCode);
+
+        using var game = Start(true, limited.BaseAddress.AbsoluteUri);
+        var panel = OpenRanks(game);
+        Assert.True(Wait(game, () => panel.statusText!.Text is not ("" or UIRankPanel.AskingText)), panel.statusText!.Text);
+        Assert.Equal(UIRankPanel.BusyText, panel.statusText.Text);
+    }
+
+    [Theory]
+    [InlineData("HTTP 429 Too Many Requests", UIRankPanel.BusyText)]
+    [InlineData("HTTP 400 Bad Request", "Refused by the ranks server (HTTP 400).")]
+    [InlineData("HTTP 503", "The ranks server failed (HTTP 503).")]
+    [InlineData("reply of 2 bytes is too short to carry a message key", UIRankPanel.UnreadableText)]
+    [InlineData("cannot connect: Connection refused (127.0.0.1:1)", UIRankPanel.UnreachableText)]
+    [InlineData("time-out or abort: no complete answer from http://127.0.0.1:1/", UIRankPanel.UnreachableText)]
+    [InlineData("HTTP 4290 odd", UIRankPanel.UnreachableText)]
+    public void Each_kind_of_failure_has_its_own_line(string error, string expected) =>
+        Assert.Equal(expected, UIRankPanel.TextFor(error));
+
+    [Fact]
     public void Without_a_reachable_server_the_panel_says_so_and_closing_it_returns_to_the_hall()
     {
         using var game = Start(true, "http://127.0.0.1:1");

@@ -1,0 +1,27 @@
+using Game.Balance;
+using Game.UI.Strokes;
+
+namespace Balance;
+
+/// <summary>
+/// The plans a balance run plays on every level: every canonical stroke alone, then two-stroke plans that
+/// start with one of the main shapes and switch to another a third, half or two thirds of the way.
+/// </summary>
+internal static class Plans
+{
+    public static readonly string[] SwitchShapes = ["line", "big-circle", "zigzag", "tall"];
+    public static readonly float[] SwitchPoints = [1f / 3f, 0.5f, 2f / 3f];
+
+    public static IReadOnlyList<RacePlan> All { get; } = Build();
+
+    private static List<RacePlan> Build()
+    {
+        var plans = CanonicalStroke.Names.Select(name => new RacePlan(name)).ToList();
+        foreach (var first in SwitchShapes)
+            foreach (var second in SwitchShapes)
+                if (first != second)
+                    foreach (var at in SwitchPoints)
+                        plans.Add(new RacePlan(first, second, at));
+        return plans;
+    }
+}
