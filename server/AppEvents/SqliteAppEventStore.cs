@@ -38,8 +38,9 @@ public sealed class SqliteAppEventStore : SqlAppEventStore
     {
         var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync(ct);
+        // FULL syncs the log on every commit, so a batch the server has answered survives a power cut.
         await using var pragmas = connection.CreateCommand();
-        pragmas.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000;";
+        pragmas.CommandText = "PRAGMA synchronous = FULL; PRAGMA busy_timeout = 30000;";
         await pragmas.ExecuteNonQueryAsync(ct);
         return connection;
     }

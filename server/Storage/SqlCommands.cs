@@ -12,6 +12,13 @@ public static class SqlCommands
         var command = connection.CreateCommand();
         command.CommandText = sql;
         command.Transaction = tx;
+        AddParameters(command, parameters);
+        return command;
+    }
+
+    /// <summary>Adds <paramref name="parameters"/> to <paramref name="command"/> by name; floats as single precision.</summary>
+    public static void AddParameters(DbCommand command, params (string Name, object Value)[] parameters)
+    {
         foreach (var (name, value) in parameters)
         {
             var parameter = command.CreateParameter();
@@ -21,6 +28,5 @@ public static class SqlCommands
                 parameter.DbType = DbType.Single;
             command.Parameters.Add(parameter);
         }
-        return command;
     }
 }
