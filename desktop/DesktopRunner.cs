@@ -6,6 +6,7 @@ using Engine;
 using Engine.Raylib;
 using Engine.Raylib.Window;
 using Engine.Settings;
+using Engine.Templates;
 
 namespace Desktop;
 
@@ -63,7 +64,12 @@ public sealed class DesktopRunner
                 Console.Error.WriteLine($"Desktop: cannot lock the data folder '{folder}' ({lockError}); playing on without the lock.");
             try
             {
-                host = new EngineHost(new EngineOptions { DataFolder = folder });
+                // With a window, the settings store opens on a worker thread while the window opens.
+                host = new EngineHost(new EngineOptions
+                {
+                    DataFolder = folder,
+                    OpenSettings = _options.Headless ? null : BackgroundOpenedSettingsStore.Start,
+                });
             }
             catch
             {
@@ -132,6 +138,8 @@ public sealed class DesktopRunner
             TargetFps = _options.Fps ?? new WindowSettings().TargetFps,
             Antialias = _options.Antialias ?? new WindowSettings().Antialias,
         };
+        // The template models are worked out while the window opens; the scene is built after it.
+        TemplateWarmup.Start(typeof(DesktopRunner).Assembly);
         using var backend = RaylibBackend.Open(host, settings);
         if (backend is null)
             return 1;

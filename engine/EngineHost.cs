@@ -28,7 +28,7 @@ public sealed class EngineHost : IDisposable
         Clock = new EngineClock(options.RealClock ?? new StopwatchClock());
         Scenes = new SceneManager();
         Loop = new PlayerLoop(Clock, Scenes);
-        Settings = options.Settings ?? SqliteSettingsStore.Open(DataFolder);
+        Settings = options.Settings ?? options.OpenSettings?.Invoke(DataFolder) ?? SqliteSettingsStore.Open(DataFolder);
         MainThreadId = Environment.CurrentManagedThreadId;
         s_current = this;
         Reactive.EngineReactive.Install(this);

@@ -17,6 +17,12 @@ public sealed class EngineOptions
     /// <summary>A settings store to use instead of the SQLite file in the data folder.</summary>
     public SettingsStore? Settings { get; init; }
 
+    /// <summary>
+    /// Opens the store of the data folder when no <see cref="Settings"/> is given, called once the host's log
+    /// sinks are in place (so what the opening logs reaches them); <see cref="SqliteSettingsStore.Open"/> when null.
+    /// </summary>
+    public Func<string, SettingsStore>? OpenSettings { get; init; }
+
     /// <summary>Seed of the engine's random generator.</summary>
     public int Seed { get; init; } = 12345;
 

@@ -43,7 +43,7 @@ internal sealed class AppEventQueue : IDisposable
         }
         catch (SqliteException e) when (e.SqliteErrorCode is NotADatabase or Corrupt)
         {
-            var aside = $"{path}.broken-{DateTime.UtcNow:yyyyMMddHHmmss}";
+            var aside = AsideName(path);
             MoveAside(path, aside);
             EngineLog.Error($"App-event queue '{path}' is not a database ({e.Message}); moved to '{aside}', starting an empty queue.");
             return Connect(path, checkpoints);
@@ -156,6 +156,16 @@ internal sealed class AppEventQueue : IDisposable
         using var command = connection.CreateCommand();
         command.CommandText = sql;
         command.ExecuteNonQuery();
+    }
+
+    /// <summary>A free name for the broken file: its time, and a count when an earlier one has that time too.</summary>
+    private static string AsideName(string path)
+    {
+        var stamped = $"{path}.broken-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        var aside = stamped;
+        for (var i = 1; File.Exists(aside); i++)
+            aside = $"{stamped}-{i}";
+        return aside;
     }
 
     private static void MoveAside(string path, string aside)

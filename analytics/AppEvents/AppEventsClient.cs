@@ -86,8 +86,13 @@ public sealed class AppEventsClient : ScriptComponent, IAppEventsSdk
 
     protected override void OnFrame()
     {
-        if (_initialising.Count == 0)
-            return;
+        if (_initialising.Count > 0)
+            CompleteDueInitialisations();
+    }
+
+    // Apart from OnFrame so that the filter's closure is made only while an initialisation waits, not every frame.
+    private void CompleteDueInitialisations()
+    {
         var frame = Clock.FrameCount;
         var due = _initialising.Where(w => w.Frame < frame).ToArray();
         if (due.Length == 0)

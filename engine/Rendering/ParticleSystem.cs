@@ -93,6 +93,9 @@ public sealed class ParticleSystem : ScriptComponent
         _rateCarry = 0f;
     }
 
+    /// <summary>Makes room for <see cref="MaxParticles"/> particles now, so that emitting later allocates nothing.</summary>
+    public void ReserveParticles() => EnsureCapacity(Math.Max(0, MaxParticles));
+
     /// <summary>Stops emitting; live particles finish their lives.</summary>
     public void Stop() => _emitting = false;
 

@@ -49,10 +49,19 @@ internal sealed class TypeModel
     /// <summary>A new instance made by the parameterless constructor.</summary>
     public object Create()
     {
-        _factory ??= Type.IsValueType
-            ? () => Activator.CreateInstance(Type)!
-            : Expression.Lambda<Func<object>>(Expression.New(Type)).Compile();
+        _factory ??= BuildFactory();
         return _factory();
+    }
+
+    /// <summary>
+    /// Compiles the constructor and the copier now instead of at first use. Safe beside a thread that uses this
+    /// model: both would compile the same code, and either result serves.
+    /// </summary>
+    public void Prepare()
+    {
+        if (HasDefaultConstructor)
+            _factory ??= BuildFactory();
+        _copier ??= BuildCopier();
     }
 
     /// <summary>Copies every data member from <paramref name="source"/> to <paramref name="target"/>.</summary>
@@ -61,6 +70,10 @@ internal sealed class TypeModel
         _copier ??= BuildCopier();
         _copier(source, target, context);
     }
+
+    private Func<object> BuildFactory() => Type.IsValueType
+        ? () => Activator.CreateInstance(Type)!
+        : Expression.Lambda<Func<object>>(Expression.New(Type)).Compile();
 
     /// <summary>Members of the engine's own base classes are engine state, not template data.</summary>
     private static bool IsEngineBase(Type t) =>

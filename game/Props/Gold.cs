@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Audio;
 using Engine.Physics;
+using Engine.Rendering;
 using Engine.Templates;
 using Engine.Tweens;
 using Game.Prefs;
@@ -27,6 +28,28 @@ public sealed class Gold : ScriptComponent
     /// </summary>
     public AudioSource? audioSource;
 
+    private TransformTween? _shrink;
+    private SceneObject? _effect;
+
+    /// <summary>
+    /// The shrink and the light effect are made before the race, waiting (the tween paused, the effect inactive
+    /// at the scene's top level, outside the level, with room for all its particles), so that a pickup in the
+    /// race only starts them and allocates nothing. The level itself holds an effect only once its piece is taken.
+    /// </summary>
+    protected override void OnFirstFrame()
+    {
+        _shrink = MakeShrink();
+        _shrink.Pause();
+        _effect = effect_Gold_LightObj?.Instantiate();
+        if (_effect is null)
+            return;
+        _effect.SetActive(false);
+        var systems = new List<ParticleSystem>();
+        _effect.GetComponentsInChildren(systems, includeInactive: true);
+        foreach (var particles in systems)
+            particles.ReserveParticles();
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         var byPlayer = other.CompareTag("Player");
@@ -34,16 +57,40 @@ public sealed class Gold : ScriptComponent
             return;
         if (myCollider != null)
             myCollider.Enabled = false;
-        Tween.Scale(Transform, Vector3.Zero, 0.3f);
-        if (effect_Gold_LightObj != null)
+        if (_shrink is { IsActive: true, IsPaused: true })
+            _shrink.Resume();
+        else
+            MakeShrink();
+        var effect = TakeWaitingEffect() ?? effect_Gold_LightObj?.Instantiate(Transform.Parent);
+        if (effect is not null)
         {
-            var effect = effect_Gold_LightObj.Instantiate(Transform.Parent);
-            if (effect is not null)
-                effect.Transform.Position = Transform.Position;
+            effect.Transform.Position = Transform.Position;
+            effect.SetActive(true);
         }
         if (!byPlayer)
             return;
         PlayerPrefsManager.increaseGold.value = PlayerValueRules.AddGold(PlayerPrefsManager.increaseGold.value, 1);
         GameSounds.PlayEffect(GameSounds.Gold);
+    }
+
+    /// <summary>A waiting effect not used by the end of the level goes with the piece.</summary>
+    protected override void OnDestroyed()
+    {
+        if (_effect.IsLive())
+            SceneObject.Destroy(_effect);
+        _effect = null;
+    }
+
+    private TransformTween MakeShrink() => Tween.Scale(Transform, Vector3.Zero, 0.3f);
+
+    // The waiting effect moves into the level beside the piece, placed as a new instance there would be.
+    private SceneObject? TakeWaitingEffect()
+    {
+        var effect = _effect;
+        _effect = null;
+        if (!effect.IsLive() || effect.ActiveSelf)
+            return null;
+        effect.Transform.SetParent(Transform.Parent, keepWorld: false);
+        return effect;
     }
 }

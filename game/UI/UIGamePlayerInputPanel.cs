@@ -10,6 +10,7 @@ using Game.Flow;
 using Game.Prefs;
 using Game.Runners;
 using Game.Springs;
+using Game.UI.Strokes;
 using OxBasic.UI;
 using R3;
 
@@ -203,13 +204,7 @@ public sealed class UIGamePlayerInputPanel : UIBase
         var height = WorldY(inputImageUpTf) - WorldY(inputImageDownTf);
         var width = WorldX(inputImageRightTf) - WorldX(inputImageLeftTf);
         foreach (var p in springPath)
-        {
-            var r = Math.Round((double)Vector3.Distance(centre, p), 4, MidpointRounding.ToEven);
-            var offset = p - centre;
-            var length = offset.Length();
-            var direction = length <= 0.00001f ? Vector3.Zero : offset / length;
-            springPointDatas.Add(new SpringPointData(direction, (float)r / height));
-        }
+            springPointDatas.Add(StrokeShape.SpringPoint(centre, p, height));
         while (springPointDatas.Count < 2)
             springPointDatas.Add(new SpringPointData(Vector3.Zero, 0f));
         playerInput?.UpdateSpringData(springPointDatas, (maxLinePosX - minLinePosX) / width, (maxLinePosY - minLinePosY) / height);

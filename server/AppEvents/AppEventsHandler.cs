@@ -23,7 +23,7 @@ public sealed class AppEventsHandler(IAppEventStore store, MachineMask mask, Tim
     {
         if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
             size.MaxRequestBodySize = AppEventLimits.MaxBatchBytes;
-        var (body, status, reason) = await LimitedBody.ReadAsync(context.Request, AppEventLimits.MaxBatchBytes, context.RequestAborted);
+        var (body, status, reason) = await BodyReader.ReadAsync(context.Request, AppEventLimits.MaxBatchBytes, context.RequestAborted);
         if (body is null)
             return Refusal.Refuse(context, logger, status, reason!);
 
@@ -34,7 +34,7 @@ public sealed class AppEventsHandler(IAppEventStore store, MachineMask mask, Tim
         }
         catch (JsonException e)
         {
-            return Refusal.Refuse(context, logger, StatusCodes.Status400BadRequest, "body is not an event batch: " + e.Message);
+            return Refusal.Refuse(context, logger, StatusCodes.Status400BadRequest, JsonFault.Describe(e, "an event batch"));
         }
         if (batch?.events is not { Length: > 0 } events)
             return Refusal.Refuse(context, logger, StatusCodes.Status400BadRequest, "the batch holds no events");

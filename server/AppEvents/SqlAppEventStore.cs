@@ -3,6 +3,7 @@ using System.Data.Common;
 using System.Text.Json;
 using OxBasic.Wire;
 using OxBasic.Wire.AppEvents;
+using Server.Storage;
 
 namespace Server.AppEvents;
 
@@ -43,6 +44,9 @@ public abstract class SqlAppEventStore : IAppEventStore
 
     protected abstract Task<DbConnection> OpenAsync(CancellationToken ct);
 
+    /// <summary>Waits for this process's turn to write, where the database needs one; disposing the result ends it.</summary>
+    protected virtual ValueTask<IDisposable?> EnterWriteAsync(CancellationToken ct) => ValueTask.FromResult<IDisposable?>(null);
+
     /// <summary>A transaction that writes; on SQLite it takes the write lock at once.</summary>
     protected abstract ValueTask<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken ct);
 
@@ -58,24 +62,26 @@ public abstract class SqlAppEventStore : IAppEventStore
         await PrepareAsync(connection, ct);
         await using var tx = await BeginWriteAsync(connection, ct);
         await LockForMigrationAsync(connection, tx, ct);
-        await ExecuteAsync(Command(connection, tx, "CREATE TABLE IF NOT EXISTS app_event_schema_version (version INTEGER NOT NULL)"), ct);
+        await ExecuteAsync(SqlCommands.Create(connection, tx, "CREATE TABLE IF NOT EXISTS app_event_schema_version (version INTEGER NOT NULL)"), ct);
         int current;
-        await using (var read = Command(connection, tx, "SELECT COALESCE(MAX(version), 0) FROM app_event_schema_version"))
+        await using (var read = SqlCommands.Create(connection, tx, "SELECT COALESCE(MAX(version), 0) FROM app_event_schema_version"))
             current = Convert.ToInt32(await read.ExecuteScalarAsync(ct));
         foreach (var (version, sql) in Migrations.Where(m => m.Version > current).OrderBy(m => m.Version))
         {
-            await ExecuteAsync(Command(connection, tx, sql), ct);
-            await ExecuteAsync(Command(connection, tx, "INSERT INTO app_event_schema_version (version) VALUES (@version)", ("version", version)), ct);
+            await ExecuteAsync(SqlCommands.Create(connection, tx, sql), ct);
+            await ExecuteAsync(SqlCommands.Create(connection, tx, "INSERT INTO app_event_schema_version (version) VALUES (@version)", ("version", version)), ct);
         }
         await tx.CommitAsync(ct);
     }
 
     public async Task<int> StoreAsync(IReadOnlyList<ReceivedEvent> events, CancellationToken ct)
     {
+        // Opening (and its pragmas) needs no turn; only the transaction does.
         await using var connection = await OpenAsync(ct);
+        using var gate = await EnterWriteAsync(ct);
         await using var tx = await BeginWriteAsync(connection, ct);
         var stored = 0;
-        await using var insert = Command(connection, tx, Insert);
+        await using var insert = SqlCommands.Create(connection, tx, Insert);
         var p = new DbParameter[InsertParameters.Length];
         for (var i = 0; i < p.Length; i++)
         {
@@ -108,7 +114,7 @@ public abstract class SqlAppEventStore : IAppEventStore
     public async Task<List<LevelFunnelRow>> LevelFunnelAsync(CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
-        await using var command = Command(connection, null, Funnel, ("start", StartEvent), ("finish", FinishEvent));
+        await using var command = SqlCommands.Create(connection, null, Funnel, ("start", StartEvent), ("finish", FinishEvent));
         await using var reader = await command.ExecuteReaderAsync(ct);
         var rows = new List<LevelFunnelRow>();
         while (await reader.ReadAsync(ct))
@@ -129,7 +135,7 @@ public abstract class SqlAppEventStore : IAppEventStore
     public async Task<List<AppEventItem>> ReadAsync(string name, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
-        await using var command = Command(connection, null, SelectByName, ("name", name));
+        await using var command = SqlCommands.Create(connection, null, SelectByName, ("name", name));
         await using var reader = await command.ExecuteReaderAsync(ct);
         var items = new List<AppEventItem>();
         while (await reader.ReadAsync(ct))
@@ -149,21 +155,6 @@ public abstract class SqlAppEventStore : IAppEventStore
             });
         }
         return items;
-    }
-
-    private static DbCommand Command(DbConnection connection, DbTransaction? tx, string sql, params (string Name, object Value)[] parameters)
-    {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.Transaction = tx;
-        foreach (var (name, value) in parameters)
-        {
-            var parameter = command.CreateParameter();
-            parameter.ParameterName = name;
-            parameter.Value = value;
-            command.Parameters.Add(parameter);
-        }
-        return command;
     }
 
     private static async Task ExecuteAsync(DbCommand command, CancellationToken ct)

@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
+using Server.Storage;
 
 namespace Server.AppEvents;
 
@@ -17,14 +18,19 @@ public sealed class SqliteAppEventStore : SqlAppEventStore
     ];
 
     private readonly string _connectionString;
+    private readonly SqliteWriteGate _writeGate;
 
-    public SqliteAppEventStore(string databasePath) =>
+    /// <param name="writeGate">The gate of every store that writes this file; a store of its own when null.</param>
+    public SqliteAppEventStore(string databasePath, SqliteWriteGate? writeGate = null)
+    {
+        _writeGate = writeGate ?? new SqliteWriteGate();
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             DefaultTimeout = 30,
         }.ToString();
+    }
 
     protected override IReadOnlyList<(int Version, string Sql)> Migrations => Steps;
 
@@ -32,11 +38,14 @@ public sealed class SqliteAppEventStore : SqlAppEventStore
     {
         var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync(ct);
+        // FULL syncs the log on every commit, so a batch the server has answered survives a power cut.
         await using var pragmas = connection.CreateCommand();
-        pragmas.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000;";
+        pragmas.CommandText = "PRAGMA synchronous = FULL; PRAGMA busy_timeout = 30000;";
         await pragmas.ExecuteNonQueryAsync(ct);
         return connection;
     }
+
+    protected override async ValueTask<IDisposable?> EnterWriteAsync(CancellationToken ct) => await _writeGate.EnterAsync(ct);
 
     protected override ValueTask<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken ct) =>
         ValueTask.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: false));

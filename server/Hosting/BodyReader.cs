@@ -5,24 +5,31 @@ namespace Server.Hosting;
 /// <summary>Reads a whole request body, refusing any that grows past a limit before it is buffered.</summary>
 public static class BodyReader
 {
-    /// <summary>Largest body any endpoint accepts.</summary>
+    /// <summary>Largest body the protocol endpoints accept.</summary>
     public const int Limit = 16 * 1024;
 
-    /// <summary>The body, or the status and reason to refuse it with.</summary>
-    public static async Task<(byte[]? Body, int Status, string? Reason)> ReadAsync(HttpRequest request, CancellationToken ct)
+    /// <summary>The body within <see cref="Limit"/>, or the status and reason to refuse it with.</summary>
+    public static Task<(byte[]? Body, int Status, string? Reason)> ReadAsync(HttpRequest request, CancellationToken ct) =>
+        ReadAsync(request, Limit, ct);
+
+    /// <summary>The body within <paramref name="limit"/> bytes, or the status and reason to refuse it with.</summary>
+    public static async Task<(byte[]? Body, int Status, string? Reason)> ReadAsync(HttpRequest request, int limit, CancellationToken ct)
     {
-        if (request.ContentLength > Limit)
-            return (null, StatusCodes.Status413PayloadTooLarge, $"body is larger than {Limit} bytes");
-        var buffer = new byte[Limit + 1];
-        int length = 0;
+        var tooLarge = (default(byte[]), StatusCodes.Status413PayloadTooLarge, $"body is larger than {limit} bytes");
+        if (request.ContentLength > limit)
+            return tooLarge;
+        using var buffer = new MemoryStream();
+        var chunk = new byte[Math.Min(limit + 1, 16 * 1024)];
         try
         {
-            while (length < buffer.Length)
+            while (true)
             {
-                int read = await request.Body.ReadAsync(buffer.AsMemory(length), ct);
+                var read = await request.Body.ReadAsync(chunk, ct);
                 if (read == 0)
-                    return (buffer[..length], 0, null);
-                length += read;
+                    return (buffer.ToArray(), 0, null);
+                if (buffer.Length + read > limit)
+                    return tooLarge;
+                buffer.Write(chunk, 0, read);
             }
         }
         catch (BadHttpRequestException e)
@@ -33,6 +40,5 @@ public static class BodyReader
         {
             return (null, StatusCodes.Status400BadRequest, "body was cut off");
         }
-        return (null, StatusCodes.Status413PayloadTooLarge, $"body is larger than {Limit} bytes");
     }
 }

@@ -54,11 +54,14 @@ public static class StudioApp
         services.AddSingleton(folder);
         services.AddSingleton(new PublicAddress(PublicAddress.Parse(houseAds.PublicBaseAddress)));
         services.AddSingleton(new MachineMask(MachineHashKey.Resolve(statistics.MachineHashKey, folder.Root)));
+        // Both stores write the one SQLite file, so their writers queue on one gate.
+        var sqliteFile = Path.Combine(folder.Root, SqliteStudioStore.FileName);
+        var sqliteWriters = new SqliteWriteGate();
         services.AddSingleton<IStudioStore>(string.IsNullOrWhiteSpace(storage.Database)
-            ? new SqliteStudioStore(Path.Combine(folder.Root, SqliteStudioStore.FileName))
+            ? new SqliteStudioStore(sqliteFile, sqliteWriters)
             : new PostgresStudioStore(storage.Database));
         services.AddSingleton<IAppEventStore>(_ => string.IsNullOrWhiteSpace(storage.Database)
-            ? new SqliteAppEventStore(Path.Combine(folder.Root, SqliteStudioStore.FileName))
+            ? new SqliteAppEventStore(sqliteFile, sqliteWriters)
             : new PostgresAppEventStore(storage.Database));
         services.AddSingleton<AppEventsHandler>();
         services.AddSingleton(TimeProvider.System);

@@ -8,7 +8,7 @@ using Npgsql;
 namespace Server.Storage;
 
 /// <summary>The store for several server processes on one PostgreSQL database.</summary>
-public sealed class PostgresStudioStore : SqlStudioStore, IAsyncDisposable
+public sealed class PostgresStudioStore : SqlStudioStore
 {
     // Any fixed number: every server process takes the same advisory lock while it migrates.
     private const long MigrationLockId = 0x5350_4442_0001;
@@ -58,5 +58,5 @@ public sealed class PostgresStudioStore : SqlStudioStore, IAsyncDisposable
             ("space", DeviceLockSpace), ("device", BinaryPrimitives.ReadInt32LittleEndian(hash)));
     }
 
-    public ValueTask DisposeAsync() => _dataSource.DisposeAsync();
+    public override ValueTask DisposeAsync() => _dataSource.DisposeAsync();
 }

@@ -7,7 +7,7 @@ namespace Server.Storage;
 /// The store's queries, written once in the SQL that SQLite and PostgreSQL share. Every value travels as a
 /// parameter; subclasses open connections, name their migrations and serialise concurrent migrators.
 /// </summary>
-public abstract class SqlStudioStore : IStudioStore
+public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
 {
     private const string SelectBest = "SELECT score FROM bests WHERE kind = @kind AND rank_type = @type AND machine = @machine";
 
@@ -22,9 +22,12 @@ public abstract class SqlStudioStore : IStudioStore
     private const string CountOutOfBucket =
         "UPDATE rank_buckets SET n = n - 1 WHERE kind = @kind AND rank_type = @type AND bucket = @bucket";
 
+    // A result carries the nickname every time; rewriting an unchanged row would still be a write that
+    // empties every reader's page cache.
     private const string SubmitNickName =
         "INSERT INTO players (kind, machine, nickname, country) VALUES (@kind, @machine, @nick, 0) " +
-        "ON CONFLICT (kind, machine) DO UPDATE SET nickname = excluded.nickname";
+        "ON CONFLICT (kind, machine) DO UPDATE SET nickname = excluded.nickname " +
+        "WHERE players.nickname IS DISTINCT FROM excluded.nickname";
 
     private const string SelectTop =
         "SELECT b.machine, b.score, p.nickname, p.country FROM bests b " +
@@ -74,9 +77,35 @@ public abstract class SqlStudioStore : IStudioStore
     protected abstract Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct);
 
     /// <summary>
-    /// Held around every write transaction. By default nothing: the database orders concurrent writers itself.
+    /// Runs <paramref name="work"/> in a write transaction and completes once it is committed. By default each
+    /// write opens its own connection and transaction: the database orders concurrent writers itself.
     /// </summary>
-    protected virtual ValueTask<IDisposable?> EnterWriteAsync(CancellationToken ct) => ValueTask.FromResult<IDisposable?>(null);
+    protected virtual async Task<T> WriteAsync<T>(Func<SqlScope, CancellationToken, Task<T>> work, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var tx = await BeginWriteAsync(connection, ct);
+        await using var scope = new SqlScope(connection, tx, null);
+        var result = await work(scope, ct);
+        await tx.CommitAsync(ct);
+        return result;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> in a transaction whose reads see one state of the database. By default on
+    /// a connection of its own.
+    /// </summary>
+    protected virtual async Task<T> ReadAsync<T>(Func<SqlScope, CancellationToken, Task<T>> work, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var tx = await BeginReadAsync(connection, ct);
+        await using var scope = new SqlScope(connection, tx, null);
+        var result = await work(scope, ct);
+        await tx.CommitAsync(ct);
+        return result;
+    }
+
+    /// <summary>Releases what the store holds open between calls. By default nothing.</summary>
+    public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
 
     /// <summary>
     /// Holds other writers of the same device's best off until <paramref name="transaction"/> ends, so that
@@ -113,36 +142,34 @@ public abstract class SqlStudioStore : IStudioStore
         return Convert.ToInt32(await ScalarAsync(connection, null, "SELECT COALESCE(MAX(version), 0) FROM schema_version", ct));
     }
 
-    public async Task SubmitAsync(int kind, int rankType, string machine, float score, string? nickName, long reachedAt, CancellationToken ct)
-    {
-        using var gate = await EnterWriteAsync(ct);
-        await using var connection = await OpenAsync(ct);
-        await using var tx = await BeginWriteAsync(connection, ct);
-        await LockDeviceAsync(connection, tx, kind, rankType, machine, ct);
-        score = RankBucket.Normalise(score);
-        var stored = await ScalarAsync(connection, tx, SelectBest, ct, ("kind", kind), ("type", rankType), ("machine", machine));
-        bool isNew = stored is null or DBNull;
-        if (isNew || score > Convert.ToSingle(stored))
+    public Task SubmitAsync(int kind, int rankType, string machine, float score, string? nickName, long reachedAt, CancellationToken ct) =>
+        WriteAsync(async (write, token) =>
         {
-            await ExecuteAsync(connection, tx, StoreBest, ct,
-                ("kind", kind), ("type", rankType), ("machine", machine), ("score", score), ("at", reachedAt));
-            if (!isNew)
-                await ExecuteAsync(connection, tx, CountOutOfBucket, ct,
-                    ("kind", kind), ("type", rankType), ("bucket", RankBucket.Of(Convert.ToSingle(stored))));
-            await ExecuteAsync(connection, tx, CountIntoBucket, ct, ("kind", kind), ("type", rankType), ("bucket", RankBucket.Of(score)));
-        }
-        if (nickName is not null)
-            await ExecuteAsync(connection, tx, SubmitNickName, ct, ("kind", kind), ("machine", machine), ("nick", nickName));
-        await tx.CommitAsync(ct);
-    }
+            await LockDeviceAsync(write.Connection, write.Transaction, kind, rankType, machine, token);
+            var normal = RankBucket.Normalise(score);
+            var stored = await write.ScalarAsync(SelectBest, token, ("kind", kind), ("type", rankType), ("machine", machine));
+            bool isNew = stored is null or DBNull;
+            if (isNew || normal > Convert.ToSingle(stored))
+            {
+                await write.ExecuteAsync(StoreBest, token,
+                    ("kind", kind), ("type", rankType), ("machine", machine), ("score", normal), ("at", reachedAt));
+                if (!isNew)
+                    await write.ExecuteAsync(CountOutOfBucket, token,
+                        ("kind", kind), ("type", rankType), ("bucket", RankBucket.Of(Convert.ToSingle(stored))));
+                await write.ExecuteAsync(CountIntoBucket, token, ("kind", kind), ("type", rankType), ("bucket", RankBucket.Of(normal)));
+            }
+            if (nickName is not null)
+                await write.ExecuteAsync(SubmitNickName, token, ("kind", kind), ("machine", machine), ("nick", nickName));
+            return true;
+        }, ct);
 
-    public async Task<RankingSnapshot> GetRankingAsync(int kind, int rankType, string machine, int top, CancellationToken ct)
+    public Task<RankingSnapshot> GetRankingAsync(int kind, int rankType, string machine, int top, CancellationToken ct) =>
+        ReadAsync((read, token) => RankingAsync(read, kind, rankType, machine, top, token), ct);
+
+    private static async Task<RankingSnapshot> RankingAsync(SqlScope read, int kind, int rankType, string machine, int top, CancellationToken ct)
     {
-        await using var connection = await OpenAsync(ct);
-        await using var tx = await BeginReadAsync(connection, ct);
         var entries = new List<RankingEntry>(Math.Min(top, 128));
-        await using (var command = Command(connection, tx, SelectTop, ("kind", kind), ("type", rankType), ("top", top)))
-        await using (var reader = await command.ExecuteReaderAsync(ct))
+        await using (var reader = await read.ReaderAsync(SelectTop, ct, ("kind", kind), ("type", rankType), ("top", top)))
         {
             while (await reader.ReadAsync(ct))
                 entries.Add(new RankingEntry(reader.GetString(0), Convert.ToSingle(reader.GetValue(1)),
@@ -153,8 +180,7 @@ public abstract class SqlStudioStore : IStudioStore
         float ownScore = 0;
         long ownAt = 0;
         bool hasBest = false;
-        await using (var command = Command(connection, tx, SelectOwnBest, ("kind", kind), ("type", rankType), ("machine", machine)))
-        await using (var reader = await command.ExecuteReaderAsync(ct))
+        await using (var reader = await read.ReaderAsync(SelectOwnBest, ct, ("kind", kind), ("type", rankType), ("machine", machine)))
         {
             if (await reader.ReadAsync(ct))
             {
@@ -166,15 +192,14 @@ public abstract class SqlStudioStore : IStudioStore
         if (hasBest)
         {
             var bucket = RankBucket.Of(ownScore);
-            var ahead = await ScalarAsync(connection, tx, CountAhead, ct, ("kind", kind), ("type", rankType), ("bucket", bucket),
+            var ahead = await read.ScalarAsync(CountAhead, ct, ("kind", kind), ("type", rankType), ("bucket", bucket),
                 ("score", ownScore), ("upper", RankBucket.UpperBound(bucket)), ("at", ownAt), ("machine", machine));
             ownRank = checked((int)Convert.ToInt64(ahead) + 1);
         }
 
         string? ownNick = null;
         int ownCountry = 0;
-        await using (var command = Command(connection, tx, SelectProfile, ("kind", kind), ("machine", machine)))
-        await using (var reader = await command.ExecuteReaderAsync(ct))
+        await using (var reader = await read.ReaderAsync(SelectProfile, ct, ("kind", kind), ("machine", machine)))
         {
             if (await reader.ReadAsync(ct))
             {
@@ -182,34 +207,21 @@ public abstract class SqlStudioStore : IStudioStore
                 ownCountry = Convert.ToInt32(reader.GetValue(1));
             }
         }
-        await tx.CommitAsync(ct);
         return new RankingSnapshot(entries, ownRank, ownScore, ownNick, ownCountry);
     }
 
-    public async Task<int> SetCountryAsync(int kind, string machine, int country, CancellationToken ct)
-    {
-        using var gate = await EnterWriteAsync(ct);
-        await using var connection = await OpenAsync(ct);
-        await using var tx = await BeginWriteAsync(connection, ct);
-        var stored = Convert.ToInt32(await ScalarAsync(connection, tx, UpsertCountry, ct, ("kind", kind), ("machine", machine), ("country", country)));
-        await tx.CommitAsync(ct);
-        return stored;
-    }
+    public Task<int> SetCountryAsync(int kind, string machine, int country, CancellationToken ct) =>
+        WriteAsync(async (write, token) =>
+            Convert.ToInt32(await write.ScalarAsync(UpsertCountry, token, ("kind", kind), ("machine", machine), ("country", country))), ct);
 
-    public async Task<string?> SetNickNameAsync(int kind, string machine, string nickName, CancellationToken ct)
-    {
-        using var gate = await EnterWriteAsync(ct);
-        await using var connection = await OpenAsync(ct);
-        await using var tx = await BeginWriteAsync(connection, ct);
-        var stored = await ScalarAsync(connection, tx, UpsertNickName, ct, ("kind", kind), ("machine", machine), ("nick", nickName));
-        await tx.CommitAsync(ct);
-        return stored as string;
-    }
+    public Task<string?> SetNickNameAsync(int kind, string machine, string nickName, CancellationToken ct) =>
+        WriteAsync(async (write, token) =>
+            await write.ScalarAsync(UpsertNickName, token, ("kind", kind), ("machine", machine), ("nick", nickName)) as string, ct);
 
     private static async Task BackfillBucketsAsync(DbConnection connection, DbTransaction tx, CancellationToken ct)
     {
         var counts = new Dictionary<(int Kind, int Type, int Bucket), long>();
-        await using (var command = Command(connection, tx, "SELECT kind, rank_type, score FROM bests"))
+        await using (var command = SqlCommands.Create(connection, tx, "SELECT kind, rank_type, score FROM bests"))
         await using (var reader = await command.ExecuteReaderAsync(ct))
         {
             while (await reader.ReadAsync(ct))
@@ -223,32 +235,15 @@ public abstract class SqlStudioStore : IStudioStore
                 ("kind", k), ("type", t), ("bucket", b), ("n", n));
     }
 
-    private static DbCommand Command(DbConnection connection, DbTransaction? tx, string sql, params (string Name, object Value)[] parameters)
-    {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.Transaction = tx;
-        foreach (var (name, value) in parameters)
-        {
-            var parameter = command.CreateParameter();
-            parameter.ParameterName = name;
-            parameter.Value = value;
-            if (value is float)
-                parameter.DbType = DbType.Single;
-            command.Parameters.Add(parameter);
-        }
-        return command;
-    }
-
     protected static async Task ExecuteAsync(DbConnection connection, DbTransaction? tx, string sql, CancellationToken ct, params (string Name, object Value)[] parameters)
     {
-        await using var command = Command(connection, tx, sql, parameters);
+        await using var command = SqlCommands.Create(connection, tx, sql, parameters);
         await command.ExecuteNonQueryAsync(ct);
     }
 
     protected static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? tx, string sql, CancellationToken ct, params (string Name, object Value)[] parameters)
     {
-        await using var command = Command(connection, tx, sql, parameters);
+        await using var command = SqlCommands.Create(connection, tx, sql, parameters);
         return await command.ExecuteScalarAsync(ct);
     }
 }

@@ -67,6 +67,43 @@ public sealed class PropsTests : IDisposable
     }
 
     [Fact]
+    public void ThePiecesEffectWaitsOutsideTheLevelPlaysOnceTakenAndGoesWithAnUntakenPiece()
+    {
+        var level = new SceneObject("Level");
+        var taken = Load("Resources/Game/Gold.prefab").Instantiate(level.Transform)!;
+        var untaken = Load("Resources/Game/Gold.prefab").Instantiate(level.Transform)!;
+        untaken.Transform.Position = new Vector3(0f, 1.1f, 30f);
+        _host.Step(2);
+
+        Assert.Equal(2, WaitingEffects());
+        var inLevel = new List<ParticleSystem>();
+        level.GetComponentsInChildren(inLevel, includeInactive: true);
+        Assert.Empty(inLevel);
+
+        Toucher("AI", taken.Transform.Position + new Vector3(0f, 0f, -2f), new Vector3(0f, 0f, 4f));
+        Assert.True(TestRun(() => level.GetComponentInChildren<ParticleSystem>() is { ParticleCount: > 0 }, 1f));
+        Assert.Equal(1, WaitingEffects());
+
+        SceneObject.Destroy(untaken);
+        _host.Step(1);
+        Assert.Equal(0, WaitingEffects());
+    }
+
+    // Inactive gold effects at the scene's top level.
+    private static int WaitingEffects()
+    {
+        var scene = EngineHost.Current.Scenes.ActiveScene;
+        var count = 0;
+        for (var i = 0; i < scene.RootCount; i++)
+        {
+            var root = scene.GetRoot(i);
+            if (!root.IsDestroyed && !root.ActiveSelf && root.GetComponent<ParticleSystem>() is not null)
+                count++;
+        }
+        return count;
+    }
+
+    [Fact]
     public void ARandomAnimationIsOnlyEverIdleOrTheSecondOrThirdMovement()
     {
         var anim = Runner();

@@ -65,6 +65,18 @@ public sealed class StoreTests
         Assert.Equal(1, await store.SetCountryAsync(1, "m1", 1, None));
         Assert.Equal("Zoë 🚀 跳", (await store.GetRankingAsync(1, 1, "m1", 100, None)).OwnNickName);
         Assert.Equal(0, (await store.GetRankingAsync(2, 1, "m1", 100, None)).OwnCountry); // profiles are per game kind
+
+        // A result's nickname replaces a different one, an unset one and a cleared one; the same one stays.
+        await store.SubmitAsync(1, 1, "m1", 0.1f, "Neo", 30, None);
+        await store.SubmitAsync(1, 1, "m1", 0.1f, "Neo", 40, None);
+        Assert.Equal("Neo", (await store.GetRankingAsync(1, 1, "m1", 100, None)).OwnNickName);
+        await store.SetCountryAsync(1, "m3", 5, None);
+        await store.SubmitAsync(1, 1, "m3", 1f, "Trin", 50, None);
+        var m3 = await store.GetRankingAsync(1, 1, "m3", 100, None);
+        Assert.Equal(("Trin", 5), (m3.OwnNickName, m3.OwnCountry));
+        Assert.Equal("", await store.SetNickNameAsync(1, "m3", "", None));
+        await store.SubmitAsync(1, 1, "m3", 1f, "Morph", 60, None);
+        Assert.Equal("Morph", (await store.GetRankingAsync(1, 1, "m3", 100, None)).OwnNickName);
     }
 
     [Theory]

@@ -16,8 +16,16 @@ public static class LoadRun
         int next = -1, errors = 0;
         var statuses = new int[600];
 
-        // One warm-up pass so that JIT and connection set-up stay out of the figures.
-        await Task.WhenAll(Enumerable.Range(0, s.Concurrency).Select(w => SendAsync(http, s, w, new Random(w))));
+        // Warm-up requests open the connections and let the server's code reach its optimised form; they
+        // count in nothing below. Their devices come from other seeds than the measured ones.
+        int warm = -1;
+        await Task.WhenAll(Enumerable.Range(0, s.Concurrency).Select(async w =>
+        {
+            var random = new Random(-1 - w);
+            int i;
+            while ((i = Interlocked.Increment(ref warm)) < Math.Max(s.Warmup, s.Concurrency))
+                await SendAsync(http, s, i, random);
+        }));
 
         var clock = Stopwatch.StartNew();
         await Task.WhenAll(Enumerable.Range(0, s.Concurrency).Select(async w =>
@@ -41,7 +49,7 @@ public static class LoadRun
         Array.Sort(latencies);
         var summary = string.Join(" ", statuses.Select((n, code) => (n, code)).Where(x => x.n > 0).Select(x => $"{x.code}:{x.n}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{s.Mode}: requests={s.Requests} concurrency={s.Concurrency} seconds={clock.Elapsed.TotalSeconds:F2} " +
+            $"{s.Mode}: requests={s.Requests} concurrency={s.Concurrency} warmup={s.Warmup} seconds={clock.Elapsed.TotalSeconds:F2} " +
             $"rps={s.Requests / clock.Elapsed.TotalSeconds:F0} p50={Percentile(latencies, 0.50):F2}ms p99={Percentile(latencies, 0.99):F2}ms " +
             $"errors={errors} statuses={summary}"));
         return errors == 0 ? 0 : 1;

@@ -6,12 +6,14 @@ namespace ServerLoad;
 public sealed class LoadSettings
 {
     public const string Usage = """
-        Usage: dotnet run -c Release --project tools/ServerLoad -- MODE [--url URL] [--requests N] [--concurrency C] [--devices D] [--seed S]
+        Usage: dotnet run -c Release --project tools/ServerLoad -- MODE [--url URL] [--requests N] [--concurrency C] [--devices D] [--seed S] [--warmup W]
           MODE  mixed   half results (20005), half ranking lists (20006), from D devices
                 submit  results only
                 list    ranking lists only
                 health  GET /health only, the server's own baseline
                 fuzz    malformed statistics bodies and keys; counts answers by class
+          --warmup W  requests of the same mode sent first and left out of the figures (default 5000), so
+                      that the server's code is compiled at full optimisation before the clock starts
         """;
 
     public string Mode { get; private init; } = "mixed";
@@ -20,6 +22,7 @@ public sealed class LoadSettings
     public int Concurrency { get; private set; } = 64;
     public int Devices { get; private set; } = 10_000;
     public int Seed { get; private set; } = 1;
+    public int Warmup { get; private set; } = 5_000;
 
     public static LoadSettings? Parse(string[] args)
     {
@@ -36,6 +39,7 @@ public sealed class LoadSettings
                 case "--concurrency": s.Concurrency = int.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--devices": s.Devices = int.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--seed": s.Seed = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--warmup": s.Warmup = int.Parse(value, CultureInfo.InvariantCulture); break;
                 default: return null;
             }
         }

@@ -35,6 +35,8 @@ public partial class ADCenter
     /// <summary>The network managers in use, in order of creation and update.</summary>
     public readonly List<ADMgr> ADMgrs = new();
 
+    private ADMgr[]? updating;
+
     /// <summary>The managers by network number.</summary>
     public readonly Dictionary<int, ADMgrStateStruct> admgrDic = new();
 
@@ -210,8 +212,22 @@ public partial class ADCenter
     /// <summary>Per-frame step: every manager in order, then the configuration download.</summary>
     public void OnUpdate()
     {
-        foreach (var mgr in ADMgrs.ToArray())
-            mgr.OnUpdate();
+        // A manager's update may add or remove managers (a result callback applying a new document), so the
+        // managers are taken from a copy; the copy's array is kept for the next frame, held by no nested update.
+        var count = ADMgrs.Count;
+        var managers = updating is { } kept && kept.Length >= count ? kept : new ADMgr[count];
+        updating = null;
+        ADMgrs.CopyTo(managers);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                managers[i].OnUpdate();
+        }
+        finally
+        {
+            Array.Clear(managers, 0, count);
+            updating = managers;
+        }
         WatchDownload();
     }
 

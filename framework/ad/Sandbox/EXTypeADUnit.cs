@@ -53,14 +53,7 @@ public sealed class EXTypeADUnit
         if (!float.IsNaN(_answerAt) && Clock.RealTimeSinceStartup >= _answerAt)
         {
             _answerAt = float.NaN;
-            var error = string.IsNullOrEmpty(_answer) ? null : _answer;
-            var request = _request;
-            Mgr.PostFromWorker(() =>
-            {
-                // The library answers the request it was asked; a newer request has its own answer coming.
-                if (request == _request)
-                    _hooks.LoadOver(error);
-            });
+            PostAnswer(string.IsNullOrEmpty(_answer) ? null : _answer, _request);
         }
         if (View is null || _ad.ADType is ADType.Banner or ADType.Native)
             return;
@@ -86,6 +79,15 @@ public sealed class EXTypeADUnit
         }
         View.ShowProgress(watched, settings.rewardSeconds, settings.closeDelay, _rewarded);
     }
+
+    // Apart from Update so that the answer's closure is made only when an answer is due, not every frame.
+    private void PostAnswer(string? error, int request) =>
+        Mgr.PostFromWorker(() =>
+        {
+            // The library answers the request it was asked; a newer request has its own answer coming.
+            if (request == _request)
+                _hooks.LoadOver(error);
+        });
 
     /// <summary>Shows the loaded ad, or reports a failed show.</summary>
     public void Show(Transform? parent)

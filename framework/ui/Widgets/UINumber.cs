@@ -43,9 +43,10 @@ public sealed class UINumber : UINumBase
 
     private void Draw()
     {
-        var digits = splitNum(Math.Max(0L, _value));
+        Span<long> digits = stackalloc long[MaxDigits];
+        var count = SplitDigits(Math.Max(0L, _value), digits);
         var slots = numbers.Count;
-        var n = Math.Min(digits.Count, slots);
+        var n = Math.Min(count, slots);
         if (align == AlignType.rihgt)
         {
             var lead = slots - n;

@@ -54,8 +54,8 @@ public sealed class UINumberX : UINumBase
             for (var i = 0; i < Transform.ChildCount; i++)
                 numbers.Add(Transform.GetChild(i).Owner.GetComponent<UIImage>());
         }
-        var digits = splitNum(Math.Max(0L, _value));
-        var n = digits.Count;
+        Span<long> digits = stackalloc long[MaxDigits];
+        var n = SplitDigits(Math.Max(0L, _value), digits);
         for (var k = 0; k < n; k++)
         {
             if (k >= numbers.Count)

@@ -32,6 +32,19 @@ public sealed record StrokeShape(List<SpringPointData> Points, float Forward, fl
         FromWorld(areaPoints.Where(p => p.X is >= 0f and <= 1f && p.Y is >= 0f and <= 1f)
             .Select(p => new Vector3(p.X * AreaWidth, p.Y * AreaHeight, 0f)), springSpace, AreaWidth, AreaHeight);
 
+    /// <summary>
+    /// One spring point of a sampled stroke position: its direction from the stroke's centre and its distance,
+    /// rounded to four places, over the drawing area's height.
+    /// </summary>
+    public static SpringPointData SpringPoint(Vector3 centre, Vector3 position, float areaHeight)
+    {
+        var r = Math.Round((double)Vector3.Distance(centre, position), 4, MidpointRounding.ToEven);
+        var offset = position - centre;
+        var length = offset.Length();
+        var direction = length <= 0.00001f ? Vector3.Zero : offset / length;
+        return new SpringPointData(direction, (float)r / areaHeight);
+    }
+
     private sealed class Builder(int springSpace)
     {
         private readonly List<Vector3> _line = new();
@@ -64,13 +77,7 @@ public sealed record StrokeShape(List<SpringPointData> Points, float Forward, fl
             var centre = new Vector3((_minX + _maxX) * 0.5f, (_minY + _maxY) * 0.5f, 0f);
             var points = new List<SpringPointData>();
             foreach (var p in _springPath)
-            {
-                var r = Math.Round((double)Vector3.Distance(centre, p), 4, MidpointRounding.ToEven);
-                var offset = p - centre;
-                var length = offset.Length();
-                var direction = length <= 0.00001f ? Vector3.Zero : offset / length;
-                points.Add(new SpringPointData(direction, (float)r / areaHeight));
-            }
+                points.Add(SpringPoint(centre, p, areaHeight));
             while (points.Count < 2)
                 points.Add(new SpringPointData(Vector3.Zero, 0f));
             return new StrokeShape(points, (_maxX - _minX) / areaWidth, (_maxY - _minY) / areaHeight, _line.Count);

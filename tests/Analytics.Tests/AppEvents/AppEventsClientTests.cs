@@ -107,4 +107,27 @@ public sealed class AppEventsClientTests : IDisposable
         Assert.StartsWith("this is a text file", File.ReadAllText(aside));
         Assert.Equal("after", Assert.Single(Queued()).name);
     }
+
+    [Fact]
+    public void A_queue_broken_again_in_the_same_second_is_moved_aside_beside_the_earlier_one()
+    {
+        var path = Path.Combine(_test.DataFolder, AppEventQueue.FileName);
+        File.WriteAllText(path, "this is a text file, not a queue; it is long enough to fill a database header page");
+        // Earlier broken queues under the names of this second and the next, so the move meets one whenever it runs.
+        var now = DateTime.UtcNow;
+        var earlier = new[] { now, now.AddSeconds(1) }.Select(t => $"{path}.broken-{t:yyyyMMddHHmmss}").ToArray();
+        foreach (var name in earlier)
+            File.WriteAllText(name, "earlier");
+        using var log = new LogRecorder();
+
+        var client = StartClient();
+        client.LogAppEvent("after", null, null);
+        _test.Step();
+
+        Assert.Single(log.Errors);
+        Assert.All(earlier, name => Assert.Equal("earlier", File.ReadAllText(name)));
+        var asides = Directory.GetFiles(_test.DataFolder, AppEventQueue.FileName + ".broken-*");
+        Assert.Single(asides, name => File.ReadAllText(name).StartsWith("this is a text file", StringComparison.Ordinal));
+        Assert.Equal("after", Assert.Single(Queued()).name);
+    }
 }

@@ -76,7 +76,7 @@ public sealed class KillTests : IDisposable
     /// <summary>Starts the child from event <paramref name="first"/>, kills it after enough reports; returns the last one reported.</summary>
     private static async Task<int> RunAndKill(string data, string assets, Uri server, int first)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(DotnetHost.Path)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -119,15 +119,5 @@ public sealed class KillTests : IDisposable
             .SingleOrDefault(a => a.Key == "AppEventsKillChild")?.Value;
         Assert.True(path is not null && File.Exists(path), $"the kill-test child was not built (looked for '{path}')");
         return path;
-    }
-
-    /// <summary>The dotnet host running this test, so that the child runs on the same runtime.</summary>
-    private static string DotnetHost()
-    {
-        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk))
-            return fromSdk;
-        var current = Environment.ProcessPath;
-        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
     }
 }

@@ -115,6 +115,19 @@ public sealed class AppEventEndpointTests : IAsyncLifetime
         Assert.Empty(await Store.ReadAsync("ok", default));
     }
 
+    [Theory]
+    [InlineData("{\"events\":[{\"parameters\":{\"MARKER\\nforged line\":5}}]}")]
+    [InlineData("{\"events\":[{\"id\":\"MARKER\", \"MARKER\\nforged\":[1}]}")]
+    public async Task A_refused_batch_is_answered_without_quoting_the_senders_text(string body)
+    {
+        var response = await PostAsync(body);
+        var answer = await response.Content.ReadAsStringAsync();
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Contains("body is not an event batch (line", answer);
+        Assert.DoesNotContain("MARKER", answer);
+    }
+
     [Fact]
     public async Task The_level_funnel_counts_starts_and_finishes_per_level_and_ignores_other_events()
     {

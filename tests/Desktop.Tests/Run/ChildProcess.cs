@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine.Testing;
 
 namespace Desktop.Tests.Run;
 
@@ -43,8 +44,7 @@ public sealed class ChildProcess : IDisposable
     {
         var desktop = Path.Combine(AppContext.BaseDirectory, "Desktop.dll");
         Assert.True(File.Exists(desktop), $"Desktop.dll is not next to the tests in {AppContext.BaseDirectory}");
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        return Start(dotnet, [desktop, .. args], unset);
+        return Start(DotnetHost.Path, [desktop, .. args], unset);
     }
 
     /// <summary>Runs a command to its end within <paramref name="limit"/>; fails the test if it does not end.</summary>

@@ -17,6 +17,10 @@ public class DataFolderOwnerTests
         using var first = ChildProcess.StartDesktop(["--headless", "--frames", "100000000", "--data-dir", data.Path]);
         Assert.True(WaitUntilOwned(data.Path, TimeSpan.FromSeconds(30)), "the first game never took the data folder");
         var store = Path.Combine(data.Path, SqliteSettingsStore.FileName);
+        // The first game takes the folder before it opens its store and commits its starting values a few frames
+        // later; the snapshot waits for those, so that it holds only what the second game must not change.
+        Assert.True(StoredSetting.WaitFor(() => StoredSetting.Int(data.Path, "currentLevel") is not null && StoredSetting.Int(data.Path, "soundOn") is not null,
+            TimeSpan.FromSeconds(30), TimeSpan.FromMilliseconds(50)), "the first game never stored its starting values");
         var before = Snapshot(store);
 
         var error = new StringWriter();

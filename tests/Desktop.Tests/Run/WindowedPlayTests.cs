@@ -1,7 +1,3 @@
-using System.Diagnostics;
-using Engine.Settings;
-using Microsoft.Data.Sqlite;
-
 namespace Desktop.Tests.Run;
 
 /// <summary>
@@ -24,6 +20,7 @@ public class WindowedPlayTests
 
     private static readonly TimeSpan StepLimit = TimeSpan.FromSeconds(20);
     private static readonly TimeSpan RaceLimit = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(200);
 
     [Fact]
     public void AStrokeDrawnWithTheMouse_RacesTheLevel_AndNextGoesOnToLevel2()
@@ -44,47 +41,12 @@ public class WindowedPlayTests
         draw.AddRange(["sleep", "0.1", "mouseup", "1"]);
         Xdo.Run([.. draw]);
 
-        Assert.True(WaitFor(() => Stored(data, "gold") > 0, RaceLimit),
+        Assert.True(StoredSetting.WaitFor(() => StoredSetting.Int(data, "gold") > 0, RaceLimit, Poll),
             $"no gold reached the total within {RaceLimit.TotalSeconds} s: the race did not start, did not end or picked nothing up");
         // The result panel opens a second after the arrival and fades in over a third of a second.
         Thread.Sleep(2500);
         Xdo.Run("mousemove", "--window", id, $"{NextX}", $"{NextY}", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
 
-        Assert.True(WaitFor(() => Stored(data, "currentLevel") == 2, StepLimit), "clicking Next did not store level 2");
+        Assert.True(StoredSetting.WaitFor(() => StoredSetting.Int(data, "currentLevel") == 2, StepLimit, Poll), "clicking Next did not store level 2");
     }
-
-    /// <summary>An integer setting as the running program last committed it; null while it is not there.</summary>
-    private static long? Stored(string folder, string key)
-    {
-        var path = Path.Combine(folder, SqliteSettingsStore.FileName);
-        if (!File.Exists(path))
-            return null;
-        try
-        {
-            using var connection = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
-            connection.Open();
-            using var command = connection.CreateCommand();
-            command.CommandText = "SELECT value FROM settings WHERE key = $key AND kind = 'int'";
-            command.Parameters.AddWithValue("$key", key);
-            return command.ExecuteScalar() is long value ? value : null;
-        }
-        catch (SqliteException)
-        {
-            // Made but not yet set up by the program: look again later.
-            return null;
-        }
-    }
-
-    private static bool WaitFor(Func<bool> condition, TimeSpan limit)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < limit)
-        {
-            if (condition())
-                return true;
-            Thread.Sleep(200);
-        }
-        return condition();
-    }
-
 }

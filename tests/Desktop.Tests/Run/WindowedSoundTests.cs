@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using Engine.Settings;
-using Microsoft.Data.Sqlite;
 using StbImageSharp;
 
 namespace Desktop.Tests.Run;
@@ -18,6 +15,7 @@ public class WindowedSoundTests
     private const int ShotFrame = 45;
 
     private static readonly TimeSpan StepLimit = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(100);
 
     [Fact]
     public void TheSoundButton_TurnsSoundOff_AndTheStoredSettingSurvivesARestart()
@@ -32,20 +30,20 @@ public class WindowedSoundTests
         {
             var id = Xdo.GameWindow(first);
             WaitForPicture(before);
-            Assert.Equal(1L, Stored(data, "soundOn") ?? 1L);
+            Assert.Equal(1L, StoredSetting.Int(data, "soundOn") ?? 1L);
             Xdo.Run("mousemove", "--window", id, $"{ButtonX}", $"{ButtonY}", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
-            Assert.True(WaitFor(() => Stored(data, "soundOn") == 0, StepLimit), "clicking the sound button did not store sound off");
+            Assert.True(StoredSetting.WaitFor(() => StoredSetting.Int(data, "soundOn") == 0, StepLimit, Poll), "clicking the sound button did not store sound off");
         }
 
         using (var second = StartHall(data, after))
         {
             var id = Xdo.GameWindow(second);
             WaitForPicture(after);
-            Assert.Equal(0L, Stored(data, "soundOn"));
+            Assert.Equal(0L, StoredSetting.Int(data, "soundOn"));
             Xdo.Focus(id);
             Xdo.Run("key", "m");
             // M flips what the program read at start: 1 now proves it started from the stored 0.
-            Assert.True(WaitFor(() => Stored(data, "soundOn") == 1, StepLimit), "M did not turn sound back on");
+            Assert.True(StoredSetting.WaitFor(() => StoredSetting.Int(data, "soundOn") == 1, StepLimit, Poll), "M did not turn sound back on");
         }
 
         var on = Load(Numbered(before));
@@ -63,7 +61,7 @@ public class WindowedSoundTests
     /// </summary>
     private static void WaitForPicture(string shot)
     {
-        Assert.True(WaitFor(() => File.Exists(Numbered(shot)), StepLimit), $"frame {ShotFrame} was not reached within {StepLimit.TotalSeconds} s");
+        Assert.True(StoredSetting.WaitFor(() => File.Exists(Numbered(shot)), StepLimit, Poll), $"frame {ShotFrame} was not reached within {StepLimit.TotalSeconds} s");
         // The file may still be being written.
         Thread.Sleep(300);
     }
@@ -89,38 +87,5 @@ public class WindowedSoundTests
                     count++;
             }
         return count;
-    }
-
-    /// <summary>An integer setting as the running program last committed it; null while it is not there.</summary>
-    private static long? Stored(string folder, string key)
-    {
-        var path = Path.Combine(folder, SqliteSettingsStore.FileName);
-        if (!File.Exists(path))
-            return null;
-        try
-        {
-            using var connection = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
-            connection.Open();
-            using var command = connection.CreateCommand();
-            command.CommandText = "SELECT value FROM settings WHERE key = $key AND kind = 'int'";
-            command.Parameters.AddWithValue("$key", key);
-            return command.ExecuteScalar() is long value ? value : null;
-        }
-        catch (SqliteException)
-        {
-            return null;
-        }
-    }
-
-    private static bool WaitFor(Func<bool> condition, TimeSpan limit)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < limit)
-        {
-            if (condition())
-                return true;
-            Thread.Sleep(100);
-        }
-        return condition();
     }
 }

@@ -1,7 +1,7 @@
-using Engine.Testing;
 using System.Diagnostics;
 using System.Reflection;
 using Engine.Settings;
+using Engine.Testing;
 
 namespace Engine.Tests.Settings;
 
@@ -48,7 +48,7 @@ public sealed class SettingsCrashTests : IDisposable
     /// <summary>Starts the child, waits for enough reported commits and kills it; returns the last one reported.</summary>
     private async Task<int> RunAndKill(int before)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(DotnetHost.Path)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -94,16 +94,6 @@ public sealed class SettingsCrashTests : IDisposable
             .SingleOrDefault(a => a.Key == "SettingsCrashChild")?.Value;
         Assert.True(path is not null && File.Exists(path), $"the crash child was not built (looked for '{path}')");
         return path;
-    }
-
-    /// <summary>The dotnet host running this test, so that the child runs on the same runtime.</summary>
-    private static string DotnetHost()
-    {
-        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk))
-            return fromSdk;
-        var current = Environment.ProcessPath;
-        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
     }
 
     public void Dispose() => _folder.Dispose();

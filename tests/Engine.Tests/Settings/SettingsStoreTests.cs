@@ -3,17 +3,22 @@ using Engine.Settings;
 
 namespace Engine.Tests.Settings;
 
-/// <summary>The rules every settings store keeps, run against the in-memory and the SQLite store.</summary>
+/// <summary>The rules every settings store keeps, run against the in-memory store, the SQLite store and the SQLite store opened on a worker thread.</summary>
 public sealed class SettingsStoreTests : IDisposable
 {
     private readonly TempFolder _folder = new();
     private readonly List<SettingsStore> _stores = [];
 
-    public static TheoryData<string> Stores => ["memory", "sqlite"];
+    public static TheoryData<string> Stores => ["memory", "sqlite", "background"];
 
     private SettingsStore Make(string kind)
     {
-        SettingsStore store = kind == "memory" ? new MemorySettingsStore() : SqliteSettingsStore.Open(_folder.Path);
+        SettingsStore store = kind switch
+        {
+            "memory" => new MemorySettingsStore(),
+            "background" => BackgroundOpenedSettingsStore.Start(_folder.Path),
+            _ => SqliteSettingsStore.Open(_folder.Path),
+        };
         _stores.Add(store);
         return store;
     }

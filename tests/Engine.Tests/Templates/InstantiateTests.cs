@@ -44,6 +44,28 @@ public sealed class InstantiateTests : IDisposable
     }
 
     [Fact]
+    public void Copies_made_while_the_warmup_prepares_the_same_types_on_a_worker_are_whole()
+    {
+        var warmup = TemplateWarmup.Start(typeof(InstantiateTests).Assembly);
+        for (var i = 0; i < 40; i++)
+        {
+            var copy = _template.Instantiate()!;
+            var child = copy.Transform.Find("Child")!.Owner;
+            var fields = child.GetComponent<FieldProbe>()!;
+            Assert.Equal(3, fields.Number);
+            Assert.Equal(new[] { 1, 2 }, fields.Numbers);
+            Assert.Same(child, copy.GetComponent<LinkProbe>()!.Target);
+            SceneObject.Destroy(copy);
+        }
+
+        Assert.True(SpinWait.SpinUntil(() => warmup.IsCompleted, TimeSpan.FromSeconds(30)), "the warm-up did not finish");
+        Assert.Equal(TaskStatus.RanToCompletion, warmup.Status);
+        var after = _template.Instantiate()!;
+        Assert.Same(after.Transform.Find("Child")!.Owner, after.GetComponent<LinkProbe>()!.Target);
+        Assert.Equal(new[] { 1, 2 }, after.Transform.Find("Child")!.Owner.GetComponent<FieldProbe>()!.Numbers);
+    }
+
+    [Fact]
     public void Instantiate_runs_creation_callbacks_during_the_call_with_references_already_remapped()
     {
         var copy = _template.Instantiate()!;
