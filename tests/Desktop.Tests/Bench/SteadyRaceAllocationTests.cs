@@ -22,8 +22,7 @@ public sealed class SteadyRaceAllocationTests
         // the physics library makes its records (contact pairs, islands, per-body contact sets, free tree nodes) the
         // first time the world needs more of them than it had, and offers no way to make them ahead
         "Engine.Physics.PhysicsWorld.PhysicsStep",
-        // a pickup takes its collider out of that library's world (its records again), parents its waiting light
-        // effect under the level and starts its particles: lists there grow once to the race's high-water mark
+        // a pickup takes its trigger collider out of that library's world, which grows the same records
         "Game.Props.Gold.OnTriggerEnter",
     ];
 
