@@ -86,7 +86,6 @@ public sealed class Gold : ScriptComponent
 
     private TransformTween MakeShrink() => Tween.Scale(Transform, Vector3.Zero, 0.3f);
 
-    // The waiting effect moves into the level beside the piece, placed as a new instance there would be.
     private static int PiecesUnder(Transform parent)
     {
         var pieces = 0;
@@ -96,6 +95,7 @@ public sealed class Gold : ScriptComponent
         return pieces;
     }
 
+    // The waiting effect moves into the level beside the piece, placed as a new instance there would be.
     private SceneObject? TakeWaitingEffect()
     {
         var effect = _effect;
