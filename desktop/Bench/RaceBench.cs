@@ -25,13 +25,24 @@ public static class RaceBench
     private const int MaxFrames = 60 * 60 * 10;
 
     /// <summary>
-    /// Races run first and thrown away, so that the measured race runs the optimised code a long session runs,
-    /// not the first, quickly compiled code of start-up.
+    /// Races run first and thrown away, so that the measured races run the optimised code a long session runs,
+    /// not the first, quickly compiled code of start-up: at least this many, and for at least
+    /// <see cref="WarmupWall"/>.
     /// </summary>
     public const int WarmupRaces = 3;
 
+    /// <summary>
+    /// Wall time the warm-up races take at least. The runtime recompiles hot methods with full optimisation and
+    /// with what it learnt of them while they ran, on a background thread, over roughly the first ten seconds
+    /// of racing; a race measured before that runs at about a third of the speed of one measured after.
+    /// </summary>
+    public static readonly TimeSpan WarmupWall = TimeSpan.FromSeconds(12);
+
+    /// <summary>Upper bound on warm-up races, whatever the wall time.</summary>
+    public const int MaxWarmupRaces = 200;
+
     /// <summary>Races measured after the warm-up; the one of median speed is reported, with the spread.</summary>
-    public const int MeasuredRaces = 5;
+    public const int MeasuredRaces = 9;
 
     /// <summary>Runs the benchmark; returns the exit code (3 when the race did not end).</summary>
     public static int Run(DesktopOptions options, TextWriter output)
@@ -44,8 +55,9 @@ public static class RaceBench
             StrokePoints = options.StrokePoints ?? CanonicalStroke.Points(DefaultStroke),
         };
         var c = CultureInfo.InvariantCulture;
+        var warmup = new List<double>();
         var measured = new List<RaceRun>();
-        for (var i = 0; i < WarmupRaces + MeasuredRaces; i++)
+        while (measured.Count < MeasuredRaces)
         {
             var run = RaceRun.Play(race, wall, countSites: false);
             if (!run.Ended)
@@ -53,11 +65,15 @@ public static class RaceBench
                 output.WriteLine("bench-race: the race did not end");
                 return ExitCodes.RaceTimeout;
             }
-            if (i < WarmupRaces)
-                output.WriteLine(string.Create(c, $"warm-up race {i + 1}: {run.Speed:0} game seconds per wall second"));
+            var warming = warmup.Count < WarmupRaces || (wall.Elapsed < WarmupWall && warmup.Count < MaxWarmupRaces);
+            if (warming)
+                warmup.Add(run.Speed);
             else
                 measured.Add(run);
+            if (warmup.Count == 1 && warming)
+                output.WriteLine(string.Create(c, $"first race of the process (cold code): {run.Speed:0} game seconds per wall second"));
         }
+        output.WriteLine(string.Create(c, $"warm-up: {warmup.Count} races, speeds in order: {string.Join(", ", warmup.Select(s => s.ToString("0", c)))}"));
         measured.Sort((a, b) => a.Speed.CompareTo(b.Speed));
         output.WriteLine(string.Create(c, $"measured races: {string.Join(", ", measured.Select(r => r.Speed.ToString("0", c)))} game seconds per wall second; the median one:"));
         // The call sites come from one more race: counting them costs time in every callback.
@@ -173,10 +189,10 @@ public static class RaceBench
             var measured = Math.Max(1, _phases.Frames);
             for (var i = 0; i < LoopPhaseProbe.Names.Length; i++)
                 output.WriteLine(string.Create(c, $"  {LoopPhaseProbe.Names[i],-16} {_phases.Bytes(i) / (double)measured,8:0.0} bytes per frame {_phases.Time(i).TotalMicroseconds / measured,8:0.0} us per frame"));
-        var library = _phases.LibraryStep.TotalMicroseconds / measured;
-        var outside = _phases.Total.TotalMicroseconds / measured - library;
-        output.WriteLine(string.Create(c, $"  of physics, the library's own step {library,8:0.0} us per frame"));
-        output.WriteLine(string.Create(c, $"steady frame: {library + outside:0.0} us, of which the physics library's step {library:0.0} us and the rest {outside:0.0} us ({outside / Math.Max(library, 1e-9):0.00} x the step)"));
+            var library = _phases.LibraryStep.TotalMicroseconds / measured;
+            var outside = _phases.Total.TotalMicroseconds / measured - library;
+            output.WriteLine(string.Create(c, $"  of physics, the library's own step {library,8:0.0} us per frame"));
+            output.WriteLine(string.Create(c, $"steady frame: {library + outside:0.0} us, of which the physics library's step {library:0.0} us and the rest {outside:0.0} us ({outside / Math.Max(library, 1e-9):0.00} x the step)"));
             output.WriteLine(string.Create(c, $"gen0 collections over the race: {_gen0}"));
             foreach (var (site, bytes, calls) in sites.Take(12))
                 output.WriteLine(string.Create(c, $"  allocating call site (one more race, counted apart): {site}: {bytes} bytes in {calls} calls over the steady race"));
