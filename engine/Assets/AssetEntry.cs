@@ -37,6 +37,9 @@ internal sealed class AssetEntry
     /// <summary>Handles from asynchronous loads waiting for this entry to be ready.</summary>
     public List<AssetHandle> Waiting { get; } = new();
 
+    /// <summary>A handle released by <see cref="AssetHandle.ReleaseForReuse"/>, for the next load of this path to take.</summary>
+    public AssetHandle? Spare { get; set; }
+
     /// <summary>True once the loader no longer lists this entry (freed, failed or abandoned).</summary>
     public bool Removed { get; set; }
 

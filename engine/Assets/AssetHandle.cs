@@ -19,7 +19,7 @@ public abstract class AssetHandle
     internal AssetEntry? Entry => _entry;
 
     /// <summary>Frame in which the handle was asked for; an asynchronous handle completes in a later one.</summary>
-    internal int RequestFrame { get; init; }
+    internal int RequestFrame { get; set; }
 
     /// <summary>The asset path as asked for.</summary>
     public string Path { get; }
@@ -43,6 +43,29 @@ public abstract class AssetHandle
         _entry = null;
         entry?.Drop();
         OnReleased();
+    }
+
+    /// <summary>
+    /// Releases the handle and lets the loader give this same object out again to the next load of the same
+    /// path and type while the asset stays loaded, so that an owner who lets an asset go and takes it back over
+    /// and over makes no new handle each time. Only for an owner that keeps no reference to the handle after
+    /// this call (and has not given it to <see cref="ReleaseOnDestroy"/>).
+    /// </summary>
+    public void ReleaseForReuse()
+    {
+        var entry = _entry;
+        Release();
+        if (entry is { Removed: false })
+            entry.Spare = this;
+    }
+
+    /// <summary>Makes a released handle a fresh claim on <paramref name="entry"/>, not yet done.</summary>
+    internal void Reopen(AssetEntry entry, int frame)
+    {
+        _entry = entry;
+        RequestFrame = frame;
+        IsReleased = false;
+        IsDone = false;
     }
 
     /// <summary>Gives up the claim of a handle that ended with no asset, so that nothing stays loaded for it.</summary>

@@ -34,6 +34,9 @@ public sealed class AssetHandle<T> : AssetHandle where T : class
         remove => _completed -= value;
     }
 
+    /// <summary>True when this released handle can serve again as a load of <paramref name="path"/> as <paramref name="wanted"/>.</summary>
+    internal bool CanServe(string path, Type wanted) => IsReleased && _wanted == wanted && string.Equals(Path, path, StringComparison.Ordinal);
+
     internal override void Complete(Asset? asset, bool report)
     {
         if (IsDone)

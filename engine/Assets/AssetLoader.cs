@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Logging;
 using Engine.Templates;
 
@@ -188,6 +189,9 @@ public sealed class AssetLoader : ILoopSystem
 
     private AssetHandle<T> Open<T>(string path, Type wanted, bool async, bool report, out string error) where T : class
     {
+        error = "";
+        if (!async && TryReady(path, out var loaded))
+            return ClaimNow<T>(loaded, path, wanted, report, ref error);
         var key = AssetPaths.Normalize(path, out error);
         if (key is null)
             return Failed<T>(path ?? "", wanted, async);
@@ -230,21 +234,43 @@ public sealed class AssetLoader : ILoopSystem
             error = "circular reference: the file is still being read";
             return Failed<T>(path, wanted, false);
         }
+        if (!async)
+            return ClaimNow<T>(entry, path, wanted, report, ref error);
         entry.Count++;
         var handle = new AssetHandle<T>(path, entry, wanted) { RequestFrame = Host.Clock.FrameCount };
-        if (async)
+        if (entry.State == AssetEntryState.Ready)
+            _toComplete.Add(handle);
+        else
+            entry.Waiting.Add(handle);
+        return handle;
+    }
+
+    /// <summary>
+    /// The loaded entry whose key is spelt exactly as <paramref name="path"/>: such a path is already normal and
+    /// inside the root, so a load of it needs none of the path work.
+    /// </summary>
+    private bool TryReady(string? path, [NotNullWhen(true)] out AssetEntry? entry)
+    {
+        entry = null;
+        return path is not null && _entries.TryGetValue(path, out entry) && entry.State == AssetEntryState.Ready;
+    }
+
+    /// <summary>A done handle on a loaded entry.</summary>
+    private AssetHandle<T> ClaimNow<T>(AssetEntry entry, string path, Type wanted, bool report, ref string error) where T : class
+    {
+        entry.Count++;
+        AssetHandle<T> handle;
+        if (entry.Spare is AssetHandle<T> spare && spare.CanServe(path, wanted))
         {
-            if (entry.State == AssetEntryState.Ready)
-                _toComplete.Add(handle);
-            else
-                entry.Waiting.Add(handle);
+            entry.Spare = null;
+            spare.Reopen(entry, Host.Clock.FrameCount);
+            handle = spare;
         }
         else
-        {
-            handle.Complete(entry.Asset, report);
-            if (!report && handle.AssetObject is null)
-                AssetKinds.Convert(entry.Asset!, wanted, out error);
-        }
+            handle = new AssetHandle<T>(path, entry, wanted) { RequestFrame = Host.Clock.FrameCount };
+        handle.Complete(entry.Asset, report);
+        if (!report && handle.AssetObject is null)
+            AssetKinds.Convert(entry.Asset!, wanted, out error);
         return handle;
     }
 

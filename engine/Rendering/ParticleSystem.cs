@@ -69,6 +69,12 @@ public sealed class ParticleSystem : ScriptComponent
     /// <summary>Most particles alive at once; emission beyond it is dropped.</summary>
     public int MaxParticles { get; set; } = 1000;
 
+    /// <summary>
+    /// Disables the system once it neither emits nor shows a particle, so that a finished one-shot leaves the
+    /// draw list instead of staying in it for the rest of the scene.
+    /// </summary>
+    public bool DisableWhenDone { get; set; }
+
     /// <summary>True while the system emits: from <see cref="Play"/> until <see cref="Stop"/> or the end of a non-looping cycle.</summary>
     public bool IsPlaying => _emitting;
 
@@ -126,7 +132,12 @@ public sealed class ParticleSystem : ScriptComponent
         RenderRegistry.ParticleSystems.Remove(this);
     }
 
-    protected internal override void OnFrame() => Simulate(Clock.DeltaTime);
+    protected internal override void OnFrame()
+    {
+        Simulate(Clock.DeltaTime);
+        if (DisableWhenDone && !IsAlive)
+            Enabled = false;
+    }
 
     private void UpdateParticles(float dt)
     {

@@ -75,6 +75,20 @@ internal sealed class ChildList
         return true;
     }
 
+    /// <summary>
+    /// Room for <paramref name="count"/> children without a larger array: twice that, because room left at the
+    /// front by removals is only taken back while the list is at most half full.
+    /// </summary>
+    public void EnsureCapacity(int count)
+    {
+        if (count <= _items.Length / 2)
+            return;
+        var target = new Transform[count * 2];
+        Array.Copy(_items, _head, target, 0, _count);
+        _items = target;
+        _head = 0;
+    }
+
     /// <summary>Room for one more at the end: back to the start of the array when that frees enough, else a larger array.</summary>
     private void MakeRoom()
     {

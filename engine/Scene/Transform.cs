@@ -29,6 +29,9 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Makes room for <paramref name="count"/> children now, so that parenting up to that many here later allocates nothing.</summary>
+    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
+
     /// <summary>Index among the parent's children (or among the scene's roots).</summary>
     public int SiblingIndex => Parent is null ? Owner.RootIndex : Parent._children.IndexOf(this);
 

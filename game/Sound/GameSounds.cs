@@ -22,6 +22,9 @@ public static class GameSounds
     public const string Failure = "Resources/Game/Sounds/Failure.wav";
     public const string Click = "Resources/Game/Sounds/Click.wav";
 
+    /// <summary>Every clip the game plays.</summary>
+    public static readonly string[] Clips = [Music, Stroke, Land, Gold, Finish, Success, Failure, Click];
+
     /// <summary>Settings-store key of the sound setting.</summary>
     public const string SoundOnKey = "soundOn";
 
@@ -44,8 +47,10 @@ public static class GameSounds
             if (s_mgr.IsLive())
                 return s_mgr;
             // The host's loader, which the application root also uses: playing a sound never builds the root.
-            s_mgr = AudioMgr.Create(AssetLoader.Current);
+            var assets = AssetLoader.Current;
+            s_mgr = AudioMgr.Create(assets);
             s_missing.Clear();
+            HoldClips(assets, s_mgr);
             Apply(SoundOn);
             return s_mgr;
         }
@@ -117,6 +122,28 @@ public static class GameSounds
         foreach (var source in s_mgr.Sources)
             if (source.clipName == Music && source.mAS.IsLive())
                 action(source.mAS);
+    }
+
+    /// <summary>
+    /// Keeps every clip loaded while <paramref name="mgr"/> lives, so that no play in a race reads a file or
+    /// allocates. The manager lets a clip go when its last source is handed to another clip (the landing and the
+    /// gold sounds take turns on the idle sources) and loads it again at its next play: that load finds the clip
+    /// ready and takes back the manager's own released handle. Its first load takes a handle made here.
+    /// </summary>
+    private static void HoldClips(AssetLoader assets, AudioMgr mgr)
+    {
+        foreach (var clip in Clips)
+        {
+            var held = assets.Load<AudioClip>(clip);
+            if (held.Asset is null)
+            {
+                held.Release();
+                continue;
+            }
+            held.ReleaseOnDestroy(mgr.Owner);
+            assets.Load<AudioClip>(clip).ReleaseForReuse();
+            mgr.Reserve(clip);
+        }
     }
 
     private static IntPlayerPrefs Setting

@@ -59,6 +59,7 @@ internal static class Pieces
             ["Shape"] = "Sphere",
             ["ShapeRadius"] = 0.25f,
             ["MaxParticles"] = 40,
+            ["DisableWhenDone"] = true,
         });
 
     /// <summary>

@@ -133,8 +133,12 @@ def game_panel():
         slider("PlayerSlider", 36, PLAYER, PLAYER_DARK, "YOU"),
         slider("AISlider", -36, AI, AI_DARK, "RIVAL"),
     ])
-    # The race's gold under the top bar: a coin and a rolling number in gold digit pictures.
+    # The race's gold under the top bar: a coin and a rolling number in gold digit pictures. The number's
+    # digit images for up to three digits are part of the template (hidden until shown), so that none has to
+    # be made while the race runs.
     digits = {f"num_{d}": {"asset": f"Resources/UI/Sprites/Digits/num_{d}.asset"} for d in range(10)}
+    digit_slots = [obj(str(k), [{"type": "UIRect"}, {"type": "UIImage", "enabled": False, "RaycastTarget": False}])
+                   for k in range(3)]
     gold = obj("Gold", [rect(AnchorMin=[0, 1], AnchorMax=[0, 1], Pivot=[0, 1], SizeDelta=[330, 120], AnchoredPosition=[40, -262])], [
         shadow(), backing(),
         obj("Coin", [rect(AnchorMin=[0, 0.5], AnchorMax=[0, 0.5], Pivot=[0, 0.5], SizeDelta=[92, 92], AnchoredPosition=[16, 0]),
@@ -142,7 +146,7 @@ def game_panel():
         obj("Amount", [rect(AnchorMin=[0, 0.5], AnchorMax=[0, 0.5], SizeDelta=[0, 0], AnchoredPosition=[160, 0]),
                        {"type": "NumFont", **digits},
                        {"type": "UINumberX", "align": "left", "font": {"ref": "Gold/Amount"}, "space": 62},
-                       {"type": "UINumGun", "num": {"ref": "Gold/Amount"}, "time": 0.4}]),
+                       {"type": "UINumGun", "num": {"ref": "Gold/Amount"}, "time": 0.4}], digit_slots),
     ])
     # Under the top bar and the gold: shown at once when the rival arrives first, with a button to start the level again.
     rival = obj("RivalBanner", [rect(AnchorMin=[0.5, 1], AnchorMax=[0.5, 1], Pivot=[0.5, 1], SizeDelta=[900, 150], AnchoredPosition=[0, -400])], [

@@ -135,6 +135,16 @@ public sealed partial class AudioMgr : ScriptComponent
         SceneObject.Destroy(Owner);
     }
 
+    /// <summary>
+    /// Makes the table entry that the first play of <paramref name="name"/> needs (its empty source list), so that
+    /// the play allocates nothing; nothing is loaded, and the clip behaves as one never played.
+    /// </summary>
+    public void Reserve(string name)
+    {
+        if (!string.IsNullOrEmpty(name))
+            ListOf(asDic, name, asList.Count);
+    }
+
     /// <summary>True while a source assigned to the clip at <paramref name="name"/> sounds.</summary>
     public bool IsPlaying(string name)
     {
@@ -197,11 +207,12 @@ public sealed partial class AudioMgr : ScriptComponent
                 audio.PlayOnEnable = false;
                 source = new MAudioSource(audio);
                 asList.Add(source);
+                FitLists();
             }
             source.clipName = name;
             source.aType = aType;
-            ListOf(asDic, name).Add(source);
-            ListOf(audioTypeDic, aType).Add(source);
+            ListOf(asDic, name, asList.Count).Add(source);
+            ListOf(audioTypeDic, aType, asList.Count).Add(source);
         }
         // A fade still running from an earlier stop would silence the new sound.
         source.KillFade();
@@ -222,14 +233,27 @@ public sealed partial class AudioMgr : ScriptComponent
     private void ForgetClip(string name)
     {
         audioDic.Remove(name);
+        // Only this table refers to the handle: the loader may give it out again when the clip is loaded anew.
         if (AssetDic.Remove(name, out var handle))
-            handle.Release();
+            handle.ReleaseForReuse();
     }
 
-    private static List<MAudioSource> ListOf<TKey>(Dictionary<TKey, List<MAudioSource>> table, TKey key) where TKey : notnull
+    /// <summary>
+    /// A list never holds more sources than the manager has: each is made with room for all of them and widened
+    /// when a source is made, so handing idle sources from clip to clip never grows one.
+    /// </summary>
+    private void FitLists()
+    {
+        foreach (var list in asDic.Values)
+            list.EnsureCapacity(asList.Count);
+        foreach (var list in audioTypeDic.Values)
+            list.EnsureCapacity(asList.Count);
+    }
+
+    private static List<MAudioSource> ListOf<TKey>(Dictionary<TKey, List<MAudioSource>> table, TKey key, int room) where TKey : notnull
     {
         if (!table.TryGetValue(key, out var list))
-            table[key] = list = new List<MAudioSource>();
+            table[key] = list = new List<MAudioSource>(Math.Max(room, 1));
         return list;
     }
 }

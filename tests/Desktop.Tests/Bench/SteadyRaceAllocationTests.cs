@@ -16,19 +16,14 @@ public sealed class SteadyRaceAllocationTests
     // Frames of the race left out while pools, caches and tiered code settle (as in the race bench).
     private const int WarmupFrames = 120;
 
-    // The sites that may still allocate, each for a reason outside the per-frame work:
+    // The sites that may still allocate, each for a reason outside the game's own per-frame work:
     private static readonly string[] AllowedSites =
     [
-        // the audio manager loads a clip again when the last source holding it was handed to another clip
-        // (the landing and the pickup sounds take turns on the idle sources)
-        "Game.Runners.PlayerInput.OnPhysicsStep",
-        "Game.Props.Gold.OnTriggerEnter",
-        // the physics library's own step makes records for body pairs that touch for the first time; it also holds the pickup above
+        // the physics library makes its records (contact pairs, islands, per-body contact sets, free tree nodes) the
+        // first time the world needs more of them than it had, and offers no way to make them ahead
         "Engine.Physics.PhysicsWorld.PhysicsStep",
-        // a number that gains a digit makes the digit's image once
-        "OxBasic.UI.UINumGun.OnFrame",
-        // a layout pass keeps a record for an object it lays out for the first time
-        "Engine.UI.UISystem.ProcessInput",
+        // a pickup takes its trigger collider out of that library's world, which grows the same records
+        "Game.Props.Gold.OnTriggerEnter",
     ];
 
     [Fact]

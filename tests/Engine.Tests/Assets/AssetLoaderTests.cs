@@ -62,6 +62,68 @@ public sealed class AssetLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_handle_released_for_reuse_is_given_out_again_while_its_asset_stays_loaded()
+    {
+        var keeper = _loader.Load<Template>(Panel);
+        var handle = _loader.Load<Template>(Panel);
+
+        handle.ReleaseForReuse();
+        Assert.True(handle.IsReleased);
+        Assert.Null(handle.Asset);
+        Assert.Equal(1, _loader.HandleCount(Panel));
+
+        var again = _loader.Load<Template>(Panel);
+        Assert.Same(handle, again);
+        Assert.False(again.IsReleased);
+        Assert.True(again.IsDone);
+        Assert.Same(keeper.Asset, again.Asset);
+        Assert.Equal(2, _loader.HandleCount(Panel));
+        Assert.NotSame(again, _loader.Load<Template>(Panel));
+    }
+
+    [Fact]
+    public void A_handle_released_for_reuse_serves_no_other_spelling_or_type_and_goes_with_its_asset()
+    {
+        var keeper = _loader.Load<Template>(Panel);
+        var handle = _loader.Load<Template>(Panel);
+        handle.ReleaseForReuse();
+
+        var spelt = _loader.Load<Template>("Resources/UI/./Panel.prefab");
+        var typed = _loader.Load<SceneObject>(Panel);
+        Assert.NotSame(handle, spelt);
+        Assert.NotSame(handle, (object)typed);
+        spelt.Release();
+        typed.Release();
+        keeper.Release();
+        Assert.Equal(0, _loader.HandleCount(Panel));
+
+        var fresh = _loader.Load<Template>(Panel);
+        Assert.NotSame(handle, fresh);
+        Assert.True(handle.IsReleased);
+        Assert.NotNull(fresh.Asset);
+    }
+
+    [Fact]
+    public void Taking_back_a_loaded_asset_through_a_reused_handle_allocates_nothing()
+    {
+        var keeper = _loader.Load<Template>(Panel);
+        var handle = _loader.Load<Template>(Panel);
+        for (var i = 0; i < 3; i++)
+        {
+            handle.ReleaseForReuse();
+            handle = _loader.Load<Template>(Panel);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        handle.ReleaseForReuse();
+        handle = _loader.Load<Template>(Panel);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Same(keeper.Asset, handle.Asset);
+    }
+
+    [Fact]
     public void Asynchronous_load_completes_once_on_the_main_thread_in_a_later_frame()
     {
         var mainThread = Environment.CurrentManagedThreadId;

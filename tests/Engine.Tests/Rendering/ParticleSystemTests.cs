@@ -48,6 +48,36 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(50, ps.Particles.Length);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_finished_one_shot_leaves_the_draw_list_only_when_it_disables_itself_when_done(bool disableWhenDone)
+    {
+        var ps = Make(p =>
+        {
+            p.Duration = 0.2f;
+            p.Looping = false;
+            p.Lifetime = 1f;
+            p.Bursts = [new ParticleBurst(0f, 5)];
+            p.DisableWhenDone = disableWhenDone;
+        });
+
+        _host.RunSeconds(0.5f);
+        Assert.False(ps.IsPlaying);
+        Assert.True(ps.Enabled);
+        Assert.Contains(ps, RenderRegistry.ParticleSystems.AsSpan().ToArray());
+
+        _host.RunSeconds(0.7f);
+        Assert.False(ps.IsAlive);
+        Assert.Equal(!disableWhenDone, ps.Enabled);
+        Assert.Equal(!disableWhenDone, RenderRegistry.ParticleSystems.AsSpan().Contains(ps));
+
+        ps.Enabled = false;
+        ps.Enabled = true;
+        _host.Step();
+        Assert.Equal(5, ps.ParticleCount);
+    }
+
     [Fact]
     public void A_looping_system_repeats_its_bursts_every_cycle_and_rate_adds_steadily()
     {

@@ -46,4 +46,27 @@ public sealed class ChildListTests
         Assert.Equal(expected, Enumerable.Range(0, children.Count).Select(i => children[i]));
         Assert.Throws<ArgumentOutOfRangeException>(() => children[children.Count]);
     }
+
+    [Fact]
+    public void WithRoomMadeForACountAddingThatManyAllocatesNothingAfterRemovalsAtTheFront()
+    {
+        using var host = new TestHost();
+        var owners = Enumerable.Range(0, 40).Select(i => new SceneObject("T" + i).Transform).ToArray();
+        var children = new ChildList();
+        for (var i = 0; i < 10; i++)
+            children.Add(owners[i]);
+        children.EnsureCapacity(40);
+        for (var i = 0; i < 5; i++)
+            children.Remove(owners[i]);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 10; i < 40; i++)
+            children.Add(owners[i]);
+        for (var i = 0; i < 5; i++)
+            children.Insert(i, owners[i]);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(owners, Enumerable.Range(0, children.Count).Select(i => children[i]));
+    }
 }

@@ -91,6 +91,21 @@ public sealed class AudioMgrTests : IDisposable
     }
 
     [Fact]
+    public void A_reserved_clip_loads_nothing_and_plays_as_one_never_played()
+    {
+        _mgr.Reserve(A);
+        Assert.Empty(_mgr.Sources);
+        Assert.False(_mgr.HoldsClip(A));
+        Assert.Equal(0, AssetLoader.Current.HandleCount(A));
+        Assert.False(_mgr.IsPlaying(A));
+
+        _mgr.Play(A, false, PlayType.OnlyOne, AudioType.effect);
+        Assert.Single(_mgr.Sources);
+        Assert.True(_mgr.IsPlaying(A));
+        Assert.Equal(1, AssetLoader.Current.HandleCount(A));
+    }
+
+    [Fact]
     public void Volumes_per_type_reach_playing_sources_at_once_and_idle_ones_when_next_used()
     {
         Assert.Equal(1f, _mgr.GetVoice(AudioType.effect));

@@ -1,3 +1,5 @@
+using Engine;
+using Engine.Assets;
 using Engine.Testing;
 using Game.Sound;
 using Game.Tests.Support;
@@ -30,6 +32,43 @@ public sealed class GameSoundsTests : IDisposable
 
         Assert.Single(_log.Errors, e => e.Contains("no audio:" + missing));
         Assert.True(GameSounds.Manager.IsPlaying(GameSounds.Land));
+    }
+
+    [Fact]
+    public void Effects_taking_turns_on_an_idle_source_come_back_loaded_and_allocate_nothing()
+    {
+        GameSounds.PlayEffect(GameSounds.Land);
+        _host.RunSeconds(2f);
+        GameSounds.PlayEffect(GameSounds.Gold);
+        Assert.Single(GameSounds.Manager.Sources);
+        Assert.False(GameSounds.Manager.HoldsClip(GameSounds.Land));
+        Assert.Equal(1, AssetLoader.Current.HandleCount(GameSounds.Land));
+        _host.RunSeconds(2f);
+
+        var bytes = 0L;
+        foreach (var clip in new[] { GameSounds.Land, GameSounds.Gold, GameSounds.Land })
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            GameSounds.PlayEffect(clip);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(GameSounds.Manager.IsPlaying(clip));
+            _host.RunSeconds(2f);
+        }
+
+        Assert.Equal(0, bytes);
+        Assert.Single(GameSounds.Manager.Sources);
+    }
+
+    [Fact]
+    public void The_held_clips_are_let_go_with_the_manager()
+    {
+        var mgr = GameSounds.Manager;
+        Assert.All(GameSounds.Clips, clip => Assert.Equal(1, AssetLoader.Current.HandleCount(clip)));
+
+        SceneObject.Destroy(mgr.Owner);
+        _host.Step();
+
+        Assert.All(GameSounds.Clips, clip => Assert.Equal(0, AssetLoader.Current.HandleCount(clip)));
     }
 
     [Theory]
