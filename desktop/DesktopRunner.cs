@@ -138,16 +138,28 @@ public sealed class DesktopRunner
             TargetFps = _options.Fps ?? new WindowSettings().TargetFps,
             Antialias = _options.Antialias ?? new WindowSettings().Antialias,
         };
-        // The template models are worked out while the window opens; the scene is built after it.
+        // The template models are worked out while the window opens, and so is the scene where it needs no window.
         TemplateWarmup.Start(typeof(DesktopRunner).Assembly);
-        using var backend = RaylibBackend.Open(host, settings);
-        if (backend is null)
+        var building = _session.BuildNeedsWindow ? null : Task.Run(() => _session.Build(host));
+        var window = GameWindow.Open(settings);
+        try
+        {
+            building?.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            window?.Dispose();
+            throw;
+        }
+        if (window is null)
             return 1;
+        using var backend = RaylibBackend.Create(host, window, settings);
 
         _session.AttachWindow(backend, host);
         try
         {
-            _session.Build(host);
+            if (building is null)
+                _session.Build(host);
             return DrawLoop(host, backend) ? 0 : 1;
         }
         finally
