@@ -39,6 +39,9 @@ public sealed class DesktopRunner
     /// <summary>Frames run by the last <see cref="Run"/>.</summary>
     public int FramesRun { get; private set; }
 
+    /// <summary>Where the start-up is marked; its line is printed after the first frame. None when null.</summary>
+    public StartupTimeline? Startup { get; init; }
+
     /// <summary>Called with the host after the last frame, before it shuts down (tests look at the scene here).</summary>
     public Action<EngineHost>? BeforeShutdown { get; init; }
 
@@ -83,6 +86,7 @@ public sealed class DesktopRunner
             return 1;
         }
 
+        Startup?.Mark("host");
         int code;
         using (folderLock)
         using (host)
@@ -114,13 +118,15 @@ public sealed class DesktopRunner
     private int RunHeadless(EngineHost host)
     {
         Screen.SetSize(_options.Width ?? DesktopOptions.DefaultWidth, _options.Height ?? DesktopOptions.DefaultHeight);
-        _session.Build(host);
+        Build(host);
         while (!host.QuitRequested && !LimitReached() && _session.ExitCode is null)
         {
             var start = Stopwatch.GetTimestamp();
             _session.BeforeFrame(host);
             host.RunFrame(HeadlessFrameTime);
             FramesRun++;
+            if (FramesRun == 1)
+                ReportStartup("frame-run");
             var inRace = _session.InRace;
             _session.AfterFrame(host, FramesRun);
             _stats?.Add(Stopwatch.GetElapsedTime(start).TotalSeconds, inRace);
@@ -140,8 +146,10 @@ public sealed class DesktopRunner
         };
         // The template models are worked out while the window opens, and so is the scene where it needs no window.
         TemplateWarmup.Start(typeof(DesktopRunner).Assembly);
-        var building = _session.BuildNeedsWindow ? null : Task.Run(() => _session.Build(host));
+        Startup?.Mark("window-opening");
+        var building = _session.BuildNeedsWindow ? null : Task.Run(() => Build(host));
         var window = GameWindow.Open(settings);
+        Startup?.Mark("window-open");
         try
         {
             building?.GetAwaiter().GetResult();
@@ -159,7 +167,7 @@ public sealed class DesktopRunner
         try
         {
             if (building is null)
-                _session.Build(host);
+                Build(host);
             return DrawLoop(host, backend) ? 0 : 1;
         }
         finally
@@ -186,15 +194,33 @@ public sealed class DesktopRunner
             _session.BeforeFrame(host);
             host.RunFrame(seconds);
             FramesRun++;
+            if (FramesRun == 1)
+                Startup?.Mark("frame-run");
             var inRace = _session.InRace;
             _session.AfterFrame(host, FramesRun);
             var last = LimitReached() || _session.ExitCode is not null;
             saved &= backend.Draw(_shots.ForFrame(FramesRun) ?? (last ? _shots.ForLastFrame() : null));
+            if (FramesRun == 1)
+                ReportStartup("frame-drawn");
             if (FramesRun > 1)
                 _stats?.Add(seconds, inRace);
             if (last)
                 return saved;
         }
+    }
+
+    private void Build(EngineHost host)
+    {
+        _session.Build(host);
+        Startup?.Mark("built");
+    }
+
+    private void ReportStartup(string lastMark)
+    {
+        if (Startup is null)
+            return;
+        Startup.Mark(lastMark);
+        _output.WriteLine(Startup.Summary());
     }
 
     private bool LimitReached() => _options.Frames is int limit && FramesRun >= limit;

@@ -51,6 +51,7 @@ public class OptionParserTests
     [InlineData("--demo")]
     [InlineData("--quit-after-race")]
     [InlineData("--frame-stats")]
+    [InlineData("--startup-trace")]
     [InlineData("--help")]
     public void Flags_AreSet(string flag)
     {
@@ -63,6 +64,7 @@ public class OptionParserTests
         Assert.Equal(flag == "--demo", o.Demo);
         Assert.Equal(flag == "--quit-after-race", o.QuitAfterRace);
         Assert.Equal(flag == "--frame-stats", o.FrameStats);
+        Assert.Equal(flag == "--startup-trace", o.StartupTrace);
         Assert.Equal(flag == "--help", o.Help);
         Assert.Equal(flag == "--quit-after-race", o.Unattended);
     }
@@ -250,6 +252,8 @@ public class OptionParserTests
     [InlineData("cannot be used with --demo", "--demo", "--quit-after-race")]
     [InlineData("--bench-race runs without a window", "--bench-race", "--screenshot", "a.png")]
     [InlineData("cannot be used together", "--bench-race", "--bench-draw")]
+    [InlineData("--startup-trace times the start of a game", "--startup-trace", "--blank-window")]
+    [InlineData("--startup-trace times the start of a game", "--startup-trace", "--bench-race")]
     [InlineData("--blank-window opens a window of its own", "--blank-window", "--headless")]
     [InlineData("--blank-window opens a window of its own", "--blank-window", "--bench-race")]
     public void BadInput_IsRefusedWithAReason(string expected, params string[] args)
