@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Desktop.Capture;
 using Desktop.Options;
 using Desktop.Stats;
@@ -65,6 +66,8 @@ public sealed class DesktopRunner
             }
             if (folderLock is null)
                 Console.Error.WriteLine($"Desktop: cannot lock the data folder '{folder}' ({lockError}); playing on without the lock.");
+            if (!_options.Headless)
+                RecordCompiledMethods(folder);
             try
             {
                 // With a window, the settings store opens on a worker thread while the window opens.
@@ -207,6 +210,18 @@ public sealed class DesktopRunner
             if (last)
                 return saved;
         }
+    }
+
+    // The file in the data folder that lists the methods compiled while this session's window starts.
+    private string JitProfileName => $"startup-{_session.GetType().Name}.jitprofile";
+
+    // The runtime notes which methods it compiles in this run and writes them to the data folder at exit; the
+    // next start of the same session compiles them on spare cores before the main thread first calls them. In
+    // a plain build most of the work after the window opens is compiling; a precompiled one has less of it.
+    private void RecordCompiledMethods(string folder)
+    {
+        ProfileOptimization.SetProfileRoot(folder);
+        ProfileOptimization.StartProfile(JitProfileName);
     }
 
     private void Build(EngineHost host)
