@@ -32,7 +32,7 @@ public static class Program
             return 0;
         }
         if (options.BenchDraw)
-            return Bench.DrawBench.Run(options, output);
+            return options.BenchDrawScene == DesktopOptions.DrawBenchRace ? Bench.RaceDrawBench.Run(options, output) : Bench.DrawBench.Run(options, output);
         if (options.BenchRace)
             return Bench.RaceBench.Run(options, output);
         if (options.BlankWindow)

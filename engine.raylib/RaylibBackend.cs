@@ -4,6 +4,7 @@ using Engine.Raylib.Audio;
 using Engine.Raylib.Capture;
 using Engine.Raylib.Input;
 using Engine.Raylib.Overlay;
+using Engine.Raylib.Recording;
 using Engine.Raylib.Rendering;
 using Engine.Raylib.Text;
 using Engine.Raylib.Window;
@@ -102,16 +103,46 @@ public sealed class RaylibBackend : IDisposable
     /// </summary>
     public bool Draw(string? capturePath = null)
     {
-        var width = _window.RenderWidth;
-        var height = _window.RenderHeight;
         RL.BeginDrawing();
-        _scene.Draw(width, height);
-        _overlayContext.Width = width;
-        _overlayContext.Height = height;
-        Overlays.DrawAll(_overlayContext);
+        Submit(views: true, overlays: true);
         var saved = capturePath is null || ScreenCapture.Save(capturePath);
         RL.EndDrawing();
         return saved;
+    }
+
+    /// <summary>Sends the cameras' views and/or the overlays of one frame; call between raylib's BeginDrawing and EndDrawing.</summary>
+    internal void Submit(bool views, bool overlays)
+    {
+        var width = _window.RenderWidth;
+        var height = _window.RenderHeight;
+        if (views)
+            _scene.Draw(width, height);
+        if (!overlays)
+            return;
+        _overlayContext.Width = width;
+        _overlayContext.Height = height;
+        Overlays.DrawAll(_overlayContext);
+    }
+
+    /// <summary>
+    /// Draws and shows one frame as <see cref="Draw"/> does, writing down everything the drawers send to raylib
+    /// (the views, and the overlay of the backend's own drawers such as the UI), so it can be drawn again without them.
+    /// </summary>
+    public DrawRecording DrawRecorded()
+    {
+        var recording = new DrawRecording(_window.RenderWidth, _window.RenderHeight);
+        _scene.Recording = recording;
+        _overlayContext.Recording = recording;
+        try
+        {
+            Draw();
+        }
+        finally
+        {
+            _scene.Recording = null;
+            _overlayContext.Recording = null;
+        }
+        return recording;
     }
 
     public void Dispose()

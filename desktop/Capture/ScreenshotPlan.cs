@@ -33,10 +33,15 @@ public sealed class ScreenshotPlan
     public string? ForLastFrame() => _path;
 
     /// <summary>The picture path of <paramref name="frame"/>: "shot.png" becomes "shot-120.png".</summary>
-    public static string FramePath(string path, int frame)
+    public static string FramePath(string path, int frame) => WithSuffix(path, frame.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Where the draw bench saves its raw replay of the frame saved at <paramref name="path"/>: "shot.png" becomes "shot-raw.png".</summary>
+    public static string RawPath(string path) => WithSuffix(path, "raw");
+
+    private static string WithSuffix(string path, string suffix)
     {
         var folder = Path.GetDirectoryName(path) ?? "";
-        var name = Path.GetFileNameWithoutExtension(path) + "-" + frame.ToString(CultureInfo.InvariantCulture) + Path.GetExtension(path);
+        var name = Path.GetFileNameWithoutExtension(path) + "-" + suffix + Path.GetExtension(path);
         return Path.Combine(folder, name);
     }
 }

@@ -79,6 +79,15 @@ public sealed record DesktopOptions
     /// <summary>Measure drawing cost instead of playing.</summary>
     public bool BenchDraw { get; init; }
 
+    /// <summary>What --bench-draw draws: <see cref="DrawBenchCubes"/> (the default) or <see cref="DrawBenchRace"/>.</summary>
+    public string BenchDrawScene { get; init; } = DrawBenchCubes;
+
+    /// <summary>--bench-draw cubes: 600 lit cubes against raw drawing of the same cubes.</summary>
+    public const string DrawBenchCubes = "cubes";
+
+    /// <summary>--bench-draw race: one race frame against a raw replay of its own draw list.</summary>
+    public const string DrawBenchRace = "race";
+
     /// <summary>Measure a headless race (speed, allocations, collections) instead of playing.</summary>
     public bool BenchRace { get; init; }
 

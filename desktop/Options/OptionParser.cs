@@ -58,7 +58,10 @@ public static class OptionParser
           --max-race-seconds S  end an unattended race that lasts longer than S game seconds as
                                 result=Timeout (default 300)
         Measuring:
-          --bench-draw          time drawing 600 objects against raw drawing (720x1280 by default)
+          --bench-draw [cubes]  time drawing 600 lit cubes against raw drawing (720x1280 by default)
+          --bench-draw race     play a race (--level, --stroke) up to frame --frames (default 300),
+                                stop there and time drawing that frame against a raw replay of its
+                                own draw list (p50/p99, ratio, part by part; --screenshot saves both)
           --bench-race          race headless (--level, --stroke) and print speed and allocations
           --blank-window        open a plain window, draw one empty frame and quit (the reference
                                 for timing the start-up of --frames 1)
@@ -102,6 +105,15 @@ public static class OptionParser
                 options = options with { Demo = true, DemoScene = scene };
                 continue;
             }
+            if (name == "--bench-draw")
+            {
+                // Like --demo: an optional following word names what is drawn.
+                var what = hasInline ? inline : i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : DesktopOptions.DrawBenchCubes;
+                if (what is not (DesktopOptions.DrawBenchCubes or DesktopOptions.DrawBenchRace))
+                    return Fail($"--bench-draw: unknown scene '{what}' (known: {DesktopOptions.DrawBenchCubes}, {DesktopOptions.DrawBenchRace})");
+                options = options with { BenchDraw = true, BenchDrawScene = what };
+                continue;
+            }
             if (Flag(options, name) is { } flagged)
             {
                 if (hasInline)
@@ -135,7 +147,6 @@ public static class OptionParser
         "--help" => options with { Help = true },
         "--fullscreen" => options with { Fullscreen = true },
         "--headless" => options with { Headless = true },
-        "--bench-draw" => options with { BenchDraw = true },
         "--bench-race" => options with { BenchRace = true },
         "--blank-window" => options with { BlankWindow = true },
         "--quit-after-race" => options with { QuitAfterRace = true },
@@ -157,6 +168,10 @@ public static class OptionParser
             return "--bench-draw needs a window; it cannot be used with --headless";
         if (o.BenchDraw && o.BenchRace)
             return "--bench-draw and --bench-race cannot be used together";
+        if (o.BenchDraw && o.Demo)
+            return "--bench-draw cannot be used with --demo";
+        if (o.BenchDraw && o.BenchDrawScene == DesktopOptions.DrawBenchCubes && (o.Stroke is not null || o.Level is not null || o.Frames is not null || o.Screenshot is not null))
+            return "--level, --stroke, --frames and --screenshot choose and save the race frame of --bench-draw race; the cubes bench takes none of them";
         if (o.BlankWindow && (o.Headless || o.BenchDraw || o.BenchRace || o.Demo))
             return "--blank-window opens a window of its own; it cannot be used with --headless, --demo or a benchmark";
         if (o.StartupTrace && (o.BlankWindow || o.BenchDraw || o.BenchRace))

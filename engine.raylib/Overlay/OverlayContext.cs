@@ -1,3 +1,4 @@
+using Engine.Raylib.Recording;
 using Engine.Raylib.Text;
 
 namespace Engine.Raylib.Overlay;
@@ -17,4 +18,7 @@ public sealed class OverlayContext
     public int Height { get; internal set; }
 
     public FontLibrary Fonts { get; }
+
+    /// <summary>While set, the backend's own overlay drawers also write what they draw here.</summary>
+    internal DrawRecording? Recording { get; set; }
 }

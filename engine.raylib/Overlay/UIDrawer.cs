@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Assets;
+using Engine.Raylib.Recording;
 using Engine.Raylib.Rendering;
 using Engine.Raylib.Text;
 using Engine.UI;
@@ -43,6 +44,7 @@ public sealed class UIDrawer : IOverlayDrawer, IDisposable
         _textures.DropFreed();
         var items = ui.BuildDrawList().Items;
         var height = context.Height;
+        var recording = context.Recording;
         var scissor = false;
         var current = default(Engine.UI.Rect);
         for (var i = 0; i < items.Length; i++)
@@ -51,19 +53,19 @@ public sealed class UIDrawer : IOverlayDrawer, IDisposable
             if (item.Clipped != scissor || (item.Clipped && item.Clip != current))
             {
                 if (scissor)
-                    RL.EndScissorMode();
+                    EndScissor(recording);
                 scissor = item.Clipped;
                 current = item.Clip;
                 if (scissor)
-                    BeginScissor(current, height);
+                    BeginScissor(current, height, recording);
             }
             if (item.Kind == UIDrawKind.Text)
-                DrawText(item, context.Fonts, height);
+                DrawText(item, context.Fonts, height, recording);
             else
-                DrawQuad(item, height);
+                DrawQuad(item, height, recording);
         }
         if (scissor)
-            RL.EndScissorMode();
+            EndScissor(recording);
     }
 
     /// <summary>Takes the drawer out of the overlays, frees its textures and, if the UI still measures text with this
@@ -76,16 +78,23 @@ public sealed class UIDrawer : IOverlayDrawer, IDisposable
             UISystem.TextMeasurer = SimpleTextMeasurer.Instance;
     }
 
-    private static void BeginScissor(Engine.UI.Rect clip, int height)
+    private static void BeginScissor(Engine.UI.Rect clip, int height, DrawRecording? recording)
     {
         var x = (int)MathF.Floor(clip.XMin);
         var y = (int)MathF.Floor(height - clip.YMax);
-        var w = (int)MathF.Ceiling(clip.XMax) - x;
-        var h = (int)MathF.Ceiling(height - clip.YMin) - y;
-        RL.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
+        var w = Math.Max(0, (int)MathF.Ceiling(clip.XMax) - x);
+        var h = Math.Max(0, (int)MathF.Ceiling(height - clip.YMin) - y);
+        RL.BeginScissorMode(x, y, w, h);
+        recording?.BeginScissor(new Rectangle(x, y, w, h));
     }
 
-    private void DrawQuad(in UIDrawItem item, int height)
+    private static void EndScissor(DrawRecording? recording)
+    {
+        RL.EndScissorMode();
+        recording?.EndScissor();
+    }
+
+    private void DrawQuad(in UIDrawItem item, int height, DrawRecording? recording)
     {
         var texture = item.Texture is { } t ? _textures.Get(t) : default;
         var id = texture.Id != 0 ? texture.Id : Rlgl.GetTextureIdDefault();
@@ -105,24 +114,36 @@ public sealed class UIDrawer : IOverlayDrawer, IDisposable
         Rlgl.SetTexture(id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        recording?.BeginQuads(id, true);
+        recording?.Color(colour);
         for (var k = 0; k < 4; k++)
         {
             var v = reverse ? 3 - k : k;
             Rlgl.TexCoord2f(uv[v].X, uv[v].Y);
             Rlgl.Vertex2f(p[v].X, p[v].Y);
+            if (recording is not null)
+            {
+                recording.TexCoord(uv[v].X, uv[v].Y);
+                recording.Vertex(new Vector3(p[v], 0f));
+            }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (recording is not null)
+            recording.AddOverlayQuad(recording.EndQuads());
     }
 
-    private static void DrawText(in UIDrawItem item, FontLibrary fonts, int height)
+    private static void DrawText(in UIDrawItem item, FontLibrary fonts, int height, DrawRecording? recording)
     {
         if (item.Text is null || item.FontSize <= 0f)
             return;
         var font = FontFor(item.Font, fonts);
         var spacing = font.IsFallback ? item.FontSize / 10f : 0f;
-        RL.DrawTextPro(font.Font, item.Text, Flip(item.P1, height), Vector2.Zero, -item.RotationDegrees, item.FontSize, spacing,
-            RaylibColors.ToRaylib(item.Color));
+        var at = Flip(item.P1, height);
+        var rotation = -item.RotationDegrees;
+        var colour = RaylibColors.ToRaylib(item.Color);
+        RL.DrawTextPro(font.Font, item.Text, at, Vector2.Zero, rotation, item.FontSize, spacing, colour);
+        recording?.AddText(new RecordedText(font.Font, item.Text, at, rotation, item.FontSize, spacing, colour));
     }
 
     internal static GameFont FontFor(FontAsset? font, FontLibrary fonts) =>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Cameras;
+using Engine.Raylib.Recording;
 using Engine.Rendering;
 using Raylib_cs;
 using CameraProjection = Engine.Cameras.CameraProjection;
@@ -9,8 +10,8 @@ namespace Engine.Raylib.Rendering;
 /// <summary>Draws line renderers as flat, unlit ribbons of their width that turn to face the camera.</summary>
 internal static class LineDrawer
 {
-    /// <summary>Draws every enabled line <paramref name="camera"/> sees; returns how many.</summary>
-    public static int DrawAll(Camera camera)
+    /// <summary>Draws every enabled line <paramref name="camera"/> sees, also into <paramref name="recording"/> when given; returns how many.</summary>
+    public static int DrawAll(Camera camera, DrawRecording? recording = null)
     {
         var lines = RenderRegistry.Lines;
         if (lines.Count == 0)
@@ -25,7 +26,7 @@ internal static class LineDrawer
             var line = lines[i];
             if (!camera.Sees(line.Owner.Layer) || line.PositionCount < 2 || !(line.Width > 0f))
                 continue;
-            Draw(line.Positions, line.Loop, line.Width * 0.5f, line.Color, eye, orthographic, back);
+            Draw(line.Positions, line.Loop, line.Width * 0.5f, line.Color, eye, orthographic, back, recording);
             drawn++;
         }
         Rlgl.DrawRenderBatchActive();
@@ -33,7 +34,7 @@ internal static class LineDrawer
         return drawn;
     }
 
-    private static void Draw(ReadOnlySpan<Vector3> points, bool loop, float half, Color colour, Vector3 eye, bool orthographic, Vector3 back)
+    private static void Draw(ReadOnlySpan<Vector3> points, bool loop, float half, Color colour, Vector3 eye, bool orthographic, Vector3 back, DrawRecording? recording)
     {
         var n = points.Length;
         var segments = loop ? n : n - 1;
@@ -42,6 +43,8 @@ internal static class LineDrawer
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        recording?.BeginQuads(Rlgl.GetTextureIdDefault(), false);
+        recording?.Color(c);
         var previousSide = Vector3.UnitX * half;
         var sideA = Side(points, 0, loop, half, eye, orthographic, back, ref previousSide);
         for (var s = 0; s < segments; s++)
@@ -50,14 +53,16 @@ internal static class LineDrawer
             var sideB = Side(points, b, loop, half, eye, orthographic, back, ref previousSide);
             var pa = points[s];
             var pb = points[b];
-            Vertex(pa - sideA);
-            Vertex(pb - sideB);
-            Vertex(pb + sideB);
-            Vertex(pa + sideA);
+            Vertex(pa - sideA, recording);
+            Vertex(pb - sideB, recording);
+            Vertex(pb + sideB, recording);
+            Vertex(pa + sideA, recording);
             sideA = sideB;
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (recording is not null)
+            recording.CurrentView.Lines.Add(recording.EndQuads());
     }
 
     /// <summary>Half-width offset at vertex <paramref name="i"/>: across the line's direction there and the view direction.</summary>
@@ -82,5 +87,9 @@ internal static class LineDrawer
         return previous;
     }
 
-    private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+    private static void Vertex(Vector3 v, DrawRecording? recording)
+    {
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        recording?.Vertex(v);
+    }
 }

@@ -23,6 +23,12 @@ internal sealed class LitShader : IDisposable
 
     public Shader Instanced => _instanced.Shader;
 
+    /// <summary>The light directions last set, padded to every light slot as the shader got them.</summary>
+    public ReadOnlySpan<Vector3> LightDirections => _directions;
+
+    /// <summary>The light colours last set, padded like <see cref="LightDirections"/>.</summary>
+    public ReadOnlySpan<Vector3> LightColors => _colours;
+
     /// <summary>Compiles both variants; null (with an error logged) when the GL driver refuses them.</summary>
     public static unsafe LitShader? Load()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Cameras;
+using Engine.Raylib.Recording;
 using Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -17,8 +18,8 @@ internal sealed class ParticleDrawer : IDisposable
         _disc = MakeDisc();
     }
 
-    /// <summary>Draws the particles of every enabled system <paramref name="camera"/> sees; returns how many.</summary>
-    public int DrawAll(Camera camera)
+    /// <summary>Draws the particles of every enabled system <paramref name="camera"/> sees, also into <paramref name="recording"/> when given; returns how many.</summary>
+    public int DrawAll(Camera camera, DrawRecording? recording = null)
     {
         var systems = RenderRegistry.ParticleSystems;
         var right = camera.Transform.Right;
@@ -38,6 +39,7 @@ internal sealed class ParticleDrawer : IDisposable
             Rlgl.CheckRenderBatchLimit(particles.Length * 4);
             Rlgl.SetTexture(_disc.Id);
             Rlgl.Begin(DrawMode.Quads);
+            recording?.BeginQuads(_disc.Id, false);
             foreach (ref readonly var p in particles)
             {
                 var half = p.Size * 0.5f;
@@ -47,14 +49,17 @@ internal sealed class ParticleDrawer : IDisposable
                 var u = up * half;
                 var c = RaylibColors.ToRaylib(p.Color);
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Corner(p.Position - r - u, 0f, 1f);
-                Corner(p.Position + r - u, 1f, 1f);
-                Corner(p.Position + r + u, 1f, 0f);
-                Corner(p.Position - r + u, 0f, 0f);
+                recording?.Color(c);
+                Corner(p.Position - r - u, 0f, 1f, recording);
+                Corner(p.Position + r - u, 1f, 1f, recording);
+                Corner(p.Position + r + u, 1f, 0f, recording);
+                Corner(p.Position - r + u, 0f, 0f, recording);
                 drawn++;
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
+            if (recording is not null)
+                recording.CurrentView.Particles.Add(recording.EndQuads());
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -64,10 +69,15 @@ internal sealed class ParticleDrawer : IDisposable
 
     public void Dispose() => RL.UnloadTexture(_disc);
 
-    private static void Corner(Vector3 v, float u, float t)
+    private static void Corner(Vector3 v, float u, float t, DrawRecording? recording)
     {
         Rlgl.TexCoord2f(u, t);
         Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        if (recording is not null)
+        {
+            recording.TexCoord(u, t);
+            recording.Vertex(v);
+        }
     }
 
     private static unsafe Texture2D MakeDisc()

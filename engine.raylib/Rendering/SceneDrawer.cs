@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Cameras;
+using Engine.Raylib.Recording;
 using Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -46,6 +47,12 @@ public sealed class SceneDrawer : IDisposable
     /// <summary>Counts of the last drawn frame.</summary>
     public DrawStats Stats { get; } = new();
 
+    /// <summary>While set, every clear, light setting and draw call is also written here.</summary>
+    internal DrawRecording? Recording { get; set; }
+
+    /// <summary>The lit shader the meshes are drawn with; null when the GL driver refused it.</summary>
+    internal LitShader? Shader => _shader;
+
     /// <summary>Draws all views into a drawing area <paramref name="width"/> by <paramref name="height"/> pixels big.</summary>
     public void Draw(int width, int height)
     {
@@ -55,6 +62,11 @@ public sealed class SceneDrawer : IDisposable
         if (_cameras.Count == 0)
         {
             ViewSetup.ClearToSky(width, height);
+            if (Recording is not null)
+            {
+                var (top, horizon) = ViewSetup.SkyColors();
+                Recording.Views.Add(new RecordedView(CameraClear.Sky, top, top, horizon, false, Matrix4x4.Identity, Matrix4x4.Identity));
+            }
             return;
         }
 
@@ -87,11 +99,17 @@ public sealed class SceneDrawer : IDisposable
 
     private void DrawView(Camera camera, int width, int height)
     {
+        if (Recording is not null)
+        {
+            var (top, horizon) = ViewSetup.SkyColors();
+            Recording.Views.Add(new RecordedView(camera.Clear, RaylibColors.ToRaylib(camera.ClearColor), top, horizon, true,
+                RaylibMatrices.ToRaylib(camera.ProjectionMatrix), RaylibMatrices.ToRaylib(camera.ViewMatrix)));
+        }
         ViewSetup.Clear(camera.Clear, camera.ClearColor, width, height);
         ViewSetup.Begin3D(camera.ViewMatrix, camera.ProjectionMatrix);
         DrawMeshes(camera);
-        Stats.Lines += LineDrawer.DrawAll(camera);
-        Stats.Particles += _particles.DrawAll(camera);
+        Stats.Lines += LineDrawer.DrawAll(camera, Recording);
+        Stats.Particles += _particles.DrawAll(camera, Recording);
         ViewSetup.End3D();
         Stats.Views++;
     }
@@ -123,7 +141,10 @@ public sealed class SceneDrawer : IDisposable
             count++;
         }
         var ambient = Lighting.AmbientColor;
-        _shader?.SetLights(_lightDirections, _lightColours, count, new Vector3(ambient.R, ambient.G, ambient.B));
+        var ambientColour = new Vector3(ambient.R, ambient.G, ambient.B);
+        _shader?.SetLights(_lightDirections, _lightColours, count, ambientColour);
+        if (Recording is not null && _shader is not null)
+            Recording.SetLights(_shader.LightDirections, _shader.LightColors, count, ambientColour);
     }
 
     private void Collect(Camera camera)
@@ -187,6 +208,7 @@ public sealed class SceneDrawer : IDisposable
         Apply(ref _singleMaterial, key);
         RL.DrawMesh(_meshes[key.Mesh], _singleMaterial, transform);
         Stats.MeshDrawCalls++;
+        Record(_singleMaterial, key, false, new ReadOnlySpan<Matrix4x4>(in transform));
     }
 
     private unsafe void DrawInstanced(InstanceBatch<MeshKey> batch)
@@ -195,6 +217,15 @@ public sealed class SceneDrawer : IDisposable
         fixed (Matrix4x4* transforms = batch.Transforms)
             RL.DrawMeshInstanced(_meshes[batch.Key.Mesh], _instancedMaterial, transforms, batch.Count);
         Stats.MeshDrawCalls++;
+        Record(_instancedMaterial, batch.Key, true, batch.Transforms.AsSpan(0, batch.Count));
+    }
+
+    private unsafe void Record(in RMaterial material, in MeshKey key, bool instanced, ReadOnlySpan<Matrix4x4> transforms)
+    {
+        if (Recording is null)
+            return;
+        var map = material.Maps[(int)MaterialMapIndex.Albedo];
+        Recording.AddMesh(_meshes[key.Mesh], map.Texture, map.Color, new Vector3(key.Emission.R, key.Emission.G, key.Emission.B), instanced, transforms);
     }
 
     private unsafe void Apply(ref RMaterial material, in MeshKey key)

@@ -32,11 +32,17 @@ internal static class ViewSetup
     /// <summary>Clears to the sky: its colour at the top, lighter towards the horizon.</summary>
     public static void ClearToSky(int width, int height)
     {
-        var sky = Lighting.SkyColor;
-        RL.ClearBackground(RaylibColors.ToRaylib(sky));
-        var horizon = Color.Lerp(sky, Color.White, 0.35f);
-        RL.DrawRectangleGradientV(0, 0, width, height, RaylibColors.ToRaylib(sky), RaylibColors.ToRaylib(horizon));
+        var (top, horizon) = SkyColors();
+        RL.ClearBackground(top);
+        RL.DrawRectangleGradientV(0, 0, width, height, top, horizon);
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>The sky gradient's colours: the sky colour at the top, lighter at the horizon.</summary>
+    public static (Raylib_cs.Color Top, Raylib_cs.Color Horizon) SkyColors()
+    {
+        var sky = Lighting.SkyColor;
+        return (RaylibColors.ToRaylib(sky), RaylibColors.ToRaylib(Color.Lerp(sky, Color.White, 0.35f)));
     }
 
     /// <summary>Makes <paramref name="view"/> and <paramref name="projection"/> (System.Numerics convention) current for 3D drawing.</summary>

@@ -10,6 +10,9 @@ public sealed class FontLibrary : IDisposable
 
     private readonly string _assetRoot;
     private readonly Dictionary<string, GameFont> _fonts = new(StringComparer.Ordinal);
+
+    // The same fonts by asset path, so that text drawn every frame finds its font without building the full path.
+    private readonly Dictionary<string, GameFont> _byAssetPath = new(StringComparer.Ordinal);
     private GameFont? _default;
 
     public FontLibrary(string assetRoot)
@@ -21,7 +24,14 @@ public sealed class FontLibrary : IDisposable
     public GameFont Default => _default ??= Get(DefaultFontPath);
 
     /// <summary>The font at <paramref name="assetPath"/> under the asset root, loaded on first use.</summary>
-    public GameFont Get(string assetPath) => GetFile(Path.Combine(_assetRoot, assetPath));
+    public GameFont Get(string assetPath)
+    {
+        if (_byAssetPath.TryGetValue(assetPath, out var font))
+            return font;
+        font = GetFile(Path.Combine(_assetRoot, assetPath));
+        _byAssetPath[assetPath] = font;
+        return font;
+    }
 
     /// <summary>The font of a loaded font asset.</summary>
     public GameFont Get(FontAsset asset) => GetFile(asset.FilePath);
@@ -41,6 +51,7 @@ public sealed class FontLibrary : IDisposable
         foreach (var font in _fonts.Values)
             font.Dispose();
         _fonts.Clear();
+        _byAssetPath.Clear();
         _default = null;
     }
 }

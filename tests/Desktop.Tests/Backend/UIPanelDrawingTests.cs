@@ -87,6 +87,26 @@ public sealed class UIPanelDrawingTests : IDisposable
         Assert.True(labelWhite is > 100 and < 2500, $"button label: {labelWhite} white pixels");
     }
 
+    [Fact]
+    public void DrawingTheSamePanelAgain_AllocatesNothing()
+    {
+        var canvas = _canvas = new SceneObject("Canvas") { Layer = Layers.UI };
+        canvas.AddComponent<UIRect>();
+        canvas.AddComponent<Canvas>();
+        Assert.NotNull(AssetLoader.Current.Load<Template>(PanelPath).Asset!.Instantiate(canvas.Transform));
+        _host.Step();
+        for (var i = 0; i < 3; i++)
+            _backend.Draw();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+            _backend.Draw();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Empty(_problems);
+    }
+
     private void OnLog(string message, string stackTrace, LogSeverity severity)
     {
         if (severity is LogSeverity.Error or LogSeverity.Exception or LogSeverity.Warning)

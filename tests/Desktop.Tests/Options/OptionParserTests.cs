@@ -84,6 +84,20 @@ public class OptionParserTests
         Assert.Equal(5, result.Options.Frames);
     }
 
+    [Theory]
+    [InlineData("cubes", "--bench-draw")]
+    [InlineData("cubes", "--bench-draw", "cubes")]
+    [InlineData("race", "--bench-draw", "race", "--level", "2", "--frames", "400")]
+    [InlineData("race", "--level", "2", "--bench-draw=race", "--screenshot", "a.png")]
+    public void BenchDraw_TakesAnOptionalSceneName(string scene, params string[] args)
+    {
+        var result = OptionParser.Parse(args);
+
+        Assert.True(result.Ok, result.Error);
+        Assert.True(result.Options!.BenchDraw);
+        Assert.Equal(scene, result.Options.BenchDrawScene);
+    }
+
     [Fact]
     public void TheServerAndLeaderboardOptions_AreRead()
     {
@@ -254,6 +268,10 @@ public class OptionParserTests
     [InlineData("cannot be used together", "--bench-race", "--bench-draw")]
     [InlineData("--startup-trace times the start of a game", "--startup-trace", "--blank-window")]
     [InlineData("--startup-trace times the start of a game", "--startup-trace", "--bench-race")]
+    [InlineData("--bench-draw: unknown scene 'sky' (known: cubes, race)", "--bench-draw", "sky")]
+    [InlineData("--bench-draw cannot be used with --demo", "--bench-draw", "race", "--demo")]
+    [InlineData("the cubes bench takes none of them", "--bench-draw", "--level", "2")]
+    [InlineData("the cubes bench takes none of them", "--bench-draw", "cubes", "--screenshot", "a.png")]
     [InlineData("--blank-window opens a window of its own", "--blank-window", "--headless")]
     [InlineData("--blank-window opens a window of its own", "--blank-window", "--bench-race")]
     public void BadInput_IsRefusedWithAReason(string expected, params string[] args)
