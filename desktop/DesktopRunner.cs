@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Desktop.Capture;
 using Desktop.Options;
 using Desktop.Stats;
@@ -39,6 +40,9 @@ public sealed class DesktopRunner
     /// <summary>Frames run by the last <see cref="Run"/>.</summary>
     public int FramesRun { get; private set; }
 
+    /// <summary>Where the start-up is marked; its line is printed after the first frame. None when null.</summary>
+    public StartupTimeline? Startup { get; init; }
+
     /// <summary>Called with the host after the last frame, before it shuts down (tests look at the scene here).</summary>
     public Action<EngineHost>? BeforeShutdown { get; init; }
 
@@ -62,6 +66,8 @@ public sealed class DesktopRunner
             }
             if (folderLock is null)
                 Console.Error.WriteLine($"Desktop: cannot lock the data folder '{folder}' ({lockError}); playing on without the lock.");
+            if (!_options.Headless)
+                RecordCompiledMethods(folder);
             try
             {
                 // With a window, the settings store opens on a worker thread while the window opens.
@@ -83,6 +89,7 @@ public sealed class DesktopRunner
             return 1;
         }
 
+        Startup?.Mark("host");
         int code;
         using (folderLock)
         using (host)
@@ -114,13 +121,15 @@ public sealed class DesktopRunner
     private int RunHeadless(EngineHost host)
     {
         Screen.SetSize(_options.Width ?? DesktopOptions.DefaultWidth, _options.Height ?? DesktopOptions.DefaultHeight);
-        _session.Build(host);
+        Build(host);
         while (!host.QuitRequested && !LimitReached() && _session.ExitCode is null)
         {
             var start = Stopwatch.GetTimestamp();
             _session.BeforeFrame(host);
             host.RunFrame(HeadlessFrameTime);
             FramesRun++;
+            if (FramesRun == 1)
+                ReportStartup("frame-run");
             var inRace = _session.InRace;
             _session.AfterFrame(host, FramesRun);
             _stats?.Add(Stopwatch.GetElapsedTime(start).TotalSeconds, inRace);
@@ -138,16 +147,30 @@ public sealed class DesktopRunner
             TargetFps = _options.Fps ?? new WindowSettings().TargetFps,
             Antialias = _options.Antialias ?? new WindowSettings().Antialias,
         };
-        // The template models are worked out while the window opens; the scene is built after it.
+        // The template models are worked out while the window opens, and so is the scene where it needs no window.
         TemplateWarmup.Start(typeof(DesktopRunner).Assembly);
-        using var backend = RaylibBackend.Open(host, settings);
-        if (backend is null)
+        Startup?.Mark("window-opening");
+        var building = _session.BuildNeedsWindow ? null : Task.Run(() => Build(host));
+        var window = GameWindow.Open(settings);
+        Startup?.Mark("window-open");
+        try
+        {
+            building?.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            window?.Dispose();
+            throw;
+        }
+        if (window is null)
             return 1;
+        using var backend = RaylibBackend.Create(host, window, settings);
 
         _session.AttachWindow(backend, host);
         try
         {
-            _session.Build(host);
+            if (building is null)
+                Build(host);
             return DrawLoop(host, backend) ? 0 : 1;
         }
         finally
@@ -174,15 +197,45 @@ public sealed class DesktopRunner
             _session.BeforeFrame(host);
             host.RunFrame(seconds);
             FramesRun++;
+            if (FramesRun == 1)
+                Startup?.Mark("frame-run");
             var inRace = _session.InRace;
             _session.AfterFrame(host, FramesRun);
             var last = LimitReached() || _session.ExitCode is not null;
             saved &= backend.Draw(_shots.ForFrame(FramesRun) ?? (last ? _shots.ForLastFrame() : null));
+            if (FramesRun == 1)
+                ReportStartup("frame-drawn");
             if (FramesRun > 1)
                 _stats?.Add(seconds, inRace);
             if (last)
                 return saved;
         }
+    }
+
+    // The file in the data folder that lists the methods compiled while this session's window starts.
+    private string JitProfileName => $"startup-{_session.GetType().Name}.jitprofile";
+
+    // The runtime notes which methods it compiles in this run and writes them to the data folder at exit; the
+    // next start of the same session compiles them on spare cores before the main thread first calls them. In
+    // a plain build most of the work after the window opens is compiling; a precompiled one has less of it.
+    private void RecordCompiledMethods(string folder)
+    {
+        ProfileOptimization.SetProfileRoot(folder);
+        ProfileOptimization.StartProfile(JitProfileName);
+    }
+
+    private void Build(EngineHost host)
+    {
+        _session.Build(host);
+        Startup?.Mark("built");
+    }
+
+    private void ReportStartup(string lastMark)
+    {
+        if (Startup is null)
+            return;
+        Startup.Mark(lastMark);
+        _output.WriteLine(Startup.Summary());
     }
 
     private bool LimitReached() => _options.Frames is int limit && FramesRun >= limit;

@@ -15,7 +15,14 @@ public abstract class DesktopSession
     /// <summary>True while a race is under way (frame statistics of the race are taken then).</summary>
     public virtual bool InRace => false;
 
-    /// <summary>Builds the first scene into <paramref name="host"/>; in a window, after <see cref="AttachWindow"/>.</summary>
+    /// <summary>
+    /// True when <see cref="Build"/> needs the window (its overlays, fonts, screen size or sound device): it then
+    /// runs on the main thread after <see cref="AttachWindow"/>. Otherwise it runs on a worker thread while the
+    /// main thread opens the window, and has the engine to itself until it ends.
+    /// </summary>
+    public virtual bool BuildNeedsWindow => true;
+
+    /// <summary>Builds the first scene into <paramref name="host"/>; in a window, when <see cref="BuildNeedsWindow"/> says.</summary>
     public abstract void Build(EngineHost host);
 
     /// <summary>Adds the session's overlays to a freshly opened window.</summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Desktop.Options;
 using Desktop.Play;
+using Desktop.Stats;
 
 namespace Desktop;
 
@@ -37,6 +38,6 @@ public static class Program
         if (options.BlankWindow)
             return Bench.BlankWindow.Run(options);
         DesktopSession session = options.Demo ? Demo.DemoScenes.Create(options.DemoScene, options, output) : new GameSession(options, output, wall);
-        return new DesktopRunner(options, session, output).Run();
+        return new DesktopRunner(options, session, output) { Startup = options.StartupTrace ? new StartupTimeline(wall) : null }.Run();
     }
 }

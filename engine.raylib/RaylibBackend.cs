@@ -62,11 +62,16 @@ public sealed class RaylibBackend : IDisposable
     /// Opens the window and the sound device for <paramref name="host"/> (open it before building the scene, so
     /// sources that play at once reach the device); null (with an error logged) when no window can be opened.
     /// </summary>
-    public static RaylibBackend? Open(EngineHost host, WindowSettings settings)
+    public static RaylibBackend? Open(EngineHost host, WindowSettings settings) =>
+        GameWindow.Open(settings) is { } window ? Create(host, window, settings) : null;
+
+    /// <summary>
+    /// The backend of <paramref name="host"/> over a window opened with <paramref name="settings"/>, which it owns
+    /// from now on: the sound device opens and the screen takes the window's size. Opening the window touches no
+    /// engine state, so another thread may use the engine until this is called.
+    /// </summary>
+    public static RaylibBackend Create(EngineHost host, GameWindow window, WindowSettings settings)
     {
-        var window = GameWindow.Open(settings);
-        if (window is null)
-            return null;
         var backend = new RaylibBackend(host, window, settings);
         Screen.SetSize(window.RenderWidth, window.RenderHeight);
         return backend;

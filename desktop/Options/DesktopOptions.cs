@@ -73,6 +73,9 @@ public sealed record DesktopOptions
     /// <summary>Print frame-time percentiles (whole run and race) at exit.</summary>
     public bool FrameStats { get; init; }
 
+    /// <summary>Print the start-up's timeline (window, scene, first frame) once the first frame is done.</summary>
+    public bool StartupTrace { get; init; }
+
     /// <summary>Measure drawing cost instead of playing.</summary>
     public bool BenchDraw { get; init; }
 

@@ -65,6 +65,11 @@ public static class OptionParser
           --bench-race          race headless (--level, --stroke) and print speed and allocations
           --blank-window        open a plain window, draw one empty frame and quit (the reference
                                 for timing the start-up of --frames 1)
+          --startup-trace       after the first frame, print one line of start-up times in ms since
+                                the program's entry: before-entry (from the process's start time, in
+                                10 ms steps), host (engine made), window-opening, window-open, built
+                                (the first scene, in a window on a worker thread), frame-run and
+                                frame-drawn
           --help                show this text
         Exit codes: 0 done; 1 cannot start (no window, data folder, screenshot failed);
           2 bad command line; 3 race timed out; 4 the result panel never showed after the race;
@@ -146,6 +151,7 @@ public static class OptionParser
         "--blank-window" => options with { BlankWindow = true },
         "--quit-after-race" => options with { QuitAfterRace = true },
         "--frame-stats" => options with { FrameStats = true },
+        "--startup-trace" => options with { StartupTrace = true },
         "--leaderboard" => options with { Leaderboard = true },
         _ => null,
     };
@@ -168,6 +174,8 @@ public static class OptionParser
             return "--level, --stroke, --frames and --screenshot choose and save the race frame of --bench-draw race; the cubes bench takes none of them";
         if (o.BlankWindow && (o.Headless || o.BenchDraw || o.BenchRace || o.Demo))
             return "--blank-window opens a window of its own; it cannot be used with --headless, --demo or a benchmark";
+        if (o.StartupTrace && (o.BlankWindow || o.BenchDraw || o.BenchRace))
+            return "--startup-trace times the start of a game or demo; it cannot be used with --blank-window or a benchmark";
         if (o.BenchRace && o.Screenshot is not null)
             return "--bench-race runs without a window; it cannot be used with --screenshot";
         if (o.ScreenshotAt is not null && o.Screenshot is null)

@@ -43,6 +43,9 @@ public sealed class GameSession : DesktopSession
 
     public override bool InRace => _watcher.InRace;
 
+    // The start scene is read now and made in the first frame; nothing here draws, measures text or plays.
+    public override bool BuildNeedsWindow => false;
+
     public override void Build(EngineHost host)
     {
         LogHelper.Init();

@@ -30,7 +30,10 @@ public sealed class GameWindow : IDisposable
     /// <summary>True once the user asked to close the window.</summary>
     public bool CloseRequested => RL.WindowShouldClose();
 
-    /// <summary>Opens the window, or returns null (with an error logged) when no display can be had.</summary>
+    /// <summary>
+    /// Opens the window, or returns null (with an error logged) when no display can be had. Touches no engine
+    /// state but the thread-safe log, so another thread may build a scene meanwhile.
+    /// </summary>
     public static GameWindow? Open(WindowSettings settings)
     {
         using var probe = DisplayProbe.Connect(out var reason);
