@@ -268,6 +268,7 @@ internal sealed class PhysicsBody
         else if (centre != Vector3.Zero)
             shape = new TransformedShape(shape, centre.ToJitter());
         Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        LibraryRecords.ReserveTree(Jitter.World);
         collider.Shape = shape;
     }
 

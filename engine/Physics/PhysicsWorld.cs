@@ -28,9 +28,11 @@ public sealed class PhysicsWorld : ILoopSystem, IDisposable
     private readonly List<Collider> _homeless = new();
     private readonly List<Collider> _homelessBatch = new();
     private readonly List<Collider> _colliderScan = new();
-    private readonly List<PendingContact> _contacts = new();
-    private readonly List<Arbiter> _newArbiters = new();
-    private readonly List<(Collider A, Collider B)> _entered = new();
+    // The step's lists of new contacts and trigger enters start with room for a busy step, so that the first
+    // contacts of a scene do not grow them mid-game.
+    private readonly List<PendingContact> _contacts = new(16);
+    private readonly List<Arbiter> _newArbiters = new(16);
+    private readonly List<(Collider A, Collider B)> _entered = new(16);
     private bool _disposed;
 
     private PhysicsWorld(EngineHost host)
@@ -45,6 +47,7 @@ public sealed class PhysicsWorld : ILoopSystem, IDisposable
         _world.BroadPhaseFilter = filter;
         _world.NarrowPhaseFilter = filter;
         _queries = new PhysicsQueries(_world);
+        LibraryRecords.ReserveWorld(_world);
     }
 
     /// <summary>The running host's physics world, made and added to its loop on first use.</summary>
@@ -185,6 +188,7 @@ public sealed class PhysicsWorld : ILoopSystem, IDisposable
         if (_disposed)
             return;
         var jitter = _world.CreateRigidBody();
+        LibraryRecords.ReserveBody(jitter);
         var body = new PhysicsBody(this, jitter, rigidBody.Transform, rigidBody);
         rigidBody.Configure(jitter);
         rigidBody.Body = body;
@@ -259,6 +263,7 @@ public sealed class PhysicsWorld : ILoopSystem, IDisposable
     private PhysicsBody CreateStaticBody(Transform transform)
     {
         var jitter = _world.CreateRigidBody();
+        LibraryRecords.ReserveBody(jitter);
         jitter.MotionType = MotionType.Static;
         var body = new PhysicsBody(this, jitter, transform, null);
         _bodies.Add(body);

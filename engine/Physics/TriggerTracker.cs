@@ -7,9 +7,12 @@ namespace Engine.Physics;
 /// </summary>
 internal sealed class TriggerTracker
 {
-    private Dictionary<long, (Collider A, Collider B)> _previous = new();
-    private Dictionary<long, (Collider A, Collider B)> _current = new();
-    private readonly List<long> _forget = new();
+    // Room for the pairs of a busy scene from the start, so that the first overlaps do not grow the tables mid-game.
+    private const int Room = 16;
+
+    private Dictionary<long, (Collider A, Collider B)> _previous = new(Room);
+    private Dictionary<long, (Collider A, Collider B)> _current = new(Room);
+    private readonly List<long> _forget = new(Room);
 
     /// <summary>Called from the narrow-phase filter for every overlapping pair that involves a trigger.</summary>
     public void Record(Collider a, Collider b)

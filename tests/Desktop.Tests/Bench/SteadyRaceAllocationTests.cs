@@ -16,18 +16,8 @@ public sealed class SteadyRaceAllocationTests
     // Frames of the race left out while pools, caches and tiered code settle (as in the race bench).
     private const int WarmupFrames = 120;
 
-    // The sites that may still allocate, each for a reason outside the game's own per-frame work:
-    private static readonly string[] AllowedSites =
-    [
-        // the physics library makes its records (contact pairs, islands, per-body contact sets, free tree nodes) the
-        // first time the world needs more of them than it had, and offers no way to make them ahead
-        "Engine.Physics.PhysicsWorld.PhysicsStep",
-        // a pickup takes its trigger collider out of that library's world, which grows the same records
-        "Game.Props.Gold.OnTriggerEnter",
-    ];
-
     [Fact]
-    public void NoOtherCallSiteAllocatesInASteadyRace()
+    public void NoCallSiteAllocatesInASteadyRace()
     {
         using var data = new TempFolder();
         var options = OptionParser.Parse(["--headless", "--level", "1", "--stroke", "line", "--quit-after-race", "--data-dir", data.Path]).Options!;
@@ -70,7 +60,6 @@ public sealed class SteadyRaceAllocationTests
         }
 
         Assert.True(steadyFrames > 300, $"the race had only {steadyFrames} steady frames");
-        var unexpected = total.Sites().Where(s => !AllowedSites.Contains(s.Site)).Select(s => $"{s.Site}: {s.Bytes} bytes in {s.Calls} calls");
-        Assert.Empty(unexpected);
+        Assert.Empty(total.Sites().Select(s => $"{s.Site}: {s.Bytes} bytes in {s.Calls} calls"));
     }
 }
