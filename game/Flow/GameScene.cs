@@ -25,9 +25,24 @@ public sealed class GameScene : ScriptComponent
 
     protected override void OnFirstFrame()
     {
+        ReserveFinishEffects();
         var manager = GameManager.instance;
         manager.finishCount.Where(count => count == 1).Subscribe(this, static (_, self) => self.RestartFinishEffects()).AddTo(this);
         manager.gameState.Subscribe(this, static (state, self) => self.SelectCamera(state)).AddTo(this);
+    }
+
+    /// <summary>
+    /// Makes room now for every particle the finish effects can show, so that the first runner home does not
+    /// grow their buffers in the middle of the race.
+    /// </summary>
+    private void ReserveFinishEffects()
+    {
+        if (overObj == null)
+            return;
+        overObj.GetComponentsInChildren(_effects, true);
+        foreach (var effect in _effects)
+            effect.ReserveParticles();
+        _effects.Clear();
     }
 
     /// <summary>Restarts every particle system below the finish object, inactive ones included.</summary>

@@ -15,15 +15,32 @@ public sealed class SpringTrigger : ScriptComponent
     /// <summary>The shape for the AI, in the stored shapes' text form.</summary>
     public TextAsset? textAsset;
 
+    private SpringShapeData? _shape;
+    private TextAsset? _readFrom;
+    private bool _read;
+
+    // The shape is read before the race, so that the bump in the middle of it parses nothing; a text asset
+    // set later is read at the bump.
+    protected override void OnFirstFrame() => Read();
+
     protected override void OnContactBegin(Contact contact)
     {
         var other = contact.OtherTransform;
         if (!other.Owner.CompareTag("AI"))
             return;
-        var shape = SpringShapeData.FromJson(textAsset?.Text, textAsset?.AssetPath ?? $"{Name}: SpringTrigger.textAsset");
-        if (shape is null)
+        Read();
+        if (_shape is not { } shape)
             return;
         other.Owner.GetComponent<AIInput>()?.UpdateSpringData(shape.springPointDatas, shape.forwardForceCoefficient, shape.upForceCoefficient);
         Transform.LocalScale = Vector3.Zero;
+    }
+
+    private void Read()
+    {
+        if (_read && ReferenceEquals(_readFrom, textAsset))
+            return;
+        _read = true;
+        _readFrom = textAsset;
+        _shape = SpringShapeData.FromJson(textAsset?.Text, textAsset?.AssetPath ?? $"{Name}: SpringTrigger.textAsset");
     }
 }

@@ -19,6 +19,9 @@ public sealed class SpringManager : SingletonMono<SpringManager>
     protected override void Init()
     {
         objectPool = new Queue<SceneObject>(PoolSize);
+        // Springs leave from the front of the pool's children and come back at the end: with room for twice the
+        // pool, the list always has space to slide back into, so handing springs out never grows it.
+        Transform.EnsureChildCapacity(PoolSize);
         for (var i = 0; i < PoolSize; i++)
             CreateSpringObj();
     }
