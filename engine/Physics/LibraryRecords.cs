@@ -11,8 +11,8 @@ namespace Engine.Physics;
 
 /// <summary>
 /// Makes room ahead of need in the records that Jitter2 grows inside its step: a body's contact set and list of
-/// touching bodies, the shards of the world's contact table, its pool of spare islands and the collision tree's
-/// list of free nodes. They grow the first time a pair touches or a body or shape leaves, so without this a race keeps allocating in its middle. The
+/// touching bodies, the shards of the world's contact table, its pools of spare contact records and islands and
+/// the collision tree's list of free nodes. They grow the first time a pair touches or a body or shape leaves, so without this a race keeps allocating in its middle. The
 /// library offers no way to size them, so they are reached by name; capacity changes no order the library keeps,
 /// so results stay the same. When a name is not found (another version of the library) nothing is reserved, with
 /// one warning.
@@ -23,10 +23,11 @@ internal static class LibraryRecords
     private const int ContactsPerBody = 8;
     private const int ConnectionsPerBody = 4;
     private const int EntriesPerShard = 8;
+    private const int SpareArbiters = 64;
 
     private static bool s_missing;
 
-    /// <summary>Room in each shard of <paramref name="world"/>'s table of touching pairs.</summary>
+    /// <summary>Room in each shard of <paramref name="world"/>'s table of touching pairs, and spare records for them.</summary>
     public static void ReserveWorld(World world)
     {
         if (s_missing)
@@ -40,6 +41,19 @@ internal static class LibraryRecords
         }
         foreach (var shard in list)
             (shard as Dictionary<ArbiterKey, Arbiter>)?.EnsureCapacity(EntriesPerShard);
+        try
+        {
+            // The library takes a record from this pool for each pair that starts touching and makes one when it
+            // is empty; it sets every field of a record it takes.
+            var spares = SpareArbitersOf(world);
+            spares.EnsureCapacity(SpareArbiters);
+            while (spares.Count < SpareArbiters)
+                spares.Push((Arbiter)RuntimeHelpers.GetUninitializedObject(typeof(Arbiter)));
+        }
+        catch (MissingFieldException)
+        {
+            Missing("the pool of contact records");
+        }
     }
 
     /// <summary>Room in <paramref name="body"/>'s own contact records, and for its island in the world's spare ones.</summary>
@@ -85,6 +99,9 @@ internal static class LibraryRecords
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
     private static extern ref List<JitterBody> ConnectionsOf(JitterBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
+    private static extern ref Stack<Arbiter> SpareArbitersOf(World world);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
     private static extern ref Stack<Island> SpareIslandsOf(World world);
