@@ -82,11 +82,14 @@ public sealed class SceneObject : EngineObject
 
     internal int RootIndex => Scene?.IndexOfRoot(this) ?? -1;
 
-    /// <summary>What the last UI layout pass that visited the object knew of it; null if none did.</summary>
+    /// <summary>
+    /// What the last UI layout pass that visited the object knew of it; null if none did. Objects below a hidden
+    /// one get an empty record ahead of their first visit, so that showing them later makes none.
+    /// </summary>
     internal UI.UINode? UINode { get; set; }
 
     /// <summary>True once a UI layout pass visited the object; its changes then count as UI changes.</summary>
-    internal bool UIWatched => UINode is not null;
+    internal bool UIWatched => UINode is { System: not null };
 
     public bool CompareTag(string tag) => Tag == tag;
 

@@ -25,7 +25,7 @@ internal static class UIChangeTracker
     /// </summary>
     public static void MarkMoved(SceneObject obj)
     {
-        if (obj.UINode is not { } node)
+        if (obj.UINode is not { System: not null } node)
         {
             s_changes++;
             return;

@@ -14,4 +14,7 @@ internal sealed class UILayer
     public int Offset;
 
     public readonly List<UIElement> Elements = new();
+
+    /// <summary>Graphics below hidden objects in this layer: room kept for them, so that showing them grows nothing.</summary>
+    public int Room;
 }

@@ -33,4 +33,7 @@ internal sealed class UINode
 
     /// <summary>Stamp of the partial pass that took it as moved.</summary>
     public int Mark;
+
+    /// <summary>Graphics on the object and below it, counted when a pass first found it hidden.</summary>
+    public int HiddenGraphics;
 }

@@ -320,6 +320,7 @@ public sealed class UISystem : ILoopSystem
 
     private void Visit(SceneObject obj, UIVisitState state, Rect parentRect, bool isRoot)
     {
+        var fresh = obj.UINode is not { System: not null };
         var node = obj.UINode ??= new UINode();
         node.System = this;
         node.Pass = _pass;
@@ -335,7 +336,13 @@ public sealed class UISystem : ILoopSystem
             node.Splits = false;
         }
         if (!obj.ActiveSelf)
+        {
+            if (fresh)
+                node.HiddenGraphics = GraphicsOn(obj) + MakeRecordsBelow(obj.Transform);
+            if (!_rewriting)
+                state.Layer.Room += node.HiddenGraphics;
             return;
+        }
         UIRect? rect = null;
         var hasClip = false;
         var raycaster = false;
@@ -420,6 +427,31 @@ public sealed class UISystem : ILoopSystem
         }
     }
 
+    /// <summary>
+    /// Gives every object below a hidden one that has no record an empty one, unvisited, so that the pass that
+    /// first shows them (a banner in the middle of a race) makes none; returns how many graphics they hold.
+    /// </summary>
+    private static int MakeRecordsBelow(Transform hidden)
+    {
+        var graphics = 0;
+        for (var i = 0; i < hidden.ChildCount; i++)
+        {
+            var child = hidden.GetChild(i);
+            child.Owner.UINode ??= new UINode();
+            graphics += GraphicsOn(child.Owner) + MakeRecordsBelow(child);
+        }
+        return graphics;
+    }
+
+    private static int GraphicsOn(SceneObject obj)
+    {
+        var graphics = 0;
+        for (var i = 0; i < obj.ComponentCount; i++)
+            if (obj.GetComponentAt(i) is UIGraphic)
+                graphics++;
+        return graphics;
+    }
+
     /// <summary>Adds a graphic to its layer, or during a partial pass writes it over its own place in the order.</summary>
     private void Emit(UILayer layer, in UIElement element)
     {
@@ -443,6 +475,7 @@ public sealed class UISystem : ILoopSystem
             _layerPool.Add(new UILayer());
         var layer = _layerPool[_layers.Count];
         layer.Canvas = canvas;
+        layer.Room = 0;
         layer.Order = canvas.SortingOrder;
         layer.Sequence = _nextSequence++;
         _layers.Add(layer);
@@ -467,10 +500,16 @@ public sealed class UISystem : ILoopSystem
     private void Flatten()
     {
         var total = 0;
+        var room = 0;
         for (var i = 0; i < _layers.Count; i++)
-            total += _layers[i].Elements.Count;
-        if (_ordered.Length < total)
-            _ordered = new UIElement[Math.Max(total, _ordered.Length * 2)];
+        {
+            var layer = _layers[i];
+            total += layer.Elements.Count;
+            room += layer.Room;
+            layer.Elements.EnsureCapacity(layer.Elements.Count + layer.Room);
+        }
+        if (_ordered.Length < total + room)
+            _ordered = new UIElement[Math.Max(total + room, _ordered.Length * 2)];
         else
             Array.Clear(_ordered, total, _orderedCount > total ? _orderedCount - total : 0);
         var n = 0;

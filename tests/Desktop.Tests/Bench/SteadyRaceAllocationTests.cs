@@ -10,17 +10,31 @@ namespace Desktop.Tests.Bench;
 /// <summary>
 /// Which call sites allocate in the steady part of a headless race of the whole game (analytics, ads, panels,
 /// runners, pickups): bytes are counted per call site by the loop's allocation ledger, so the figure is exact.
+/// The race is played twice and the second one counted, as the race bench does: code that runs for the first
+/// time in the process (type set-up, compiled code's own records) is not part of a race's cost.
 /// </summary>
 public sealed class SteadyRaceAllocationTests
 {
     // Frames of the race left out while pools, caches and tiered code settle (as in the race bench).
     private const int WarmupFrames = 120;
 
-    [Fact]
-    public void NoCallSiteAllocatesInASteadyRace()
+    [Theory]
+    [InlineData("1", "line")] // the player wins: landings, pickups, tweens, sliders
+    [InlineData("1", "circle")] // the rival arrives first: its banner and the finish effects show mid-race
+    [InlineData("7", "line")] // the rival bumps into stored shapes and takes new springs
+    public void NoCallSiteAllocatesInASteadyRace(string level, string stroke)
+    {
+        Race(level, stroke);
+        var (steadyFrames, sites) = Race(level, stroke);
+
+        Assert.True(steadyFrames > 300, $"the race had only {steadyFrames} steady frames");
+        Assert.Empty(sites);
+    }
+
+    private static (int SteadyFrames, List<string> Sites) Race(string level, string stroke)
     {
         using var data = new TempFolder();
-        var options = OptionParser.Parse(["--headless", "--level", "1", "--stroke", "line", "--quit-after-race", "--data-dir", data.Path]).Options!;
+        var options = OptionParser.Parse(["--headless", "--level", level, "--stroke", stroke, "--quit-after-race", "--data-dir", data.Path]).Options!;
         var session = new GameSession(options, TextWriter.Null, Stopwatch.StartNew());
         var total = new AllocationLedger();
         var frame = new AllocationLedger { Recording = false };
@@ -58,8 +72,6 @@ public sealed class SteadyRaceAllocationTests
         {
             session.AfterShutdown();
         }
-
-        Assert.True(steadyFrames > 300, $"the race had only {steadyFrames} steady frames");
-        Assert.Empty(total.Sites().Select(s => $"{s.Site}: {s.Bytes} bytes in {s.Calls} calls"));
+        return (steadyFrames, total.Sites().Select(s => $"{s.Site}: {s.Bytes} bytes in {s.Calls} calls").ToList());
     }
 }

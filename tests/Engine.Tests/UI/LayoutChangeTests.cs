@@ -117,6 +117,27 @@ public sealed class LayoutChangeTests : IDisposable
         Assert.Equal(passes + 1, _scene.UI.LayoutPasses);
     }
 
+    [Fact]
+    public void Showing_a_panel_hidden_since_the_start_lays_it_out_without_allocating()
+    {
+        var banner = UIScene.Rect("Banner", _root, Vector2.Zero, Vector2.One, Vector2.Zero);
+        var row = UIScene.Rect("Row", banner, Vector2.Zero, Vector2.One, Vector2.Zero);
+        for (var i = 0; i < 40; i++)
+            UIScene.Image("Tile" + i, row, new Vector2(20f * i, 1500f), new Vector2(20f, 20f));
+        banner.Owner.SetActive(false);
+        _scene.Host.Step(3);
+        Assert.Equal("Back", TopAt(5f, 1505f));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        banner.Owner.SetActive(true);
+        _scene.UI.RefreshIfChanged();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal("Tile0", TopAt(5f, 1505f));
+        Assert.Equal("Tile39", TopAt(785f, 1505f));
+    }
+
     private List<string> Snapshot()
     {
         var items = _scene.UI.BuildDrawList().Items;
