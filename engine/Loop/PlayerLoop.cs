@@ -19,6 +19,7 @@ public sealed class PlayerLoop
     private readonly ScriptList _late = new();
     private readonly ScriptList _all = new();
     private readonly List<ScriptComponent> _pendingStart = new();
+    private int _scriptsMade;
     private readonly List<ScriptComponent> _startBatch = new();
     private readonly List<EngineObject> _pendingDestroy = new();
     private readonly List<EngineObject> _destroyBatch = new();
@@ -108,6 +109,17 @@ public sealed class PlayerLoop
     /// <summary>Tells every enabled script that the application quits.</summary>
     public void Quit() => Broadcast(static s => s.OnQuit());
 
+    /// <summary>
+    /// Notes a script made (+1) or destroyed (-1) in this loop's scenes, enabled or not; the room for it is made
+    /// now, while its scene is built, rather than when it is first enabled.
+    /// </summary>
+    internal void CountScript(int change)
+    {
+        _scriptsMade += change;
+        if (change > 0)
+            KeepRoom();
+    }
+
     internal void Register(ScriptComponent script)
     {
         _all.Add(script);
@@ -120,6 +132,19 @@ public sealed class PlayerLoop
             _late.Add(script);
         if (!script.Started)
             _pendingStart.Add(script);
+    }
+
+    // Room in every list for all the scripts that exist, so that enabling one never grows a list.
+    private void KeepRoom()
+    {
+        if (_all.Capacity >= _scriptsMade)
+            return;
+        _all.EnsureCapacity(_scriptsMade);
+        _frame.EnsureCapacity(_scriptsMade);
+        _physics.EnsureCapacity(_scriptsMade);
+        _late.EnsureCapacity(_scriptsMade);
+        _pendingStart.EnsureCapacity(_scriptsMade);
+        _startBatch.EnsureCapacity(_scriptsMade);
     }
 
     internal void Unregister(ScriptComponent script)

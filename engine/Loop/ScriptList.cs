@@ -14,7 +14,11 @@ internal sealed class ScriptList
 
     public ScriptComponent? this[int index] => _items[index];
 
+    public int Capacity => _items.Capacity;
+
     public void Add(ScriptComponent script) => _items.Add(script);
+
+    public void EnsureCapacity(int capacity) => _items.EnsureCapacity(capacity);
 
     public void Remove(ScriptComponent script)
     {

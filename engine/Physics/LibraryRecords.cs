@@ -11,8 +11,8 @@ namespace Engine.Physics;
 
 /// <summary>
 /// Makes room ahead of need in the records that Jitter2 grows inside its step: a body's contact set and list of
-/// touching bodies, the shards of the world's contact table, its pools of spare contact records and islands and
-/// the collision tree's list of free nodes. They grow the first time a pair touches or a body or shape leaves, so without this a race keeps allocating in its middle. The
+/// touching bodies and its island's set of bodies, the shards of the world's contact table, the step's lists of
+/// contacts and islands, its pools of spare contact records and islands and the collision tree's list of free nodes. They grow the first time a pair touches or a body or shape leaves, so without this a race keeps allocating in its middle. The
 /// library offers no way to size them, so they are reached by name; capacity changes no order the library keeps,
 /// so results stay the same. When a name is not found (another version of the library) nothing is reserved, with
 /// one warning.
@@ -24,6 +24,11 @@ internal static class LibraryRecords
     private const int ConnectionsPerBody = 4;
     private const int EntriesPerShard = 8;
     private const int SpareArbiters = 64;
+    private const int StepListRoom = 64;
+    private const int BodiesPerIsland = 8;
+
+    private static readonly string[] StepLists =
+        ["sortedContacts", "islandRanges", "dispatchArbiters", "retiredArbiters", "inactivateIslands", "brokenArbiters", "deferredArbiters"];
 
     private static bool s_missing;
 
@@ -41,6 +46,18 @@ internal static class LibraryRecords
         }
         foreach (var shard in list)
             (shard as Dictionary<ArbiterKey, Arbiter>)?.EnsureCapacity(EntriesPerShard);
+        // The step's own lists of contacts and islands, sorted and handed out each step.
+        foreach (var name in StepLists)
+        {
+            var value = typeof(World).GetField(name, BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(world);
+            var ensure = value?.GetType().GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)]);
+            if (ensure is null)
+            {
+                Missing("the step's list " + name);
+                return;
+            }
+            ensure.Invoke(value, [StepListRoom]);
+        }
         try
         {
             // The library takes a record from this pool for each pair that starts touching and makes one when it
@@ -56,7 +73,7 @@ internal static class LibraryRecords
         }
     }
 
-    /// <summary>Room in <paramref name="body"/>'s own contact records, and for its island in the world's spare ones.</summary>
+    /// <summary>Room in <paramref name="body"/>'s own contact records and its island, and for that island in the world's spare ones.</summary>
     public static void ReserveBody(JitterBody body)
     {
         if (s_missing)
@@ -66,6 +83,7 @@ internal static class LibraryRecords
             ContactsOf(body).EnsureCapacity(ContactsPerBody);
             ConnectionsOf(body).EnsureCapacity(ConnectionsPerBody);
             SpareIslandsOf(body.World).EnsureCapacity(body.World.RigidBodies.Count);
+            BodiesOf(body.Island).EnsureCapacity(BodiesPerIsland);
         }
         catch (MissingFieldException)
         {
@@ -99,6 +117,9 @@ internal static class LibraryRecords
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
     private static extern ref List<JitterBody> ConnectionsOf(JitterBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<JitterBody> BodiesOf(Island island);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
     private static extern ref Stack<Arbiter> SpareArbitersOf(World world);

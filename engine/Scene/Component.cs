@@ -88,6 +88,7 @@ public abstract class Component : EngineObject
         if (_owner is not null)
             throw new InvalidOperationException($"{GetType().Name} is already attached to '{_owner.Name}'.");
         _owner = owner;
+        WhenBound();
     }
 
     /// <summary>Sets the enabled flag without callbacks; used when building from a template.</summary>
@@ -133,6 +134,7 @@ public abstract class Component : EngineObject
         if (IsCreated)
             OnDestroyed();
         _destroyed = true;
+        WhenGone();
         Reactive.DestroySignal.Raise(ref _lifetime);
     }
 
@@ -143,6 +145,16 @@ public abstract class Component : EngineObject
             return;
         DestroyCallbacks();
         _owner?.RemoveComponent(this);
+    }
+
+    /// <summary>Engine hook run when the component joins its object, active or not.</summary>
+    private protected virtual void WhenBound()
+    {
+    }
+
+    /// <summary>Engine hook run once when the component is destroyed.</summary>
+    private protected virtual void WhenGone()
+    {
     }
 
     /// <summary>Engine hook run before <see cref="OnEnabled"/>: register with the loop.</summary>

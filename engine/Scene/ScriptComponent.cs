@@ -80,6 +80,24 @@ public abstract class ScriptComponent : Component
         Coroutines.Clear();
     }
 
+    // The loop counts the scripts that exist, enabled or not, so that it keeps room for all of them and one that
+    // is enabled late (a banner shown in the middle of a race) does not grow its lists.
+    private PlayerLoop? _countedBy;
+
+    private protected override void WhenBound()
+    {
+        if (Owner.IsPrototype || !EngineHost.IsRunning)
+            return;
+        _countedBy = EngineHost.Current.Loop;
+        _countedBy.CountScript(1);
+    }
+
+    private protected override void WhenGone()
+    {
+        _countedBy?.CountScript(-1);
+        _countedBy = null;
+    }
+
     private protected override void WhenEnabled() => EngineHost.Current.Loop.Register(this);
 
     private protected override void WhenDisabled()

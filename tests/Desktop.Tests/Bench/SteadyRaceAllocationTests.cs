@@ -22,6 +22,8 @@ public sealed class SteadyRaceAllocationTests
     [InlineData("1", "line")] // the player wins: landings, pickups, tweens, sliders
     [InlineData("1", "circle")] // the rival arrives first: its banner and the finish effects show mid-race
     [InlineData("7", "line")] // the rival bumps into stored shapes and takes new springs
+    [InlineData("15", "circle")] // a level with more scripts than the loop's lists first held, some shown late
+    [InlineData("25", "line")] // runners and moving platforms meet: the physics library joins and splits islands
     public void NoCallSiteAllocatesInASteadyRace(string level, string stroke)
     {
         Race(level, stroke);
