@@ -40,9 +40,9 @@ public sealed class Gold : ScriptComponent
     {
         _shrink = MakeShrink();
         _shrink.Pause();
-        // Every piece taken leaves its effect under the pieces' parent: room for all of them there now.
+        // Every piece taken leaves its effect under the pieces' parent: room for one beside each child there now.
         if (Transform.Parent is { } parent)
-            parent.EnsureChildCapacity(parent.ChildCount + PiecesUnder(parent));
+            parent.EnsureChildCapacity(2 * parent.ChildCount);
         _effect = effect_Gold_LightObj?.Instantiate();
         if (_effect is null)
             return;
@@ -85,15 +85,6 @@ public sealed class Gold : ScriptComponent
     }
 
     private TransformTween MakeShrink() => Tween.Scale(Transform, Vector3.Zero, 0.3f);
-
-    private static int PiecesUnder(Transform parent)
-    {
-        var pieces = 0;
-        for (var i = 0; i < parent.ChildCount; i++)
-            if (parent.GetChild(i).Owner.GetComponent<Gold>() is not null)
-                pieces++;
-        return pieces;
-    }
 
     // The waiting effect moves into the level beside the piece, placed as a new instance there would be.
     private SceneObject? TakeWaitingEffect()

@@ -80,24 +80,21 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
     /// Runs <paramref name="work"/> in a write transaction and completes once it is committed. By default each
     /// write opens its own connection and transaction: the database orders concurrent writers itself.
     /// </summary>
-    protected virtual async Task<T> WriteAsync<T>(Func<SqlScope, CancellationToken, Task<T>> work, CancellationToken ct)
-    {
-        await using var connection = await OpenAsync(ct);
-        await using var tx = await BeginWriteAsync(connection, ct);
-        await using var scope = new SqlScope(connection, tx, null);
-        var result = await work(scope, ct);
-        await tx.CommitAsync(ct);
-        return result;
-    }
+    protected virtual Task<T> WriteAsync<T>(Func<SqlScope, CancellationToken, Task<T>> work, CancellationToken ct) =>
+        InTransactionAsync(BeginWriteAsync, work, ct);
 
     /// <summary>
     /// Runs <paramref name="work"/> in a transaction whose reads see one state of the database. By default on
     /// a connection of its own.
     /// </summary>
-    protected virtual async Task<T> ReadAsync<T>(Func<SqlScope, CancellationToken, Task<T>> work, CancellationToken ct)
+    protected virtual Task<T> ReadAsync<T>(Func<SqlScope, CancellationToken, Task<T>> work, CancellationToken ct) =>
+        InTransactionAsync(BeginReadAsync, work, ct);
+
+    private async Task<T> InTransactionAsync<T>(Func<DbConnection, CancellationToken, ValueTask<DbTransaction>> begin,
+        Func<SqlScope, CancellationToken, Task<T>> work, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
-        await using var tx = await BeginReadAsync(connection, ct);
+        await using var tx = await begin(connection, ct);
         await using var scope = new SqlScope(connection, tx, null);
         var result = await work(scope, ct);
         await tx.CommitAsync(ct);
