@@ -133,10 +133,12 @@ public sealed class SqliteSettingsStore : SettingsStore
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
-            if (!_failing)
-                EngineLog.Error($"Settings: cannot write {FilePath} ({e.Message}); the changes are kept for the next commit.");
+            // Every later commit retries; the failure is told once, until a commit works again.
+            if (_failing)
+                return;
             _failing = true;
-            _saveProblem = $"the settings file {FilePath} cannot be written ({SettingsFailure.Describe(e)})";
+            EngineLog.Error($"Settings: cannot write {FilePath} ({e.Message}); the changes are kept for the next commit.");
+            _saveProblem = $"the settings file {FilePath} cannot be written ({SettingsFailure.Describe(e, FilePath)})";
         }
     }
 
@@ -210,7 +212,7 @@ public sealed class SqliteSettingsStore : SettingsStore
     /// </summary>
     private static SqliteSettingsStore ReadWithoutWriting(string path, Exception failure)
     {
-        var why = SettingsFailure.Describe(failure);
+        var why = SettingsFailure.Describe(failure, path);
         if (Directory.Exists(path))
         {
             EngineLog.Error($"Settings: cannot open {path}: it is a folder; settings will not be saved this run.");
