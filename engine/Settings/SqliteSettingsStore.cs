@@ -79,7 +79,7 @@ public sealed class SqliteSettingsStore : SettingsStore
             return Unsaved(path, $"the settings file {path} is damaged and cannot be moved aside");
         (store, _, var again) = TryOpen(path);
         store ??= ReadWithoutWriting(path, again!);
-        store._openReport = $"the settings file was damaged ({SettingsFailure.Describe(failure!)}) and was set aside as {Path.GetFileName(aside)}, so the values start from their defaults.";
+        store._openReport = $"the settings file was damaged ({SettingsFailure.Describe(failure!)}) and was set aside as {Path.GetFileName(aside)}; your progress starts afresh.";
         return store;
     }
 
@@ -202,7 +202,7 @@ public sealed class SqliteSettingsStore : SettingsStore
         const int Named = 3, LongestName = 40;
         var names = string.Join(", ", skipped.Take(Named).Select(k => k.Length > LongestName ? k[..LongestName] + "…" : k)) + (skipped.Count > Named ? $" and {skipped.Count - Named} more" : "");
         EngineLog.Warning($"Settings: {path}: skipped {skipped.Count} rows that are not a valid int, float or text value ({names}).");
-        return $"stored values that are out of range or of the wrong kind were dropped: {names}.";
+        return $"stored values that could not be used (out of range or of the wrong kind) were reset: {names}.";
     }
 
     /// <summary>
@@ -233,7 +233,22 @@ public sealed class SqliteSettingsStore : SettingsStore
         catch (Exception e) when (e is SqliteException or SettingsFileException or IOException or UnauthorizedAccessException)
         {
             EngineLog.Error($"Settings: cannot open {path} ({failure.Message}) nor read it ({e.Message}); settings will not be saved this run.");
-            return Unsaved(path, $"the settings file {path} cannot be read ({why}), so the progress shown is not the saved one; the file is left as it is");
+            // SQLite says only that it cannot open the file; the file system says why.
+            var unread = SettingsFailure.Describe(ReadFailure(path) ?? e, path);
+            return Unsaved(path, $"the settings file {path} cannot be read ({unread}), so the progress shown is not the saved one; the file is left as it is");
+        }
+    }
+
+    private static Exception? ReadFailure(string path)
+    {
+        try
+        {
+            using var _ = File.OpenRead(path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e;
         }
     }
 

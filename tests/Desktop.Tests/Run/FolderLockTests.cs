@@ -5,7 +5,8 @@ namespace Desktop.Tests.Run;
 
 /// <summary>
 /// The one-game lock holds however the lock file fails: a second game on the same folder is turned away
-/// while the first plays on, and a read-only folder plays without saving and says so.
+/// while the first plays on; a read-only folder plays without saving and says so, and so does a settings
+/// file that cannot even be read. Where a folder's mode must stop the game, the games run as an unprivileged user.
 /// </summary>
 [SupportedOSPlatform("linux")]
 public sealed class FolderLockTests : IDisposable
@@ -55,6 +56,25 @@ public sealed class FolderLockTests : IDisposable
         Assert.Contains($"progress: not saved (the settings file {Path.Combine(_data.Path, SqliteSettingsStore.FileName)} cannot be written (", output);
         Assert.Contains("the progress shown is the last one saved)", output);
         Assert.Equal(500, StoredSetting.Int(_data.Path, "gold"));
+    }
+
+    [Fact]
+    public void ASettingsFileThatCannotBeRead_IsLeftAsItIs_AndTheRaceSaysTheProgressShownIsNotTheSavedOne()
+    {
+        StoreProgress(level: 7, gold: 500);
+        var store = Path.Combine(_data.Path, SqliteSettingsStore.FileName);
+        var before = File.ReadAllBytes(store);
+        File.SetUnixFileMode(store, UnixFileMode.None);
+        File.SetUnixFileMode(_data.Path, (UnixFileMode)0b111_111_111);
+
+        using var game = ChildProcess.StartDesktop(["--headless", "--stroke", "line", "--quit-after-race", "--data-dir", _data.Path],
+            new Dictionary<string, string>(), ChildProcess.AsUnprivilegedUser);
+        var (code, output) = game.Wait(Limit);
+
+        Assert.True(code == ExitCodes.ProgressNotSaved, $"exit {code}:\n{output}");
+        Assert.Equal(1, RaceLine.Single(output).Level);
+        Assert.Contains($"progress: not saved (the settings file {store} cannot be read (permission denied), so the progress shown is not the saved one; the file is left as it is)", output);
+        Assert.Equal(before, File.ReadAllBytes(store));
     }
 
     /// <summary>Sets the folder up for <paramref name="how"/>, with progress stored at level 7 and 500 gold.</summary>

@@ -24,7 +24,7 @@ public sealed class SavedProgressNoticeTests : IDisposable
         var (shown, _) = RunHeadless(["--frames", "3"]);
 
         var aside = Path.GetFileName(Assert.Single(Directory.GetFiles(_data.Path, "settings.db.corrupt-*")));
-        Assert.Equal($"{SaveProblemNotice.OpenLead}the settings file was damaged (it is not a valid settings file) and was set aside as {aside}, so the values start from their defaults.", shown);
+        Assert.Equal($"{SaveProblemNotice.OpenLead}the settings file was damaged (it is not a valid settings file) and was set aside as {aside}; your progress starts afresh.", shown);
     }
 
     [Fact]
@@ -38,10 +38,10 @@ public sealed class SavedProgressNoticeTests : IDisposable
         Execute("INSERT OR REPLACE INTO settings VALUES ('gold', 'int', 5000000000)");
         var (afterRace, output) = RunHeadless(["--stroke", "line", "--quit-after-race"]);
 
-        Assert.Equal($"{SaveProblemNotice.OpenLead}stored values that are out of range or of the wrong kind were dropped: gold.", atStart);
+        Assert.Equal($"{SaveProblemNotice.OpenLead}stored values that could not be used (out of range or of the wrong kind) were reset: gold.", atStart);
         Assert.Null(afterRace);
         Assert.Equal(3, RaceLine.Single(output).Level);
-        Assert.Contains("saved progress: stored values that are out of range or of the wrong kind were dropped: gold.", output);
+        Assert.Contains("saved progress: stored values that could not be used (out of range or of the wrong kind) were reset: gold.", output);
     }
 
     /// <summary>Runs the game in this process; the notice's text as the last frame left it, and the run's output.</summary>

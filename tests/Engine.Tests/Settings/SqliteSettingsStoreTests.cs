@@ -186,7 +186,7 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Assert.False(reopened.HasKey("big") || reopened.HasKey("wrong"));
         Assert.Contains("skipped 2 rows", Assert.Single(log.Warnings));
         Assert.Empty(log.Errors);
-        Assert.Equal("stored values that are out of range or of the wrong kind were dropped: big, wrong.", reopened.OpenReport);
+        Assert.Equal("stored values that could not be used (out of range or of the wrong kind) were reset: big, wrong.", reopened.OpenReport);
     }
 
     [Fact]
