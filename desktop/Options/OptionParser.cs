@@ -73,7 +73,8 @@ public static class OptionParser
           --help                show this text
         Exit codes: 0 done; 1 cannot start (no window, data folder, screenshot failed);
           2 bad command line; 3 race timed out; 4 the result panel never showed after the race;
-          5 another game is running with the same data folder; 6 the race's progress could not be saved.
+          5 another game is running with the same data folder; 6 the race's progress could not be saved;
+          7 the level asked for cannot be played (its template does not load; the line names the file).
         """;
 
     /// <summary>Parses <paramref name="args"/>; never throws.</summary>
