@@ -23,4 +23,7 @@ public static class ExitCodes
 
     /// <summary>An unattended race ended but its progress could not be saved.</summary>
     public const int ProgressNotSaved = 6;
+
+    /// <summary>An unattended or headless run was asked for a level whose template does not load.</summary>
+    public const int LevelUnplayable = 7;
 }
