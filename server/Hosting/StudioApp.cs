@@ -25,11 +25,16 @@ public static class StudioApp
         };
         builder.Configuration.AddInMemoryCollection(overrides);
         builder.WebHost.UseUrls(options.Urls);
+        var connections = Validated<ConnectionOptions>(builder, ConnectionOptions.Section);
+        var (maxConnections, perAddress) = DescriptorBudget.OfThisProcess().Resolve(connections.MaxConnections, connections.MaxConnectionsPerAddress);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = BodyReader.Limit;
-            kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
+            kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(connections.HeaderSeconds);
+            kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(connections.IdleSeconds);
+            kestrel.ConfigureEndpointDefaults(listen =>
+                listen.Use(next => listen.ApplicationServices.GetRequiredService<ConnectionGate>().Wrap(next)));
         });
 
         builder.Logging.ClearProviders();
@@ -65,6 +70,8 @@ public static class StudioApp
             : new PostgresAppEventStore(storage.Database));
         services.AddSingleton<AppEventsHandler>();
         services.AddSingleton(TimeProvider.System);
+        services.AddSingleton(provider => new ConnectionGate(maxConnections, perAddress,
+            provider.GetRequiredService<TimeProvider>(), provider.GetRequiredService<ILogger<ConnectionGate>>()));
         services.AddSingleton<MachineRateLimiter>();
         services.AddSingleton<StatisticsHandler>();
         services.AddSingleton<HouseAdCatalog>();
