@@ -59,15 +59,20 @@ public static class StudioApp
         services.AddSingleton(folder);
         services.AddSingleton(new PublicAddress(PublicAddress.Parse(houseAds.PublicBaseAddress)));
         services.AddSingleton(new MachineMask(MachineHashKey.Resolve(statistics.MachineHashKey, folder.Root)));
-        // Both stores write the one SQLite file, so their writers queue on one gate.
-        var sqliteFile = Path.Combine(folder.Root, SqliteStudioStore.FileName);
-        var sqliteWriters = new SqliteWriteGate();
-        services.AddSingleton<IStudioStore>(string.IsNullOrWhiteSpace(storage.Database)
-            ? new SqliteStudioStore(sqliteFile, sqliteWriters)
-            : new PostgresStudioStore(storage.Database));
-        services.AddSingleton<IAppEventStore>(_ => string.IsNullOrWhiteSpace(storage.Database)
-            ? new SqliteAppEventStore(sqliteFile, sqliteWriters)
-            : new PostgresAppEventStore(storage.Database));
+        // One database per process, shared by both stores: one writer for the SQLite file, one pool for PostgreSQL.
+        services.AddSingleton<SqlDatabase>(string.IsNullOrWhiteSpace(storage.Database)
+            ? new SqliteDatabase(Path.Combine(folder.Root, SqliteStudioStore.FileName))
+            : new PostgresDatabase(storage.Database));
+        services.AddSingleton<IStudioStore>(provider => provider.GetRequiredService<SqlDatabase>() switch
+        {
+            SqliteDatabase sqlite => new SqliteStudioStore(sqlite),
+            var postgres => new PostgresStudioStore((PostgresDatabase)postgres),
+        });
+        services.AddSingleton<IAppEventStore>(provider => provider.GetRequiredService<SqlDatabase>() switch
+        {
+            SqliteDatabase sqlite => new SqliteAppEventStore(sqlite),
+            var postgres => new PostgresAppEventStore((PostgresDatabase)postgres),
+        });
         services.AddSingleton<AppEventsHandler>();
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton(provider => new ConnectionGate(maxConnections, perAddress,
