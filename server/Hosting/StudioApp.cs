@@ -57,7 +57,9 @@ public static class StudioApp
 
         var services = builder.Services;
         services.AddSingleton(folder);
-        services.AddSingleton(new PublicAddress(PublicAddress.Parse(houseAds.PublicBaseAddress)));
+        var publicBase = PublicAddress.Parse(houseAds.PublicBaseAddress);
+        PublicAddress.RequireBaseForWildcard(publicBase, options.Urls);
+        services.AddSingleton(new PublicAddress(publicBase));
         services.AddSingleton(new MachineMask(MachineHashKey.Resolve(statistics.MachineHashKey, folder.Root)));
         // One database per process, shared by both stores: one writer for the SQLite file, one pool for PostgreSQL.
         services.AddSingleton<SqlDatabase>(string.IsNullOrWhiteSpace(storage.Database)
@@ -73,6 +75,7 @@ public static class StudioApp
             SqliteDatabase sqlite => new SqliteAppEventStore(sqlite),
             var postgres => new PostgresAppEventStore((PostgresDatabase)postgres),
         });
+        services.AddSingleton<DatabaseProbe>();
         services.AddSingleton<AppEventsHandler>();
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton(provider => new ConnectionGate(maxConnections, perAddress,
@@ -84,6 +87,7 @@ public static class StudioApp
         services.AddRateLimiter(RateLimitPolicies.Configure);
 
         var app = builder.Build();
+        app.UseMiddleware<StorageGuard>();
         app.UseRateLimiter();
         app.MapHealth();
         app.MapStatistics();
