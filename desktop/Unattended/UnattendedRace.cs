@@ -10,8 +10,8 @@ using Game.UI.Strokes;
 namespace Desktop.Unattended;
 
 /// <summary>
-/// Plays a level on its own: draws the scripted stroke through the pointer, frame by frame, once the drawing
-/// panel is open, and with --quit-after-race ends the run when the result panel shows (or when the race
+/// Plays a level on its own: draws the scripted strokes through the pointer, frame by frame, the first once the
+/// drawing panel is open and each later one from its moment of the race, and with --quit-after-race ends the run when the result panel shows (or when the race
 /// outlasts its limit), printing the race line.
 /// </summary>
 public sealed class UnattendedRace
@@ -23,7 +23,7 @@ public sealed class UnattendedRace
     private readonly RaceWatcher _watcher;
     private readonly TextWriter _output;
     private readonly Stopwatch _wall;
-    private readonly StrokeDriver? _stroke;
+    private readonly StrokeSchedule? _strokes;
 
     /// <param name="wall">Started when the run started; the line's wall time.</param>
     public UnattendedRace(DesktopOptions options, RaceWatcher watcher, TextWriter output, Stopwatch wall)
@@ -32,7 +32,12 @@ public sealed class UnattendedRace
         _watcher = watcher;
         _output = output;
         _wall = wall;
-        _stroke = options.StrokePoints is { } points ? new StrokeDriver(points) : null;
+        if (options.StrokePoints is { } points)
+        {
+            _strokes = new StrokeSchedule(points);
+            foreach (var (later, at) in options.ThenStrokes)
+                _strokes.Then(later, at);
+        }
     }
 
     /// <summary>The printed report, once the race has ended.</summary>
@@ -41,12 +46,8 @@ public sealed class UnattendedRace
     /// <summary>Set when the run should end, with this exit code.</summary>
     public int? ExitCode { get; private set; }
 
-    /// <summary>Feeds the stroke's next pointer frame over whatever the window fed, so the real mouse is ignored while it runs.</summary>
-    public void BeforeFrame(EngineHost host)
-    {
-        if (_stroke is not null && !_stroke.IsDone)
-            _stroke.FeedNext(host.Loop.Pointer);
-    }
+    /// <summary>Feeds the planned strokes' next pointer frame over whatever the window fed, so the real mouse is ignored while one is drawn.</summary>
+    public void BeforeFrame(EngineHost host) => _strokes?.FeedNext(host);
 
     /// <summary>Checks for the end of the race after a frame.</summary>
     public void AfterFrame(int framesRun)

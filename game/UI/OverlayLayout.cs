@@ -84,9 +84,12 @@ public sealed class OverlayLayout
             for (var i = 0; i < placed.Count; i++)
             {
                 var other = placed[i];
-                if (!Touch(rect, other))
+                // Only ever down: a slide that rounding leaves where it was still touching ends the search
+                // instead of repeating for ever.
+                var below = other.YMin - Gap - rect.Height;
+                if (!Touch(rect, other) || below >= rect.Y)
                     continue;
-                rect = rect with { Y = other.YMin - Gap - rect.Height };
+                rect = rect with { Y = below };
                 moved = true;
             }
         }
