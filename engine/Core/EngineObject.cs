@@ -6,10 +6,8 @@ namespace Engine;
 /// </summary>
 public abstract class EngineObject
 {
-    private static int s_nextId;
-
-    /// <summary>Unique number of this object for the whole run.</summary>
-    public int InstanceId { get; } = Interlocked.Increment(ref s_nextId);
+    /// <summary>Unique number of this object in its host, counted from 1 as the host makes objects.</summary>
+    public int InstanceId { get; } = EngineState.Of.NextObjectId();
 
     /// <summary>True once the object has been destroyed.</summary>
     public abstract bool IsDestroyed { get; }

@@ -3,13 +3,37 @@ using System.Diagnostics;
 namespace Engine.Logging;
 
 /// <summary>
-/// The engine's log. Any thread may log; <see cref="MessageLogged"/> is raised on the logging thread.
+/// The engine's log. Any thread may log; handlers run on the logging thread. <see cref="MessageLogged"/> hears
+/// every message of the process; a handler given to <see cref="Listen"/> hears only the messages of the logical
+/// flow that called it (the code after the call, what it awaits and the threads it starts), so each host's
+/// sinks and each test's recorder hear their own race and no other.
 /// Errors and exceptions carry a stack trace; information and warnings carry an empty one to stay cheap.
 /// </summary>
 public static class EngineLog
 {
-    /// <summary>Raised for every message, on the thread that logged it.</summary>
+    private static readonly AsyncLocal<LogListener[]?> s_listeners = new();
+
+    /// <summary>Raised for every message of the process, on the thread that logged it.</summary>
     public static event LogMessageHandler? MessageLogged;
+
+    /// <summary>Sends the messages logged from now on in the calling flow to <paramref name="handler"/> until the result is disposed.</summary>
+    public static IDisposable Listen(LogMessageHandler handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        var listener = new LogListener(handler);
+        s_listeners.Value = [.. s_listeners.Value ?? [], listener];
+        return listener;
+    }
+
+    // Only the calling flow's list loses the stopped handlers; flows it started keep theirs, where a stopped
+    // handler stays silent.
+    internal static void DropStopped()
+    {
+        if (s_listeners.Value is not { } list)
+            return;
+        var kept = Array.FindAll(list, static l => !l.Stopped);
+        s_listeners.Value = kept.Length == 0 ? null : kept;
+    }
 
     public static void Info(object? message) => Write(Text(message), LogSeverity.Info);
 
@@ -32,8 +56,13 @@ public static class EngineLog
         Raise(message, trace, severity);
     }
 
-    private static void Raise(string message, string trace, LogSeverity severity) =>
+    private static void Raise(string message, string trace, LogSeverity severity)
+    {
         MessageLogged?.Invoke(message, trace, severity);
+        if (s_listeners.Value is { } list)
+            foreach (var listener in list)
+                listener.Hear(message, trace, severity);
+    }
 
     private static string Text(object? message) => message?.ToString() ?? "";
 }

@@ -1,18 +1,19 @@
 namespace Engine.Logging;
 
-/// <summary>Writes every engine log message as one line to a text writer (standard error or a file).</summary>
+/// <summary>Writes every engine log message of the flow that made it as one line to a text writer (standard error or a file).</summary>
 public sealed class StreamLogSink : IDisposable
 {
     private readonly TextWriter _writer;
     private readonly bool _ownsWriter;
     private readonly object _gate = new();
+    private readonly IDisposable _listening;
     private bool _disposed;
 
     private StreamLogSink(TextWriter writer, bool ownsWriter)
     {
         _writer = writer;
         _ownsWriter = ownsWriter;
-        EngineLog.MessageLogged += OnMessage;
+        _listening = EngineLog.Listen(OnMessage);
     }
 
     /// <summary>A sink to standard error.</summary>
@@ -47,7 +48,7 @@ public sealed class StreamLogSink : IDisposable
 
     public void Dispose()
     {
-        EngineLog.MessageLogged -= OnMessage;
+        _listening.Dispose();
         lock (_gate)
         {
             if (_disposed)

@@ -17,7 +17,13 @@ public sealed class SaveProblemNotice : ScriptComponent
     /// <summary>The start of the line; the reason follows.</summary>
     public const string Lead = "Your progress is not being saved: ";
 
-    private static SaveProblemNotice? s_current;
+    private static readonly HostLocal<SaveProblemNotice> s_notice = new();
+
+    private static SaveProblemNotice? s_current
+    {
+        get => s_notice.Value;
+        set => s_notice.Value = value;
+    }
 
     /// <summary>The banner shown while there is a problem.</summary>
     public SceneObject? banner;

@@ -68,7 +68,7 @@ public class RaylibAudioBackendTests
         using var env = new NativeEnvironment("HOME", home.Path);
         using var backend = RaylibAudioBackend.Open();
         Assert.True(backend is not null, "no sound device even through ALSA's null device: is libasound2 installed?");
-        EngineLog.MessageLogged += OnLog;
+        var listening = EngineLog.Listen(OnLog);
         try
         {
             backend.Play(1, missing, loop: false, volume: 1f);
@@ -77,7 +77,7 @@ public class RaylibAudioBackendTests
         }
         finally
         {
-            EngineLog.MessageLogged -= OnLog;
+            listening.Dispose();
         }
 
         Assert.False(backend.IsPlaying(1));
