@@ -10,6 +10,7 @@ namespace Desktop.Tests.Backend;
 /// The audio backend against ALSA's configuration in a temporary home: a "null" device, which takes sound
 /// as fast as it is given (so short sounds end at once), or a card that does not exist (no device at all).
 /// </summary>
+[Collection(Desktop.Tests.Run.DisplayCollection.Name)]
 public class RaylibAudioBackendTests
 {
     private const int SampleRate = 22050;
