@@ -71,7 +71,7 @@ public sealed class VirtualCamera : Component
     protected internal override void OnEnabled()
     {
         _snap = true;
-        EnableStamp = EngineState.Of.NextEnableStamp();
+        EnableStamp = HostState.NextEnableStamp();
         CameraDirector.Current.Add(this);
     }
 

@@ -17,7 +17,8 @@ public sealed class EngineState
     // Process-wide on purpose: the fallback for code that runs with no host; a host never touches it.
     private static readonly EngineState s_detached = new();
 
-    private object?[] _slots = new object?[Math.Max(16, Volatile.Read(ref s_slots))];
+    // Room for every slot the program is likely to name, so that a slot first used mid-race never grows the array.
+    private object?[] _slots = new object?[Math.Max(64, 2 * Volatile.Read(ref s_slots))];
     private int _nextObjectId;
     private long _placements;
     private long _enableStamps;
@@ -69,7 +70,11 @@ public sealed class EngineState
 
     internal static int NewSlot() => Interlocked.Increment(ref s_slots) - 1;
 
-    internal object? GetSlot(int slot) => slot < _slots.Length ? _slots[slot] : null;
+    internal object? GetSlot(int slot)
+    {
+        var slots = _slots;
+        return (uint)slot < (uint)slots.Length ? slots[slot] : null;
+    }
 
     internal void SetSlot(int slot, object? value)
     {

@@ -17,7 +17,14 @@ public sealed class HostLocal<T>
     }
 
     /// <summary>The value of <paramref name="state"/>, whichever host runs.</summary>
-    public T? In(EngineState state) => state.GetSlot(_slot) is T value ? value : default;
+    public T? In(EngineState state)
+    {
+        var value = state.GetSlot(_slot);
+        // Only Set writes a slot, and only with a T: a reference needs no type check on the way out.
+        if (!typeof(T).IsValueType)
+            return System.Runtime.CompilerServices.Unsafe.As<object?, T?>(ref value);
+        return value is T known ? known : default;
+    }
 
     /// <summary>Sets the value of <paramref name="state"/>, whichever host runs.</summary>
     public void Set(EngineState state, T? value) => state.SetSlot(_slot, value);

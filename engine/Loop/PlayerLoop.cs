@@ -13,7 +13,8 @@ namespace Engine;
 public sealed class PlayerLoop
 {
     private readonly EngineClock _clock;
-    private readonly List<ILoopSystem> _systems = new();
+    // Room for every slot's system and a few more, so that adding one mid-race (a probe, a late system) never grows the list.
+    private readonly List<ILoopSystem> _systems = new(2 * (int)LoopSlot.Diagnostics);
     private readonly ScriptList _frame = new();
     private readonly ScriptList _physics = new();
     private readonly ScriptList _late = new();

@@ -109,7 +109,7 @@ public sealed class Transform
                     * Matrix4x4.CreateTranslation(_localPosition);
                 _localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
                 _dirty = false;
-                _placement = EngineState.Of.NextPlacement();
+                _placement = Owner.HostState.NextPlacement();
             }
             return _localToWorld;
         }

@@ -15,7 +15,7 @@ internal static class UIChangeTracker
     public static void Mark() => C.Mark();
 
     /// <summary>Notes that <paramref name="obj"/> moved or was resized: only its subtree needs laying out again.</summary>
-    public static void MarkMoved(SceneObject obj) => C.MarkMoved(obj);
+    public static void MarkMoved(SceneObject obj) => obj.HostState.UIChanges.MarkMoved(obj);
 
     /// <summary>Empties the list of moved objects; a full pass lays everything out anyway.</summary>
     public static void ForgetMoved() => C.ForgetMoved();
@@ -24,5 +24,5 @@ internal static class UIChangeTracker
     public static void Set<T>(ref T field, T value) => C.Set(ref field, value);
 
     /// <summary>Notes a change of <paramref name="obj"/> if a layout pass visited it or its parent.</summary>
-    public static void MarkIfWatched(SceneObject obj) => C.MarkIfWatched(obj);
+    public static void MarkIfWatched(SceneObject obj) => obj.HostState.UIChanges.MarkIfWatched(obj);
 }
