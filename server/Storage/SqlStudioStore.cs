@@ -90,7 +90,13 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
         "n BIGINT NOT NULL, PRIMARY KEY (kind, rank_type, score, period))",
         (connection, tx, ct) => FillCountsAsync(connection, tx, fineAndTies: true, ct));
 
-    private const string SelectProfile = "SELECT nickname, country FROM players WHERE kind = @kind AND machine = @machine";
+    // One row whether or not the device has a best or a profile.
+    private const string SelectOwn =
+        "SELECT b.score, b.reached_at, p.nickname, p.country FROM (SELECT 1 AS one) x " +
+        "LEFT JOIN bests b ON b.kind = @kind AND b.rank_type = @type AND b.machine = @machine " +
+        "LEFT JOIN players p ON p.kind = @kind AND p.machine = @machine";
+
+    private const string CountAheadAndTop = CountAhead + "; " + SelectTop;
 
     private const string UpsertCountry =
         "INSERT INTO players (kind, machine, nickname, country) VALUES (@kind, @machine, NULL, @country) " +
@@ -171,51 +177,48 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
     public Task<RankingSnapshot> GetRankingAsync(int kind, int rankType, string machine, int top, CancellationToken ct) =>
         Database.ReadAsync((read, token) => RankingAsync(read, kind, rankType, machine, top, token), ct);
 
+    // Two commands: the device's own best and profile, then (knowing its groups) the count ahead of it and
+    // the top list together, which PostgreSQL gets in one round trip.
     private static async Task<RankingSnapshot> RankingAsync(SqlScope read, int kind, int rankType, string machine, int top, CancellationToken ct)
     {
-        var entries = new List<RankingEntry>(Math.Min(top, 128));
-        await using (var reader = await read.ReaderAsync(SelectTop, ct, ("kind", kind), ("type", rankType), ("top", top)))
+        float? ownScore = null;
+        long ownAt = 0;
+        string? ownNick = null;
+        int ownCountry = 0;
+        await using (var reader = await read.ReaderAsync(SelectOwn, ct, ("kind", kind), ("type", rankType), ("machine", machine)))
         {
+            if (await reader.ReadAsync(ct))
+            {
+                if (!reader.IsDBNull(0))
+                {
+                    ownScore = Convert.ToSingle(reader.GetValue(0));
+                    ownAt = Convert.ToInt64(reader.GetValue(1));
+                }
+                ownNick = reader.IsDBNull(2) ? null : reader.GetString(2);
+                ownCountry = reader.IsDBNull(3) ? 0 : Convert.ToInt32(reader.GetValue(3));
+            }
+        }
+
+        // A device without a best still runs the count (its answer is not used) at the top of the board, where it is cheapest.
+        var score = ownScore ?? float.MaxValue;
+        var bucket = RankBucket.Of(score);
+        var fine = RankBucket.FineOf(score);
+        var period = RankBucket.PeriodOf(ownAt);
+        var entries = new List<RankingEntry>(Math.Min(top, 128));
+        long ahead;
+        await using (var reader = await read.ReaderAsync(CountAheadAndTop, ct, ("kind", kind), ("type", rankType), ("bucket", bucket),
+            ("fine", fine), ("fineEnd", RankBucket.FirstFineAfter(bucket)), ("score", score), ("upper", RankBucket.FineUpperBound(fine)),
+            ("period", period), ("periodStart", RankBucket.PeriodStart(period)), ("at", ownAt), ("machine", machine), ("top", top)))
+        {
+            await reader.ReadAsync(ct);
+            ahead = Convert.ToInt64(reader.GetValue(0));
+            await reader.NextResultAsync(ct);
             while (await reader.ReadAsync(ct))
                 entries.Add(new RankingEntry(reader.GetString(0), Convert.ToSingle(reader.GetValue(1)),
                     reader.IsDBNull(2) ? null : reader.GetString(2), reader.IsDBNull(3) ? 0 : Convert.ToInt32(reader.GetValue(3))));
         }
-
-        int ownRank = 0;
-        float ownScore = 0;
-        long ownAt = 0;
-        bool hasBest = false;
-        await using (var reader = await read.ReaderAsync(SelectBest, ct, ("kind", kind), ("type", rankType), ("machine", machine)))
-        {
-            if (await reader.ReadAsync(ct))
-            {
-                hasBest = true;
-                ownScore = Convert.ToSingle(reader.GetValue(0));
-                ownAt = Convert.ToInt64(reader.GetValue(1));
-            }
-        }
-        if (hasBest)
-        {
-            var bucket = RankBucket.Of(ownScore);
-            var fine = RankBucket.FineOf(ownScore);
-            var period = RankBucket.PeriodOf(ownAt);
-            var ahead = await read.ScalarAsync(CountAhead, ct, ("kind", kind), ("type", rankType), ("bucket", bucket),
-                ("fine", fine), ("fineEnd", RankBucket.FirstFineAfter(bucket)), ("score", ownScore), ("upper", RankBucket.FineUpperBound(fine)),
-                ("period", period), ("periodStart", RankBucket.PeriodStart(period)), ("at", ownAt), ("machine", machine));
-            ownRank = checked((int)Convert.ToInt64(ahead) + 1);
-        }
-
-        string? ownNick = null;
-        int ownCountry = 0;
-        await using (var reader = await read.ReaderAsync(SelectProfile, ct, ("kind", kind), ("machine", machine)))
-        {
-            if (await reader.ReadAsync(ct))
-            {
-                ownNick = reader.IsDBNull(0) ? null : reader.GetString(0);
-                ownCountry = Convert.ToInt32(reader.GetValue(1));
-            }
-        }
-        return new RankingSnapshot(entries, ownRank, ownScore, ownNick, ownCountry);
+        var ownRank = ownScore is null ? 0 : checked((int)ahead + 1);
+        return new RankingSnapshot(entries, ownRank, ownScore ?? 0, ownNick, ownCountry);
     }
 
     public Task<int> SetCountryAsync(int kind, string machine, int country, CancellationToken ct) =>
