@@ -1,4 +1,3 @@
-using System.Data;
 using System.Data.Common;
 
 namespace Server.Storage;
@@ -52,8 +51,6 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
         "ON CONFLICT (kind, machine) DO UPDATE SET nickname = excluded.nickname " +
         "WHERE players.nickname IS DISTINCT FROM excluded.nickname";
 
-    // On PostgreSQL the whole submit is this one call (see PostgresStudioStore's schema steps).
-    private const string SubmitCall = "SELECT studio_submit(@kind, @type, @machine, @score, @at, @nick)";
 
     private const string SelectTop =
         "SELECT b.machine, b.score, p.nickname, p.country FROM bests b " +
@@ -107,6 +104,7 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
         "ON CONFLICT (kind, machine) DO UPDATE SET nickname = excluded.nickname RETURNING nickname";
 
     private readonly bool _ownsDatabase;
+    private readonly SubmitBatcher? _batcher;
 
     /// <param name="database">The database to run on.</param>
     /// <param name="ownsDatabase">Whether disposing the store disposes the database too.</param>
@@ -114,6 +112,9 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
     {
         Database = database;
         _ownsDatabase = ownsDatabase;
+        // SQLite's one writer already stores every waiting write in one transaction.
+        if (database.IsPostgres)
+            _batcher = new SubmitBatcher(database);
     }
 
     /// <summary>The database this store runs on.</summary>
@@ -132,10 +133,8 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
     public Task SubmitAsync(int kind, int rankType, string machine, float score, string? nickName, long reachedAt, CancellationToken ct)
     {
         var normal = RankBucket.Normalise(score);
-        if (Database.IsPostgres)
-            return Database.WriteAsync(async (write, token) => await write.ScalarAsync(SubmitCall, token,
-                ("kind", kind), ("type", rankType), ("machine", machine), ("score", normal), ("at", reachedAt),
-                ("nick", (object?)nickName ?? new SqlNull(DbType.String))), ct);
+        if (_batcher is not null)
+            return _batcher.SubmitAsync(kind, rankType, machine, normal, nickName, reachedAt, ct);
         return Database.WriteAsync((write, token) => SubmitStepsAsync(write, kind, rankType, machine, normal, nickName, reachedAt, token), ct);
     }
 
@@ -256,5 +255,11 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
     }
 
     /// <summary>Releases the database when the store owns it.</summary>
-    public virtual ValueTask DisposeAsync() => _ownsDatabase ? Database.DisposeAsync() : ValueTask.CompletedTask;
+    public virtual async ValueTask DisposeAsync()
+    {
+        if (_batcher is not null)
+            await _batcher.DisposeAsync();
+        if (_ownsDatabase)
+            await Database.DisposeAsync();
+    }
 }

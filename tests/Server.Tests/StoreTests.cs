@@ -133,7 +133,7 @@ public sealed class StoreTests
         foreach (var table in new[] { "rank_buckets", "rank_fine", "rank_ties" })
             await s.ExecuteAsync($"DROP TABLE {table}");
         if (backend == "postgres")
-            await s.ExecuteAsync("DROP FUNCTION studio_submit; DROP FUNCTION studio_move; DROP FUNCTION studio_order_key");
+            await s.ExecuteAsync("DROP FUNCTION studio_submit_batch; DROP FUNCTION studio_order_key");
         await s.ExecuteAsync("DELETE FROM schema_version WHERE version >= 2");
         await s.Store.MigrateAsync(None);
         await AssertRanksFollowTheBoardAsync(s.Store, submissions.Select(x => x.Machine).Distinct().Count());
@@ -182,6 +182,22 @@ public sealed class StoreTests
             Assert.True(i + 1 == own.OwnRank, $"{machine} with {model[machine]} is at {i + 1} but ranked {own.OwnRank}");
         }
         Assert.Equal(order, (await s.Store.GetRankingAsync(1, 1, "none", 1000, None)).Top.Select(t => t.Machine));
+    }
+
+    /// <summary>One gathering holding the same device several times counts as its sends in order would.</summary>
+    [PostgresAvailabilityTests.PostgresCasesFact]
+    public async Task A_device_sent_twice_in_one_batch_keeps_its_highest_with_the_first_time_and_the_last_nickname()
+    {
+        await using var s = await StoreUnderTest.CreateAsync("postgres");
+        await s.Store.SubmitAsync(1, 1, "other", 7f, null, 250, None);
+        await s.ExecuteAsync("SELECT studio_submit_batch(ARRAY[1,1,1,1], ARRAY[1,1,1,1], ARRAY['d','d','d','e'], " +
+            "ARRAY[5,7,7,6]::real[], ARRAY[100,200,300,50]::bigint[], ARRAY['Ann',NULL,'Bo',NULL])");
+
+        var board = await s.Store.GetRankingAsync(1, 1, "d", 10, None);
+        Assert.Equal([("d", 7f), ("other", 7f), ("e", 6f)], board.Top.Select(t => (t.Machine, t.Score)));
+        Assert.Equal((1, "Bo"), (board.OwnRank, board.OwnNickName));
+        Assert.Equal(2, (await s.Store.GetRankingAsync(1, 1, "other", 10, None)).OwnRank);
+        Assert.Equal(3, (await s.Store.GetRankingAsync(1, 1, "e", 10, None)).OwnRank);
     }
 
     [Fact]
