@@ -74,8 +74,8 @@ public sealed class PostgresStudioStore : SqlStudioStore
     // changed), so calls running at once cannot deadlock. A device sent twice counts as its sends in order would: the highest score wins,
     // the first send of it gives the time, and the last nickname stays.
     private const string BatchFunction =
-        "DROP FUNCTION studio_submit(integer, integer, text, real, bigint, text); DROP FUNCTION studio_move(integer, integer, real, bigint, real, bigint); " +
-        "CREATE FUNCTION studio_submit_batch(p_kind integer[], p_type integer[], p_machine text[], p_score real[], p_at bigint[], p_nick text[]) " +
+        "DROP FUNCTION IF EXISTS studio_submit(integer, integer, text, real, bigint, text); DROP FUNCTION IF EXISTS studio_move(integer, integer, real, bigint, real, bigint); " +
+        "CREATE OR REPLACE FUNCTION studio_submit_batch(p_kind integer[], p_type integer[], p_machine text[], p_score real[], p_at bigint[], p_nick text[]) " +
         "RETURNS void LANGUAGE plpgsql AS $$ " +
         "DECLARE i record; old_score real; old_at bigint; " +
         "d_kind integer[] := '{}'; d_type integer[] := '{}'; d_score real[] := '{}'; d_at bigint[] := '{}'; d_sign integer[] := '{}'; " +
