@@ -74,7 +74,7 @@ public static class OptionParser
                                 (the first scene, in a window on a worker thread), frame-run and
                                 frame-drawn
           --help                show this text
-        Exit codes: 0 done; 1 cannot start (no window, data folder, screenshot failed);
+        Exit codes: 0 done; 1 cannot start (no window, data folder or its lock, screenshot failed);
           2 bad command line; 3 race timed out; 4 the result panel never showed after the race;
           5 another game is running with the same data folder; 6 the race's progress could not be saved;
           7 the level asked for cannot be played (its template does not load; the line names the file).

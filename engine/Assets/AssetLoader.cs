@@ -41,6 +41,9 @@ public sealed class AssetLoader : ILoopSystem
 
     internal EngineHost Host { get; }
 
+    /// <summary>Template and scene files being read now, outermost first: the chain of template references.</summary>
+    internal List<string> Reading { get; } = new();
+
     /// <summary>Folder that asset paths are relative to.</summary>
     public string Root { get; }
 

@@ -298,7 +298,7 @@ def drawing_panel():
         # Shown while the player's runner is stuck; it takes no pointer, so strokes go on through it.
         obj("StuckHint", [rect(AnchorMin=[0.5, 1], AnchorMax=[0.5, 1], Pivot=[0.5, 1], SizeDelta=[720, 96], AnchoredPosition=[0, -24]),
                           image("rounded", "#D9662AE6", True)], [
-            obj("Label", [rect(**STRETCH), text("Try a taller shape!", 54)]),
+            obj("Label", [rect(**STRETCH), text("Draw it taller!", 54)]),
         ], active=False),
     ])
     return obj("UIGamePlayerInputPanel", [
