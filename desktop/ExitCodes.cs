@@ -23,4 +23,10 @@ public static class ExitCodes
 
     /// <summary>An unattended race ended but its progress could not be saved.</summary>
     public const int ProgressNotSaved = 6;
+
+    /// <summary>--replay: the tape could not be read or is of another level template or rules version.</summary>
+    public const int TapeRefused = 7;
+
+    /// <summary>--replay: the re-run ended differently from the tape's result.</summary>
+    public const int TapeDiffers = 8;
 }

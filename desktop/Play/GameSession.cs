@@ -2,12 +2,14 @@ using System.Diagnostics;
 using Desktop.Options;
 using Desktop.Unattended;
 using Engine;
+using Game.Races;
 using Engine.Raylib;
 using Engine.Raylib.Overlay;
 using Engine.Templates;
 using Game.Flow;
 using Game.Prefs;
 using IC.Analytics;
+using OxBasic.Wire.Races;
 using OxBasic.Common;
 
 namespace Desktop.Play;
@@ -18,12 +20,12 @@ namespace Desktop.Play;
 /// </summary>
 public sealed class GameSession : DesktopSession
 {
-    /// <summary>The scene the game starts in.</summary>
-    public const string StartScene = "Resources/Scenes/Start.scene";
-
     private readonly DesktopOptions _options;
     private readonly RaceWatcher _watcher = new();
+    private readonly TapeRecorder _recorder = new();
     private readonly UnattendedRace? _unattended;
+    private readonly TextWriter _output;
+    private string? _dataFolder;
     private UIDrawer? _ui;
 
     /// <param name="output">Where the race line goes.</param>
@@ -31,12 +33,17 @@ public sealed class GameSession : DesktopSession
     public GameSession(DesktopOptions options, TextWriter output, Stopwatch wall)
     {
         _options = options;
+        _output = output;
+        _recorder.Finished += OnTape;
         if (options.Unattended)
             _unattended = new UnattendedRace(options, _watcher, output, wall);
     }
 
     /// <summary>The race watcher (tests and benchmarks read the race's times from it).</summary>
     public RaceWatcher Watcher => _watcher;
+
+    /// <summary>The tapes of the races played.</summary>
+    public TapeRecorder Recorder => _recorder;
 
     /// <summary>The unattended race's report once it ended; null otherwise.</summary>
     public RaceReport? Report => _unattended?.Report;
@@ -48,6 +55,7 @@ public sealed class GameSession : DesktopSession
 
     public override void Build(EngineHost host)
     {
+        _dataFolder = host.DataFolder;
         LogHelper.Init();
         // The analytics adapters read their app-events service when the game's root creates them, so it starts first.
         AppEventsClient.Start(new AppEventsOptions
@@ -62,7 +70,7 @@ public sealed class GameSession : DesktopSession
         if (_options.Level is int level)
             PlayerPrefsManager.currentLevel.value = level;
         // The scene's start object switches to the stored level before its first frame.
-        if (!host.Scenes.LoadFile(StartScene))
+        if (!host.Scenes.LoadFile(TapeReplay.StartScene))
             ExitCode = ExitCodes.CannotStart;
     }
 
@@ -76,12 +84,33 @@ public sealed class GameSession : DesktopSession
 
     public override void BeforeFrame(EngineHost host) => _unattended?.BeforeFrame(host);
 
+    public override float FrameSeconds(EngineHost host, float seconds) => _recorder.BeforeFrame(host, seconds);
+
     public override void AfterFrame(EngineHost host, int framesRun)
     {
         _watcher.Poll(host);
         _unattended?.AfterFrame(framesRun);
+        _recorder.AfterFrame(host);
         if (_unattended?.ExitCode is int code)
+        {
+            if (_unattended.Report?.Result == RaceReport.Timeout)
+                _recorder.FinishTimeout();
             ExitCode = code;
+        }
+    }
+
+    // Every race's tape is kept in the data folder; with --record it is written there too.
+    private void OnTape(RaceTape tape)
+    {
+        if (_dataFolder is not null)
+            TapeFiles.TryWrite(Path.Combine(_dataFolder, TapeFiles.LastRace), tape);
+        if (_options.Record is not { } path)
+            return;
+        if (TapeFiles.TryWrite(path, tape))
+            _output.WriteLine(TapeLine.Format(tape.Level, tape.Result));
+        else
+            _output.WriteLine($"tape: not written to '{path}'");
+        _output.Flush();
     }
 
     public override void EndRun(EngineHost host, int framesRun) => _watcher.Dispose();

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Desktop.Options;
-using Desktop.Play;
+using Game.Races;
 using Engine;
 using Engine.Logging;
 using Engine.Settings;

@@ -23,6 +23,9 @@ public sealed class KeyboardState
     /// <summary>Went down during this frame.</summary>
     public bool WasPressed(string key) => _pressed.Contains(key);
 
+    /// <summary>Whether <paramref name="key"/> was fed as held for the next frame.</summary>
+    public bool IsFed(string key) => _wanted.Contains(key);
+
     /// <summary>Sets whether <paramref name="key"/> will be held in the next frame.</summary>
     public void Feed(string key, bool held)
     {
