@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Desktop.Options;
-using Desktop.Unattended;
 using Engine;
 using Game.Races;
 using Engine.Raylib;
@@ -36,7 +35,7 @@ public sealed class GameSession : DesktopSession
         _output = output;
         _recorder.Finished += OnTape;
         if (options.Unattended)
-            _unattended = new UnattendedRace(options, _watcher, output, wall);
+            _unattended = new UnattendedRace(options.StrokePoints, options.QuitAfterRace, options.MaxRaceSeconds, _watcher, output, wall);
     }
 
     /// <summary>The race watcher (tests and benchmarks read the race's times from it).</summary>
@@ -91,11 +90,17 @@ public sealed class GameSession : DesktopSession
         _watcher.Poll(host);
         _unattended?.AfterFrame(framesRun);
         _recorder.AfterFrame(host);
-        if (_unattended?.ExitCode is int code)
+        if (_unattended?.Ending is { } ending)
         {
-            if (_unattended.Report?.Result == RaceReport.Timeout)
+            if (ending == RaceEnding.Timeout)
                 _recorder.FinishTimeout();
-            ExitCode = code;
+            ExitCode = ending switch
+            {
+                RaceEnding.Timeout => ExitCodes.RaceTimeout,
+                RaceEnding.NoResultPanel => ExitCodes.NoResultPanel,
+                RaceEnding.ProgressNotSaved => ExitCodes.ProgressNotSaved,
+                _ => ExitCodes.Done,
+            };
         }
     }
 

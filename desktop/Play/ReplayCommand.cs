@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Desktop.Unattended;
 using Game.Races;
 
 namespace Desktop.Play;
