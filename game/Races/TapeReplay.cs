@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Settings;
 using Engine.Templates;
 using Game.Flow;
 using Game.Prefs;
@@ -43,30 +42,8 @@ public static class TapeReplay
         if (tape.Seconds > maxGameSeconds)
             return Refuse(new TapeError("long", FormattableString.Invariant($"the tape lasts {tape.Seconds:0.0} game seconds; races are checked up to {maxGameSeconds:0.0}")));
 
-        var folder = Path.Combine(Path.GetTempPath(), $"spring-dash-replay-{Environment.ProcessId}-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(folder);
-        try
-        {
-            using var host = new EngineHost(new EngineOptions
-            {
-                DataFolder = folder,
-                AssetRoot = assetRoot,
-                Settings = new MemorySettingsStore(),
-                LogToFile = false,
-                LogToStandardError = false,
-            });
-            return Play(host, tape);
-        }
-        finally
-        {
-            try
-            {
-                Directory.Delete(folder, true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-            }
-        }
+        using var race = new RaceHost(assetRoot);
+        return Play(race.Host, tape);
     }
 
     private static ReplayResult Play(EngineHost host, RaceTape tape)
