@@ -72,7 +72,10 @@ public sealed class StudioServer : IAsyncDisposable
         catch
         {
             if (app is not null)
+            {
+                await app.Services.GetRequiredService<SqlDatabase>().DisposeAsync();
                 await app.DisposeAsync();
+            }
             if (owned is not null)
                 DeleteFolder(owned);
             throw;
@@ -85,8 +88,7 @@ public sealed class StudioServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await _app.StopAsync();
-        if (_app.Services.GetService<IStudioStore>() is IAsyncDisposable store)
-            await store.DisposeAsync();
+        await _app.Services.GetRequiredService<SqlDatabase>().DisposeAsync();
         await _app.DisposeAsync();
         if (_ownedDataDirectory is not null)
             DeleteFolder(_ownedDataDirectory);

@@ -88,6 +88,14 @@ public sealed class GameSession : DesktopSession
     public override void AfterFrame(EngineHost host, int framesRun)
     {
         _watcher.Poll(host);
+        // Nobody is there to take the offer of the next level: the run ends, naming the file.
+        if (_watcher.Problem is { } problem && (_options.Unattended || _options.Headless))
+        {
+            _output.WriteLine(problem.Message);
+            _output.Flush();
+            ExitCode = ExitCodes.LevelUnplayable;
+            return;
+        }
         _unattended?.AfterFrame(framesRun);
         _recorder.AfterFrame(host);
         if (_unattended?.Ending is { } ending)

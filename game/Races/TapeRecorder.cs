@@ -73,10 +73,16 @@ public sealed class TapeRecorder
         }
 
         var keys = host.Loop.Keyboard;
-        var mask = 0;
+        int mask = 0, taps = 0;
         for (var i = 0; i < TapeKeys.Names.Count; i++)
+        {
             if (keys.IsFed(TapeKeys.Names[i]))
                 mask |= 1 << i;
+            if (keys.IsTapped(TapeKeys.Names[i]))
+                taps |= 1 << i;
+        }
+        if (taps != 0)
+            _events.Add(TapeEvent.Press(frame, taps));
         _heldAtStart &= mask;
         mask &= ~_heldAtStart;
         if (mask != _lastKeys)

@@ -84,6 +84,11 @@ public static class TapeReplay
                         for (var k = 0; k < TapeKeys.Names.Count; k++)
                             keys.Feed(TapeKeys.Names[k], (e.Value & (1 << k)) != 0);
                         break;
+                    case TapeEventKind.Press:
+                        for (var k = 0; k < TapeKeys.Names.Count; k++)
+                            if ((e.Value & (1 << k)) != 0)
+                                keys.FeedPress(TapeKeys.Names[k]);
+                        break;
                     case TapeEventKind.Focus:
                         host.Loop.SetPaused(e.Value != 0);
                         break;

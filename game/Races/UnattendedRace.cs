@@ -95,6 +95,9 @@ public sealed class UnattendedRace
             if (ending == RaceEnding.Done)
                 ending = RaceEnding.ProgressNotSaved;
         }
+        // Told, but not a failure: what was found at start-up is being saved again from here on.
+        if (SettingsStore.Current.OpenReport is { } found)
+            _output.WriteLine($"saved progress: {found}");
         _output.Flush();
         Ending = ending;
     }

@@ -245,6 +245,9 @@ public static class RaceTapeCodec
                 case TapeEventKind.Keys when (head & PointerDownBit) == 0:
                     events.Add(TapeEvent.Keys((int)frame, r.Bounded("a key mask", 0, TapeKeys.AllMask)));
                     break;
+                case TapeEventKind.Press when (head & PointerDownBit) == 0:
+                    events.Add(TapeEvent.Press((int)frame, r.Bounded("a press mask", 1, TapeKeys.AllMask)));
+                    break;
                 case TapeEventKind.Focus when (head & PointerDownBit) == 0:
                     events.Add(TapeEvent.Focus((int)frame, r.Bounded("a focus value", 0, 1) == 1));
                     break;

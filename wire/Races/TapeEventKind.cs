@@ -11,4 +11,7 @@ public enum TapeEventKind : byte
 
     /// <summary>The window lost (value 1) or got back (value 0) the focus.</summary>
     Focus = 2,
+
+    /// <summary>Keys pressed before this frame whether or not still held (a mask over <see cref="TapeKeys.Names"/>).</summary>
+    Press = 3,
 }

@@ -21,6 +21,7 @@ public sealed class RaceTapeCodecTests
                 events.Add(TapeEvent.Pointer(frame + p, x * 8, y * 8, true));
             events.Add(TapeEvent.Pointer(frame + 60, 250 * 8, 150 * 8, false));
         }
+        events.Add(TapeEvent.Press(1500, 1));
         events.Add(TapeEvent.Keys(1500, 1));
         events.Add(TapeEvent.Keys(1501, 0));
         events.Add(TapeEvent.Focus(1600, true));

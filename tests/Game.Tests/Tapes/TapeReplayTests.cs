@@ -46,6 +46,35 @@ public sealed class TapeReplayTests
     }
 
     [Fact]
+    public void PausesByKeyAndByLostFocusReplay()
+    {
+        RaceTape tape;
+        using (var session = new TapedSession(level: 3, jitterSeed: 9))
+        {
+            var keys = session.Host.Host.Loop.Keyboard;
+            var loop = session.Host.Host.Loop;
+            tape = session.Race("zigzag", during: frame =>
+            {
+                // A tap of Escape between two frames pauses, a second one resumes; then the window loses focus and gets it back.
+                if (frame is 400 or 520)
+                    keys.FeedPress("Escape");
+                if (frame == 700)
+                    loop.SetPaused(true);
+                if (frame == 800)
+                {
+                    loop.SetPaused(false);
+                    keys.FeedPress("Escape");
+                }
+            });
+        }
+
+        Assert.Contains(tape.Events, e => e.Kind == TapeEventKind.Press);
+        Assert.Contains(tape.Events, e => e is { Kind: TapeEventKind.Focus, Value: 1 });
+        var replay = Replay(tape);
+        Assert.True(replay.Matches(tape), replay.Difference(tape));
+    }
+
+    [Fact]
     public void AnEditedClaimIsFoundOut()
     {
         RaceTape tape;

@@ -22,6 +22,7 @@ internal sealed class TapedSession : IDisposable
         _jitter = new Random(jitterSeed);
         Host = new TestHost(assetRoot: Support.GameAssets.Root);
         PlayerPrefsManager.currentLevel.value = level;
+        RaceControls.PauseOnFocusLoss = true;
         Assert.True(Host.Host.Scenes.LoadFile(TapeReplay.StartScene));
     }
 
@@ -30,13 +31,15 @@ internal sealed class TapedSession : IDisposable
     public TapeRecorder Recorder { get; } = new();
 
     /// <summary>Draws <paramref name="stroke"/> once the drawing panel is open and plays until the next tape ends; the tape.</summary>
-    public RaceTape Race(string stroke, int maxFrames = 60 * 240)
+    /// <param name="during">Called before each frame with the frame's number, to add input of its own.</param>
+    public RaceTape Race(string stroke, int maxFrames = 60 * 240, Action<int>? during = null)
     {
         var driver = new StrokeDriver(CanonicalStroke.Points(stroke)!);
         var before = Recorder.Last;
         for (var i = 0; i < maxFrames; i++)
         {
             driver.FeedNext(Host.Host.Loop.Pointer);
+            during?.Invoke(i);
             Frame();
             if (!ReferenceEquals(Recorder.Last, before))
                 return Recorder.Last!;
@@ -44,9 +47,10 @@ internal sealed class TapedSession : IDisposable
         throw new InvalidOperationException($"no tape ended within {maxFrames} frames");
     }
 
-    /// <summary>Holds <paramref name="key"/> for a few frames, then lets it go.</summary>
+    /// <summary>Presses <paramref name="key"/> as a window does (a queued press, then held for a few frames), then lets it go.</summary>
     public void Press(string key)
     {
+        Host.Host.Loop.Keyboard.FeedPress(key);
         Host.Host.Loop.Keyboard.Feed(key, true);
         for (var i = 0; i < 4; i++)
             Frame();
