@@ -78,17 +78,21 @@ public sealed class OverlayLayout
     public static Rect SlideDown(Rect wanted, List<Rect> placed)
     {
         var rect = wanted;
-        for (var moved = true; moved;)
+        // A pass that moves leaves the rectangle wholly below one more of the others, so a sound layout ends within
+        // one pass per rectangle; the bound stops one that never would (a negative or astronomic height, where a
+        // move changes nothing) from holding the frame for ever.
+        for (var (moved, passes) = (true, 0); moved && passes <= placed.Count; passes++)
         {
             moved = false;
             for (var i = 0; i < placed.Count; i++)
             {
                 var other = placed[i];
-                // Only ever down: a slide that rounding leaves where it was still touching ends the search
-                // instead of repeating for ever.
-                var below = other.YMin - Gap - rect.Height;
-                if (!Touch(rect, other) || below >= rect.Y)
+                if (!Touch(rect, other))
                     continue;
+                var below = other.YMin - Gap - rect.Height;
+                // Far off screen a float step is coarser than the gap, and sliding would never get clear.
+                if (!(below < rect.Y))
+                    return rect;
                 rect = rect with { Y = below };
                 moved = true;
             }
