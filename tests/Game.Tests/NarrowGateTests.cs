@@ -7,8 +7,8 @@ using Game.Tests.Support;
 namespace Game.Tests;
 
 /// <summary>
-/// Narrow gates make width a cost: on level 31 a stroke as wide as the area is stopped at the first gate and
-/// loses, told to draw it narrower, while a stroke half as wide passes every gate and wins.
+/// Narrow gates make width a cost: on level 31 a stroke as wide as the area is stopped at each gate until it gives
+/// way and loses, told to draw it narrower, while a stroke half as wide passes every gate and wins.
 /// </summary>
 public sealed class NarrowGateTests
 {
@@ -43,6 +43,22 @@ public sealed class NarrowGateTests
         PlanRace.Draw(race.Player, "round-030", 2);
         Assert.True(race.RunUntil(() => race.Player.Transform.Position.Z > gate.Transform.Position.Z + 1f, 20f), "the narrow shape did not pass the gate");
         Assert.True(NarrowGate.Span(race.Player) <= gate.opening);
+        Assert.False(gate.GaveWay, "the runner only passed because the gate gave way");
+    }
+
+    [Fact]
+    public void AGateHoldsAWideShapeOnlyForItsPatienceThenSinks()
+    {
+        using var race = new Race(Level);
+        var gates = new List<NarrowGate>();
+        race.Scene.Owner.GetComponentsInChildren(gates);
+        var gate = gates.MinBy(g => g.Transform.Position.Z)!;
+        var top = gate.Transform.Position.Y;
+        race.Draw("line");
+
+        Assert.True(race.RunUntil(() => race.Player.Transform.Position.Z > gate.Transform.Position.Z + 1f, 60f), "the wide shape was held for a minute");
+        Assert.True(gate.GaveWay);
+        Assert.True(gate.Transform.Position.Y < top);
     }
 
     [Fact]
