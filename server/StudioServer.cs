@@ -61,6 +61,7 @@ public sealed class StudioServer : IAsyncDisposable
             DefaultContent.EnsureIn(app.Services.GetRequiredService<DataFolder>());
             await app.Services.GetRequiredService<IStudioStore>().MigrateAsync(ct);
             await app.Services.GetRequiredService<AppEvents.IAppEventStore>().MigrateAsync(ct);
+            await app.Services.GetRequiredService<Races.IRaceStore>().MigrateAsync(ct);
             await app.StartAsync(ct);
 
             var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
