@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Engine;
 using Engine.UI;
 using Engine.Web;
 using Game.Flow;
@@ -47,6 +48,7 @@ public sealed class UIRankPanel : UIBase
 
     private RankConnect? _rank;
     private NetMgr? _net;
+    private bool _typingLastFrame;
 
     protected override void OnFirstFrame()
     {
@@ -71,6 +73,15 @@ public sealed class UIRankPanel : UIBase
         Ask();
     }
 
+    protected override void OnFrame()
+    {
+        // Esc while typing only leaves the field (the field sees it); the next Esc closes the panel.
+        if (!_typingLastFrame && EngineHost.Current.Loop.Keyboard.WasPressed("Escape"))
+            Close();
+    }
+
+    protected override void OnLateFrame() => _typingLastFrame = nickField != null && nickField.Focused;
+
     protected override void OnDestroyed()
     {
         _net?.UnResisterErrorListener(OnError);
@@ -92,6 +103,8 @@ public sealed class UIRankPanel : UIBase
     {
         if (_rank is null || nickField == null)
             return;
+        // Saved: typing is over, so the game's keys work again.
+        nickField.Focus(false);
         if (!Leaderboard.SetNickName(_rank, nickField.Text))
         {
             Show(BadNickText);

@@ -19,7 +19,7 @@ public class WindowedTypingTests
     private const int RanksX = 90;
     private const int RanksY = 51;
     private const int FieldX = 195;
-    private const int FieldY = 664;
+    private const int FieldY = 689;
 
     // The program takes at most this many pictures; about 50 s of run, ended by the test long before.
     private const int Shots = 100;
