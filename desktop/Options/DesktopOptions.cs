@@ -91,8 +91,17 @@ public sealed record DesktopOptions
     /// <summary>Measure a headless race (speed, allocations, collections) instead of playing.</summary>
     public bool BenchRace { get; init; }
 
+    /// <summary>Measure level starts (time and bytes) at levels 1, 20, 40 and 400 of generated level lists instead of playing.</summary>
+    public bool BenchLevelStart { get; init; }
+
     /// <summary>Open a plain window, draw one empty frame and quit: the reference for timing the start-up.</summary>
     public bool BlankWindow { get; init; }
+
+    /// <summary>Write the race's tape to this file when it ends; null keeps it only in the data folder.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Re-run the tape in this file headless instead of playing.</summary>
+    public string? Replay { get; init; }
 
     /// <summary>Switch the leaderboard on for this run.</summary>
     public bool Leaderboard { get; init; }

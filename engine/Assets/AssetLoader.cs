@@ -11,7 +11,10 @@ namespace Engine.Assets;
 /// </summary>
 public sealed class AssetLoader : ILoopSystem
 {
-    private static AssetLoader? s_current;
+    /// <summary>Runs at the <see cref="LoopSlot.Assets"/> slot.</summary>
+    public LoopSlot Slot => LoopSlot.Assets;
+
+    private static readonly HostLocal<AssetLoader> s_loader = new();
 
     private readonly Dictionary<string, AssetEntry> _entries = new(StringComparer.Ordinal);
     private readonly List<AssetEntry> _reading = new();
@@ -33,19 +36,27 @@ public sealed class AssetLoader : ILoopSystem
         get
         {
             var host = EngineHost.Current;
-            if (s_current is null || !ReferenceEquals(s_current.Host, host))
-                s_current = new AssetLoader(host);
-            return s_current;
+            if (s_loader.In(host.State) is { } known)
+                return known;
+            var loader = new AssetLoader(host);
+            s_loader.Set(host.State, loader);
+            return loader;
         }
     }
 
     internal EngineHost Host { get; }
+
+    /// <summary>Template and scene files being read now, outermost first: the chain of template references.</summary>
+    internal List<string> Reading { get; } = new();
 
     /// <summary>Folder that asset paths are relative to.</summary>
     public string Root { get; }
 
     /// <summary>Loads now. The handle is done at once; its asset is null (with one error logged) when loading failed.</summary>
     public AssetHandle<T> Load<T>(string path) where T : class => Open<T>(path, typeof(T), false);
+
+    /// <summary>As <see cref="Load{T}(string)"/>, giving the reason a load failed in <paramref name="error"/> ("" when it did not).</summary>
+    public AssetHandle<T> Load<T>(string path, out string error) where T : class => Open<T>(path, typeof(T), false, out error);
 
     /// <summary>Loads now as <paramref name="type"/>; for callers that know the type only at run time.</summary>
     public AssetHandle<object> Load(string path, Type type) => Open<object>(path, type, false);
@@ -179,9 +190,11 @@ public sealed class AssetLoader : ILoopSystem
 
     private static string KnownExtensions => string.Join(", ", AssetKinds.Extensions);
 
-    private AssetHandle<T> Open<T>(string path, Type wanted, bool async) where T : class
+    private AssetHandle<T> Open<T>(string path, Type wanted, bool async) where T : class => Open<T>(path, wanted, async, out _);
+
+    private AssetHandle<T> Open<T>(string path, Type wanted, bool async, out string error) where T : class
     {
-        var handle = Open<T>(path, wanted, async, report: true, out var error);
+        var handle = Open<T>(path, wanted, async, report: true, out error);
         if (error.Length > 0 && FirstFailure(path, error))
             EngineLog.Error($"{(string.IsNullOrEmpty(path) ? "(no path)" : path)}: {error}");
         return handle;

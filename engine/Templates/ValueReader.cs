@@ -22,28 +22,46 @@ internal static class ValueReader
         var model = TypeModel.For(target.GetType());
         foreach (var property in json.EnumerateObject())
         {
-            if (Array.IndexOf(reserved, property.Name) >= 0)
+            // Each read of a property's name makes a new string: it is read once.
+            var name = property.Name;
+            if (Array.IndexOf(reserved, name) >= 0)
                 continue;
-            var member = model.Find(property.Name);
+            var member = model.Find(name);
             if (member is null)
             {
-                context.Warning($"{owner} has no field '{property.Name}'; it is ignored");
+                context.Warning($"{owner} has no field '{name}'; it is ignored");
                 continue;
             }
-            var where = $"field '{property.Name}' of {owner}";
-            if (!TryRead(property.Value, member.Type, context, where, out var value))
-                continue;
-            if (member.Limit is { } limit && !WithinLimit(value, limit, context, where))
-                continue;
+            // Plain values that fit need no description of where they are; it is made only for a message.
+            object? value;
+            if (!TryPlainValue(property.Value, member.Type, out value) || (member.Limit is { } plainLimit && OutOfLimit(value, plainLimit) is not null))
+            {
+                var where = $"field '{name}' of {owner}";
+                if (!TryRead(property.Value, member.Type, context, where, out value))
+                    continue;
+                if (member.Limit is { } limit && !WithinLimit(value, limit, context, where))
+                    continue;
+            }
             try
             {
                 member.SetValue(target, value);
             }
             catch (Exception e) when (e is ArgumentException or System.Reflection.TargetInvocationException)
             {
-                context.Error($"{where}: setting it failed ({(e.InnerException ?? e).Message})");
+                context.Error($"field '{name}' of {owner}: setting it failed ({(e.InnerException ?? e).Message})");
             }
         }
+    }
+
+    /// <summary>A number, boolean, string, enum, vector, quaternion or colour that fits its type as it is; false for anything else.</summary>
+    private static bool TryPlainValue(JsonElement json, Type type, out object? value)
+    {
+        value = null;
+        if (json.ValueKind is JsonValueKind.Null or JsonValueKind.Object || Nullable.GetUnderlyingType(type) is not null)
+            return false;
+        if (TryPrimitive(json, type, out value, out var fits))
+            return fits;
+        return TryMath(json, type, out value, out var problem) && problem is null;
     }
 
     /// <summary>Reads <paramref name="json"/> as a <paramref name="type"/>; false (logged) when it does not fit.</summary>
@@ -58,6 +76,8 @@ internal static class ValueReader
             return Fail(context, where, Describe(type), json);
         }
         type = underlying ?? type;
+        if (IsDeferredAsset(type))
+            return ReadDeferredAsset(json, type, context, where, out value);
         if (IsReference(json, RefKey, out var refPath))
             return ReadObjectRef(refPath, type, context, where, out value);
         if (IsReference(json, AssetKey, out var assetPath))
@@ -334,7 +354,8 @@ internal static class ValueReader
 
     /// <summary>
     /// Reads every element. A bad element is reported by its index (by the reader that found it) and left out;
-    /// the good ones are kept, so that one broken entry of a list costs only itself.
+    /// the good ones are kept, so that one broken entry of a list costs only itself. A bad deferred asset stays
+    /// as an entry with no path instead, since its position is what names it (a level's number in a level list).
     /// </summary>
     private static bool ReadItems(JsonElement json, Type element, ReadContext context, string where, List<object?> items)
     {
@@ -343,6 +364,8 @@ internal static class ValueReader
         {
             if (TryRead(item, element, context, ItemOf(where, index), out var value))
                 items.Add(value);
+            else if (IsDeferredAsset(element))
+                items.Add(Activator.CreateInstance(element));
             index++;
         }
         return true;
@@ -431,6 +454,24 @@ internal static class ValueReader
         value = handle.AssetObject;
         return true;
     }
+
+    /// <summary>The path of {"asset": path}, checked for its form but not loaded: the file is read when it is used.</summary>
+    private static bool ReadDeferredAsset(JsonElement json, Type type, ReadContext context, string where, out object? value)
+    {
+        value = null;
+        if (!IsReference(json, AssetKey, out var path))
+            return Fail(context, where, "an asset reference such as {\"asset\": \"Resources/...\"}", json);
+        var key = AssetPaths.Normalize(path, out var error);
+        if (key is null)
+        {
+            context.Error($"{where}: asset '{path}': {error}");
+            return false;
+        }
+        value = Activator.CreateInstance(type, key);
+        return true;
+    }
+
+    private static bool IsDeferredAsset(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(DeferredAsset<>);
 
     /// <summary>"field 'points' of X" becomes "field 'points[2]' of X", so the item is named where the field is.</summary>
     private static string ItemOf(string where, int index)

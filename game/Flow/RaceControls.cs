@@ -12,13 +12,24 @@ namespace Game.Flow;
 /// </summary>
 public static class RaceControls
 {
-    private static UIPausePanel? s_pausePanel;
+    private static readonly HostLocal<UIPausePanel> s_panel = new();
+    private static readonly HostLocal<bool?> s_pauseOnFocusLoss = new();
+
+    private static UIPausePanel? s_pausePanel
+    {
+        get => s_panel.Value;
+        set => s_panel.Value = value;
+    }
 
     /// <summary>
-    /// Whether losing the window's focus pauses the game (default). Unattended runs switch it off: nobody is
-    /// there to resume them, and a click elsewhere must not stop a scripted race.
+    /// Whether losing the window's focus pauses the running host's game (default). Unattended runs switch it off:
+    /// nobody is there to resume them, and a click elsewhere must not stop a scripted race.
     /// </summary>
-    public static bool PauseOnFocusLoss { get; set; } = true;
+    public static bool PauseOnFocusLoss
+    {
+        get => s_pauseOnFocusLoss.Value ?? true;
+        set => s_pauseOnFocusLoss.Value = value;
+    }
 
     /// <summary>True while the game is paused.</summary>
     public static bool IsPaused => s_pausePanel.IsLive() && !s_pausePanel.IsClose;
@@ -60,7 +71,7 @@ public static class RaceControls
     /// <summary>Asks the program to end after this frame.</summary>
     public static void Quit() => EngineHost.Current.RequestQuit();
 
-    /// <summary>What Enter or Space does: resume when paused, else the result panel's default button once it shows.</summary>
+    /// <summary>What Enter or Space does: resume when paused, else the result panel's default button once it shows, or the next level when this one cannot be played.</summary>
     public static void PressDefault()
     {
         if (IsPaused)
@@ -70,6 +81,8 @@ public static class RaceControls
         }
         if (GameMain.Ins.UIMgr.GetUIByPath(Const.UIGameFinishPanel) is UIGameFinishPanel result)
             result.PressDefault();
+        else if (GameMain.Ins.UIMgr.GetUIByPath(UILevelProblemPanel.TemplatePath) is UILevelProblemPanel problem)
+            problem.OnNextLevelBtn();
     }
 
     /// <summary>Flips the stored sound setting.</summary>

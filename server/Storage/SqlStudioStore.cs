@@ -1,26 +1,49 @@
-using System.Data;
+using System.Collections.Concurrent;
 using System.Data.Common;
 
 namespace Server.Storage;
 
 /// <summary>
-/// The store's queries, written once in the SQL that SQLite and PostgreSQL share. Every value travels as a
-/// parameter; subclasses open connections, name their migrations and serialise concurrent migrators.
+/// The store's queries, written once in the SQL that SQLite and PostgreSQL share (a submit on PostgreSQL is
+/// one call of a server-side function that runs the same steps). Every value travels as a parameter; the
+/// database the store runs on opens connections and runs the migrations that subclasses name.
 /// </summary>
 public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
 {
-    private const string SelectBest = "SELECT score FROM bests WHERE kind = @kind AND rank_type = @type AND machine = @machine";
+    /// <summary>The schema track of this store.</summary>
+    public const string VersionTable = "schema_version";
+
+    private const string SelectBest = "SELECT score, reached_at FROM bests WHERE kind = @kind AND rank_type = @type AND machine = @machine";
 
     private const string StoreBest =
         "INSERT INTO bests (kind, rank_type, machine, score, reached_at) VALUES (@kind, @type, @machine, @score, @at) " +
         "ON CONFLICT (kind, rank_type, machine) DO UPDATE SET score = excluded.score, reached_at = excluded.reached_at";
 
+    // The count tables: one row per board and group, gone when its count reaches zero. Each submit moves a
+    // best out of its old groups and into its new ones.
     private const string CountIntoBucket =
         "INSERT INTO rank_buckets (kind, rank_type, bucket, n) VALUES (@kind, @type, @bucket, 1) " +
         "ON CONFLICT (kind, rank_type, bucket) DO UPDATE SET n = rank_buckets.n + 1";
 
     private const string CountOutOfBucket =
-        "UPDATE rank_buckets SET n = n - 1 WHERE kind = @kind AND rank_type = @type AND bucket = @bucket";
+        "UPDATE rank_buckets SET n = n - 1 WHERE kind = @kind AND rank_type = @type AND bucket = @bucket; " +
+        "DELETE FROM rank_buckets WHERE kind = @kind AND rank_type = @type AND bucket = @bucket AND n = 0";
+
+    private const string CountIntoFine =
+        "INSERT INTO rank_fine (kind, rank_type, fine, n) VALUES (@kind, @type, @fine, 1) " +
+        "ON CONFLICT (kind, rank_type, fine) DO UPDATE SET n = rank_fine.n + 1";
+
+    private const string CountOutOfFine =
+        "UPDATE rank_fine SET n = n - 1 WHERE kind = @kind AND rank_type = @type AND fine = @fine; " +
+        "DELETE FROM rank_fine WHERE kind = @kind AND rank_type = @type AND fine = @fine AND n = 0";
+
+    private const string CountIntoTie =
+        "INSERT INTO rank_ties (kind, rank_type, score, period, n) VALUES (@kind, @type, @score, @period, 1) " +
+        "ON CONFLICT (kind, rank_type, score, period) DO UPDATE SET n = rank_ties.n + 1";
+
+    private const string CountOutOfTie =
+        "UPDATE rank_ties SET n = n - 1 WHERE kind = @kind AND rank_type = @type AND score = @score AND period = @period; " +
+        "DELETE FROM rank_ties WHERE kind = @kind AND rank_type = @type AND score = @score AND period = @period AND n = 0";
 
     // A result carries the nickname every time; rewriting an unchanged row would still be a write that
     // empties every reader's page cache.
@@ -29,30 +52,78 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
         "ON CONFLICT (kind, machine) DO UPDATE SET nickname = excluded.nickname " +
         "WHERE players.nickname IS DISTINCT FROM excluded.nickname";
 
+
     private const string SelectTop =
         "SELECT b.machine, b.score, p.nickname, p.country FROM bests b " +
         "LEFT JOIN players p ON p.kind = b.kind AND p.machine = b.machine " +
         "WHERE b.kind = @kind AND b.rank_type = @type ORDER BY b.score DESC, b.reached_at, b.machine LIMIT @top";
 
-    private const string SelectOwnBest =
-        "SELECT score, reached_at FROM bests WHERE kind = @kind AND rank_type = @type AND machine = @machine";
-
-    // The bests in higher score groups, from the per-group counts; then two range counts on the board index:
-    // better scores inside the device's own group, and equal scores reached earlier (or at the same time by a
-    // lower id).
+    // The bests ahead of a device, each part bounded: coarse groups above its own (a few thousand rows at
+    // most), fine groups above its own inside its coarse group (at most 256), better scores inside its fine
+    // group (a range on the board index), equal scores of earlier periods (one row per period), and equal
+    // scores reached earlier in its own period (a range on the index, with the id deciding a tie in time).
+    // Each range is a separate count so that both of its ends are index conditions.
     private const string CountAhead =
         "SELECT (SELECT COALESCE(SUM(n), 0) FROM rank_buckets WHERE kind = @kind AND rank_type = @type AND bucket > @bucket) + " +
+        "(SELECT COALESCE(SUM(n), 0) FROM rank_fine WHERE kind = @kind AND rank_type = @type AND fine > @fine AND fine < @fineEnd) + " +
         "(SELECT COUNT(*) FROM bests WHERE kind = @kind AND rank_type = @type AND score > @score AND score < @upper) + " +
-        "(SELECT COUNT(*) FROM bests WHERE kind = @kind AND rank_type = @type AND score = @score " +
-        "AND (reached_at < @at OR (reached_at = @at AND machine < @machine)))";
+        "(SELECT COALESCE(SUM(n), 0) FROM rank_ties WHERE kind = @kind AND rank_type = @type AND score = @score AND period < @period) + " +
+        "(SELECT COUNT(*) FROM bests WHERE kind = @kind AND rank_type = @type AND score = @score AND reached_at >= @periodStart AND reached_at < @at) + " +
+        "(SELECT COUNT(*) FROM bests WHERE kind = @kind AND rank_type = @type AND score = @score AND reached_at = @at AND machine < @machine)";
 
     /// <summary>Schema step shared by both databases: the per-group counts, filled from the bests already stored.</summary>
     protected static readonly Migration BucketCounts = new(2,
         "CREATE TABLE rank_buckets (kind INTEGER NOT NULL, rank_type INTEGER NOT NULL, bucket INTEGER NOT NULL, " +
         "n BIGINT NOT NULL, PRIMARY KEY (kind, rank_type, bucket))",
-        BackfillBucketsAsync);
+        (connection, tx, ct) => FillCountsAsync(connection, tx, fineAndTies: false, ct));
 
-    private const string SelectProfile = "SELECT nickname, country FROM players WHERE kind = @kind AND machine = @machine";
+    /// <summary>
+    /// Schema step shared by both databases: counts by fine score group and by equal score and period, so that
+    /// neither a crowded score group nor a large tie is counted row by row; filled from the bests stored.
+    /// </summary>
+    protected static readonly Migration FineAndTieCounts = new(3,
+        "CREATE TABLE rank_fine (kind INTEGER NOT NULL, rank_type INTEGER NOT NULL, fine INTEGER NOT NULL, " +
+        "n BIGINT NOT NULL, PRIMARY KEY (kind, rank_type, fine));" +
+        "CREATE TABLE rank_ties (kind INTEGER NOT NULL, rank_type INTEGER NOT NULL, score REAL NOT NULL, period BIGINT NOT NULL, " +
+        "n BIGINT NOT NULL, PRIMARY KEY (kind, rank_type, score, period))",
+        (connection, tx, ct) => FillCountsAsync(connection, tx, fineAndTies: true, ct));
+
+    // One row whether or not the device has a best or a profile, with the board's version.
+    private const string SelectOwn =
+        "SELECT b.score, b.reached_at, p.nickname, p.country, " +
+        "(SELECT version FROM board_tops WHERE kind = @kind AND rank_type = @type) FROM (SELECT 1 AS one) x " +
+        "LEFT JOIN bests b ON b.kind = @kind AND b.rank_type = @type AND b.machine = @machine " +
+        "LEFT JOIN players p ON p.kind = @kind AND p.machine = @machine";
+
+    // The score of the last best that any top list can show (1000, the longest the settings allow); none while
+    // the board is shorter. A change below it leaves every top list as it was.
+    private const string TopFloor =
+        "COALESCE((SELECT f.score FROM bests f WHERE f.kind = @kind AND f.rank_type = @type " +
+        "ORDER BY f.score DESC, f.reached_at, f.machine LIMIT 1 OFFSET 999), -3.4028235e38)";
+
+    // A new best at or above the floor may change the board's top lists: their cached copies must go.
+    private const string BumpIfInTop =
+        "INSERT INTO board_tops (kind, rank_type, version) SELECT @kind, @type, 1 WHERE @score >= " + TopFloor + " " +
+        "ON CONFLICT (kind, rank_type) DO UPDATE SET version = board_tops.version + 1";
+
+    // A changed profile changes the top lists of the boards where the device is at or above the floor.
+    private const string BumpProfileBoards =
+        "UPDATE board_tops SET version = version + 1 WHERE kind = @kind AND EXISTS (SELECT 1 FROM bests b " +
+        "WHERE b.kind = @kind AND b.rank_type = board_tops.rank_type AND b.machine = @machine AND b.score >= " +
+        "COALESCE((SELECT f.score FROM bests f WHERE f.kind = @kind AND f.rank_type = board_tops.rank_type " +
+        "ORDER BY f.score DESC, f.reached_at, f.machine LIMIT 1 OFFSET 999), -3.4028235e38))";
+
+    /// <summary>
+    /// Schema step shared by both databases: a version per board, raised by every change that may alter what
+    /// a top list shows, so that each process keeps the top list it read until the version moves.
+    /// </summary>
+    protected static readonly Migration BoardVersions = new(4,
+        "CREATE TABLE board_tops (kind INTEGER NOT NULL, rank_type INTEGER NOT NULL, version BIGINT NOT NULL, PRIMARY KEY (kind, rank_type))");
+
+    /// <summary>A cached top list is read again after this long even if its board's version has not moved.</summary>
+    public static readonly TimeSpan TopMaxAge = TimeSpan.FromSeconds(1);
+
+    private const string CountAheadAndTop = CountAhead + "; " + SelectTop;
 
     private const string UpsertCountry =
         "INSERT INTO players (kind, machine, nickname, country) VALUES (@kind, @machine, NULL, @country) " +
@@ -62,185 +133,189 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
         "INSERT INTO players (kind, machine, nickname, country) VALUES (@kind, @machine, @nick, 0) " +
         "ON CONFLICT (kind, machine) DO UPDATE SET nickname = excluded.nickname RETURNING nickname";
 
+    private readonly bool _ownsDatabase;
+    private readonly SubmitBatcher? _batcher;
+    private readonly ConcurrentDictionary<(int Kind, int Type, int Top), CachedTop> _tops = new();
+
+    /// <param name="database">The database to run on.</param>
+    /// <param name="ownsDatabase">Whether disposing the store disposes the database too.</param>
+    protected SqlStudioStore(SqlDatabase database, bool ownsDatabase)
+    {
+        Database = database;
+        _ownsDatabase = ownsDatabase;
+        // SQLite's one writer already stores every waiting write in one transaction.
+        if (database.IsPostgres)
+            _batcher = new SubmitBatcher(database);
+    }
+
+    /// <summary>The database this store runs on.</summary>
+    public SqlDatabase Database { get; }
+
     /// <summary>The schema steps in version order.</summary>
     protected abstract IReadOnlyList<Migration> Migrations { get; }
 
-    protected abstract Task<DbConnection> OpenAsync(CancellationToken ct);
-
-    /// <summary>A transaction that writes; on SQLite it takes the write lock at once.</summary>
-    protected abstract ValueTask<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken ct);
-
-    /// <summary>A transaction whose reads see one consistent state of the database.</summary>
-    protected abstract ValueTask<DbTransaction> BeginReadAsync(DbConnection connection, CancellationToken ct);
-
-    /// <summary>Holds other migrators off until <paramref name="transaction"/> ends.</summary>
-    protected abstract Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct);
-
-    /// <summary>
-    /// Runs <paramref name="work"/> in a write transaction and completes once it is committed. By default each
-    /// write opens its own connection and transaction: the database orders concurrent writers itself.
-    /// </summary>
-    protected virtual Task<T> WriteAsync<T>(Func<SqlScope, CancellationToken, Task<T>> work, CancellationToken ct) =>
-        InTransactionAsync(BeginWriteAsync, work, ct);
-
-    /// <summary>
-    /// Runs <paramref name="work"/> in a transaction whose reads see one state of the database. By default on
-    /// a connection of its own.
-    /// </summary>
-    protected virtual Task<T> ReadAsync<T>(Func<SqlScope, CancellationToken, Task<T>> work, CancellationToken ct) =>
-        InTransactionAsync(BeginReadAsync, work, ct);
-
-    private async Task<T> InTransactionAsync<T>(Func<DbConnection, CancellationToken, ValueTask<DbTransaction>> begin,
-        Func<SqlScope, CancellationToken, Task<T>> work, CancellationToken ct)
-    {
-        await using var connection = await OpenAsync(ct);
-        await using var tx = await begin(connection, ct);
-        await using var scope = new SqlScope(connection, tx, null);
-        var result = await work(scope, ct);
-        await tx.CommitAsync(ct);
-        return result;
-    }
-
-    /// <summary>Releases what the store holds open between calls. By default nothing.</summary>
-    public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
-
-    /// <summary>
-    /// Holds other writers of the same device's best off until <paramref name="transaction"/> ends, so that
-    /// the group counts follow each change exactly. By default nothing: SQLite has one writer at a time.
-    /// </summary>
-    protected virtual Task LockDeviceAsync(DbConnection connection, DbTransaction transaction, int kind, int rankType, string machine, CancellationToken ct) =>
-        Task.CompletedTask;
-
-    /// <summary>Work that must happen outside any transaction before migrating (SQLite's journal mode).</summary>
-    protected virtual Task PrepareAsync(DbConnection connection, CancellationToken ct) => Task.CompletedTask;
-
-    public async Task MigrateAsync(CancellationToken ct)
-    {
-        await using var connection = await OpenAsync(ct);
-        await PrepareAsync(connection, ct);
-        await using var tx = await BeginWriteAsync(connection, ct);
-        await LockForMigrationAsync(connection, tx, ct);
-        await ExecuteAsync(connection, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", ct);
-        var current = Convert.ToInt32(await ScalarAsync(connection, tx, "SELECT COALESCE(MAX(version), 0) FROM schema_version", ct));
-        foreach (var migration in Migrations.Where(m => m.Version > current).OrderBy(m => m.Version))
-        {
-            await ExecuteAsync(connection, tx, migration.Sql, ct);
-            if (migration.Then is not null)
-                await migration.Then(connection, tx, ct);
-            await ExecuteAsync(connection, tx, "INSERT INTO schema_version (version) VALUES (@version)", ct, ("version", migration.Version));
-        }
-        await tx.CommitAsync(ct);
-    }
+    public Task MigrateAsync(CancellationToken ct) => Database.MigrateAsync(VersionTable, Migrations, ct);
 
     /// <summary>The highest schema version applied.</summary>
-    public async Task<int> SchemaVersionAsync(CancellationToken ct)
+    public Task<int> SchemaVersionAsync(CancellationToken ct) => Database.SchemaVersionAsync(VersionTable, ct);
+
+    public Task PingAsync(CancellationToken ct) => Database.PingAsync(ct);
+
+    public Task SubmitAsync(int kind, int rankType, string machine, float score, string? nickName, long reachedAt, CancellationToken ct)
     {
-        await using var connection = await OpenAsync(ct);
-        return Convert.ToInt32(await ScalarAsync(connection, null, "SELECT COALESCE(MAX(version), 0) FROM schema_version", ct));
+        var normal = RankBucket.Normalise(score);
+        if (_batcher is not null)
+            return _batcher.SubmitAsync(kind, rankType, machine, normal, nickName, reachedAt, ct);
+        return Database.WriteAsync((write, token) => SubmitStepsAsync(write, kind, rankType, machine, normal, nickName, reachedAt, token), ct);
     }
 
-    public Task SubmitAsync(int kind, int rankType, string machine, float score, string? nickName, long reachedAt, CancellationToken ct) =>
-        WriteAsync(async (write, token) =>
+    /// <summary>The submit as single statements, for SQLite, where the one writer runs them without a round trip.</summary>
+    private static async Task<bool> SubmitStepsAsync(SqlScope write, int kind, int rankType, string machine, float score, string? nickName, long reachedAt, CancellationToken ct)
+    {
+        float? oldScore = null;
+        long oldAt = 0;
+        await using (var reader = await write.ReaderAsync(SelectBest, ct, ("kind", kind), ("type", rankType), ("machine", machine)))
         {
-            await LockDeviceAsync(write.Connection, write.Transaction, kind, rankType, machine, token);
-            var normal = RankBucket.Normalise(score);
-            var stored = await write.ScalarAsync(SelectBest, token, ("kind", kind), ("type", rankType), ("machine", machine));
-            bool isNew = stored is null or DBNull;
-            if (isNew || normal > Convert.ToSingle(stored))
+            if (await reader.ReadAsync(ct))
             {
-                await write.ExecuteAsync(StoreBest, token,
-                    ("kind", kind), ("type", rankType), ("machine", machine), ("score", normal), ("at", reachedAt));
-                if (!isNew)
-                    await write.ExecuteAsync(CountOutOfBucket, token,
-                        ("kind", kind), ("type", rankType), ("bucket", RankBucket.Of(Convert.ToSingle(stored))));
-                await write.ExecuteAsync(CountIntoBucket, token, ("kind", kind), ("type", rankType), ("bucket", RankBucket.Of(normal)));
+                oldScore = Convert.ToSingle(reader.GetValue(0));
+                oldAt = Convert.ToInt64(reader.GetValue(1));
             }
-            if (nickName is not null)
-                await write.ExecuteAsync(SubmitNickName, token, ("kind", kind), ("machine", machine), ("nick", nickName));
-            return true;
-        }, ct);
+        }
+        if (oldScore is null || score > oldScore)
+        {
+            await write.ExecuteAsync(StoreBest, ct, ("kind", kind), ("type", rankType), ("machine", machine), ("score", score), ("at", reachedAt));
+            if (oldScore is { } old)
+            {
+                if (RankBucket.Of(old) != RankBucket.Of(score))
+                    await write.ExecuteAsync(CountOutOfBucket, ct, ("kind", kind), ("type", rankType), ("bucket", RankBucket.Of(old)));
+                if (RankBucket.FineOf(old) != RankBucket.FineOf(score))
+                    await write.ExecuteAsync(CountOutOfFine, ct, ("kind", kind), ("type", rankType), ("fine", RankBucket.FineOf(old)));
+                await write.ExecuteAsync(CountOutOfTie, ct, ("kind", kind), ("type", rankType), ("score", old), ("period", RankBucket.PeriodOf(oldAt)));
+            }
+            if (oldScore is not { } before || RankBucket.Of(before) != RankBucket.Of(score))
+                await write.ExecuteAsync(CountIntoBucket, ct, ("kind", kind), ("type", rankType), ("bucket", RankBucket.Of(score)));
+            if (oldScore is not { } earlier || RankBucket.FineOf(earlier) != RankBucket.FineOf(score))
+                await write.ExecuteAsync(CountIntoFine, ct, ("kind", kind), ("type", rankType), ("fine", RankBucket.FineOf(score)));
+            await write.ExecuteAsync(CountIntoTie, ct, ("kind", kind), ("type", rankType), ("score", score), ("period", RankBucket.PeriodOf(reachedAt)));
+            await write.ExecuteAsync(BumpIfInTop, ct, ("kind", kind), ("type", rankType), ("score", score));
+        }
+        if (nickName is not null && await write.ExecuteAsync(SubmitNickName, ct, ("kind", kind), ("machine", machine), ("nick", nickName)) > 0)
+            await write.ExecuteAsync(BumpProfileBoards, ct, ("kind", kind), ("machine", machine));
+        return true;
+    }
 
     public Task<RankingSnapshot> GetRankingAsync(int kind, int rankType, string machine, int top, CancellationToken ct) =>
-        ReadAsync((read, token) => RankingAsync(read, kind, rankType, machine, top, token), ct);
+        Database.ReadAsync((read, token) => RankingAsync(read, kind, rankType, machine, top, token), ct);
 
-    private static async Task<RankingSnapshot> RankingAsync(SqlScope read, int kind, int rankType, string machine, int top, CancellationToken ct)
+    // Two commands: the device's own best and profile with the board's version, then (knowing its groups) the
+    // count ahead of it, with the top list unless this process holds it for that version (PostgreSQL gets both
+    // in one round trip). A list read after the version is never older than it, so it may be kept under it.
+    private async Task<RankingSnapshot> RankingAsync(SqlScope read, int kind, int rankType, string machine, int top, CancellationToken ct)
     {
-        var entries = new List<RankingEntry>(Math.Min(top, 128));
-        await using (var reader = await read.ReaderAsync(SelectTop, ct, ("kind", kind), ("type", rankType), ("top", top)))
-        {
-            while (await reader.ReadAsync(ct))
-                entries.Add(new RankingEntry(reader.GetString(0), Convert.ToSingle(reader.GetValue(1)),
-                    reader.IsDBNull(2) ? null : reader.GetString(2), reader.IsDBNull(3) ? 0 : Convert.ToInt32(reader.GetValue(3))));
-        }
-
-        int ownRank = 0;
-        float ownScore = 0;
+        float? ownScore = null;
         long ownAt = 0;
-        bool hasBest = false;
-        await using (var reader = await read.ReaderAsync(SelectOwnBest, ct, ("kind", kind), ("type", rankType), ("machine", machine)))
-        {
-            if (await reader.ReadAsync(ct))
-            {
-                hasBest = true;
-                ownScore = Convert.ToSingle(reader.GetValue(0));
-                ownAt = Convert.ToInt64(reader.GetValue(1));
-            }
-        }
-        if (hasBest)
-        {
-            var bucket = RankBucket.Of(ownScore);
-            var ahead = await read.ScalarAsync(CountAhead, ct, ("kind", kind), ("type", rankType), ("bucket", bucket),
-                ("score", ownScore), ("upper", RankBucket.UpperBound(bucket)), ("at", ownAt), ("machine", machine));
-            ownRank = checked((int)Convert.ToInt64(ahead) + 1);
-        }
-
         string? ownNick = null;
         int ownCountry = 0;
-        await using (var reader = await read.ReaderAsync(SelectProfile, ct, ("kind", kind), ("machine", machine)))
+        long version = 0;
+        await using (var reader = await read.ReaderAsync(SelectOwn, ct, ("kind", kind), ("type", rankType), ("machine", machine)))
         {
             if (await reader.ReadAsync(ct))
             {
-                ownNick = reader.IsDBNull(0) ? null : reader.GetString(0);
-                ownCountry = Convert.ToInt32(reader.GetValue(1));
+                if (!reader.IsDBNull(0))
+                {
+                    ownScore = Convert.ToSingle(reader.GetValue(0));
+                    ownAt = Convert.ToInt64(reader.GetValue(1));
+                }
+                ownNick = reader.IsDBNull(2) ? null : reader.GetString(2);
+                ownCountry = reader.IsDBNull(3) ? 0 : Convert.ToInt32(reader.GetValue(3));
+                version = reader.IsDBNull(4) ? 0 : Convert.ToInt64(reader.GetValue(4));
             }
         }
-        return new RankingSnapshot(entries, ownRank, ownScore, ownNick, ownCountry);
+
+        var board = (kind, rankType, top);
+        var now = Environment.TickCount64;
+        var cached = _tops.TryGetValue(board, out var kept) && kept.Version == version && now - kept.ReadAt < (long)TopMaxAge.TotalMilliseconds
+            ? kept.Entries : null;
+
+        // A device without a best still runs the count (its answer is not used) at the top of the board, where it is cheapest.
+        var score = ownScore ?? float.MaxValue;
+        var bucket = RankBucket.Of(score);
+        var fine = RankBucket.FineOf(score);
+        var period = RankBucket.PeriodOf(ownAt);
+        long ahead;
+        IReadOnlyList<RankingEntry> entries;
+        await using (var reader = await read.ReaderAsync(cached is null ? CountAheadAndTop : CountAhead, ct, ("kind", kind), ("type", rankType),
+            ("bucket", bucket), ("fine", fine), ("fineEnd", RankBucket.FirstFineAfter(bucket)), ("score", score),
+            ("upper", RankBucket.FineUpperBound(fine)), ("period", period), ("periodStart", RankBucket.PeriodStart(period)),
+            ("at", ownAt), ("machine", machine), ("top", top)))
+        {
+            await reader.ReadAsync(ct);
+            ahead = Convert.ToInt64(reader.GetValue(0));
+            if (cached is null)
+            {
+                await reader.NextResultAsync(ct);
+                var list = new List<RankingEntry>(Math.Min(top, 128));
+                while (await reader.ReadAsync(ct))
+                    list.Add(new RankingEntry(reader.GetString(0), Convert.ToSingle(reader.GetValue(1)),
+                        reader.IsDBNull(2) ? null : reader.GetString(2), reader.IsDBNull(3) ? 0 : Convert.ToInt32(reader.GetValue(3))));
+                _tops[board] = new CachedTop(version, now, list);
+                cached = list;
+            }
+            entries = cached;
+        }
+        var ownRank = ownScore is null ? 0 : checked((int)ahead + 1);
+        return new RankingSnapshot(entries, ownRank, ownScore ?? 0, ownNick, ownCountry);
     }
 
     public Task<int> SetCountryAsync(int kind, string machine, int country, CancellationToken ct) =>
-        WriteAsync(async (write, token) =>
-            Convert.ToInt32(await write.ScalarAsync(UpsertCountry, token, ("kind", kind), ("machine", machine), ("country", country))), ct);
+        Database.WriteAsync(async (write, token) =>
+        {
+            var stored = Convert.ToInt32(await write.ScalarAsync(UpsertCountry, token, ("kind", kind), ("machine", machine), ("country", country)));
+            await write.ExecuteAsync(BumpProfileBoards, token, ("kind", kind), ("machine", machine));
+            return stored;
+        }, ct);
 
     public Task<string?> SetNickNameAsync(int kind, string machine, string nickName, CancellationToken ct) =>
-        WriteAsync(async (write, token) =>
-            await write.ScalarAsync(UpsertNickName, token, ("kind", kind), ("machine", machine), ("nick", nickName)) as string, ct);
+        Database.WriteAsync(async (write, token) =>
+        {
+            var stored = await write.ScalarAsync(UpsertNickName, token, ("kind", kind), ("machine", machine), ("nick", nickName)) as string;
+            await write.ExecuteAsync(BumpProfileBoards, token, ("kind", kind), ("machine", machine));
+            return stored;
+        }, ct);
 
-    private static async Task BackfillBucketsAsync(DbConnection connection, DbTransaction tx, CancellationToken ct)
+    /// <summary>Fills the coarse counts, or the fine and tie counts, from the bests stored.</summary>
+    private static async Task FillCountsAsync(DbConnection connection, DbTransaction tx, bool fineAndTies, CancellationToken ct)
     {
-        var counts = new Dictionary<(int Kind, int Type, int Bucket), long>();
-        await using (var command = SqlCommands.Create(connection, tx, "SELECT kind, rank_type, score FROM bests"))
-        await using (var reader = await command.ExecuteReaderAsync(ct))
+        var counts = new RankCounts();
+        await using var scope = new SqlScope(connection, tx, null);
+        await using (var reader = await scope.ReaderAsync("SELECT kind, rank_type, score, reached_at FROM bests", ct))
         {
             while (await reader.ReadAsync(ct))
-            {
-                var key = (Convert.ToInt32(reader.GetValue(0)), Convert.ToInt32(reader.GetValue(1)), RankBucket.Of(Convert.ToSingle(reader.GetValue(2))));
-                counts[key] = counts.GetValueOrDefault(key) + 1;
-            }
+                counts.Add(Convert.ToInt32(reader.GetValue(0)), Convert.ToInt32(reader.GetValue(1)),
+                    Convert.ToSingle(reader.GetValue(2)), Convert.ToInt64(reader.GetValue(3)));
         }
-        foreach (var ((k, t, b), n) in counts)
-            await ExecuteAsync(connection, tx, "INSERT INTO rank_buckets (kind, rank_type, bucket, n) VALUES (@kind, @type, @bucket, @n)", ct,
-                ("kind", k), ("type", t), ("bucket", b), ("n", n));
+        if (!fineAndTies)
+        {
+            foreach (var ((k, t, b), n) in counts.Coarse)
+                await scope.ExecuteAsync("INSERT INTO rank_buckets (kind, rank_type, bucket, n) VALUES (@kind, @type, @bucket, @n)", ct,
+                    ("kind", k), ("type", t), ("bucket", b), ("n", n));
+            return;
+        }
+        foreach (var ((k, t, f), n) in counts.Fine)
+            await scope.ExecuteAsync("INSERT INTO rank_fine (kind, rank_type, fine, n) VALUES (@kind, @type, @fine, @n)", ct,
+                ("kind", k), ("type", t), ("fine", f), ("n", n));
+        foreach (var ((k, t, s, p), n) in counts.Ties)
+            await scope.ExecuteAsync("INSERT INTO rank_ties (kind, rank_type, score, period, n) VALUES (@kind, @type, @score, @period, @n)", ct,
+                ("kind", k), ("type", t), ("score", s), ("period", p), ("n", n));
     }
 
-    protected static async Task ExecuteAsync(DbConnection connection, DbTransaction? tx, string sql, CancellationToken ct, params (string Name, object Value)[] parameters)
+    /// <summary>Releases the database when the store owns it.</summary>
+    public virtual async ValueTask DisposeAsync()
     {
-        await using var command = SqlCommands.Create(connection, tx, sql, parameters);
-        await command.ExecuteNonQueryAsync(ct);
-    }
-
-    protected static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? tx, string sql, CancellationToken ct, params (string Name, object Value)[] parameters)
-    {
-        await using var command = SqlCommands.Create(connection, tx, sql, parameters);
-        return await command.ExecuteScalarAsync(ct);
+        if (_batcher is not null)
+            await _batcher.DisposeAsync();
+        if (_ownsDatabase)
+            await Database.DisposeAsync();
     }
 }
