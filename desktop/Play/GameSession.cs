@@ -33,6 +33,10 @@ public sealed class GameSession : DesktopSession
     {
         _options = options;
         _output = output;
+        // Set on the main flow, before the scene is built on a worker: the overrides belong to the flow that
+        // sets them, and the game's root is made in the first frame, on the main thread.
+        GameConst.ServerOverride = options.Server?.AbsoluteUri;
+        GameConst.LeaderboardOverride = options.Leaderboard;
         _recorder.Finished += OnTape;
         if (options.Unattended)
             _unattended = new UnattendedRace(options.StrokePoints, options.QuitAfterRace, options.MaxRaceSeconds, _watcher, output, wall);
@@ -63,8 +67,6 @@ public sealed class GameSession : DesktopSession
             DeviceId = CommonTool.GetMachineID,
             ServerAddress = _options.Server,
         });
-        GameConst.ServerOverride = _options.Server?.AbsoluteUri;
-        GameConst.LeaderboardOverride = _options.Leaderboard;
         RaceControls.PauseOnFocusLoss = !_options.Unattended;
         if (_options.Level is int level)
             PlayerPrefsManager.currentLevel.value = level;
