@@ -93,9 +93,10 @@ public sealed class FinishCameraTarget : ScriptComponent
         {
             if (!_keyLight.Owner.ActiveSelf)
                 _keyLight.Owner.SetActive(true);
-            // From just above the camera towards the aim, so the faces turned to the camera take the light.
-            var from = aim + offset + new Vector3(0f, 0.25f * offset.Length(), 0f);
-            _keyLight.Transform.Position = from;
+            // Level from the camera's side towards the aim: the faces turned to the camera take the light, the
+            // floor (lit from above already) takes none of it.
+            var level = new Vector3(offset.X, 0f, offset.Z);
+            _keyLight.Transform.Position = aim + (level.LengthSquared() > 1e-6f ? level : Vector3.UnitZ);
             _keyLight.Transform.LookAt(aim);
         }
     }
