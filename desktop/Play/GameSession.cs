@@ -33,10 +33,6 @@ public sealed class GameSession : DesktopSession
     {
         _options = options;
         _output = output;
-        // Set on the main flow, before the scene is built on a worker: the overrides belong to the flow that
-        // sets them, and the game's root is made in the first frame, on the main thread.
-        GameConst.ServerOverride = options.Server?.AbsoluteUri;
-        GameConst.LeaderboardOverride = options.Leaderboard;
         _recorder.Finished += OnTape;
         // Set on the thread that runs the frames: a window builds the scene on a worker, whose settings of
         // the run's flow would not reach the frames.
