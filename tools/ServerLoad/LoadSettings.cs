@@ -12,6 +12,8 @@ public sealed class LoadSettings
                 list    ranking lists only
                 health  GET /health only, the server's own baseline
                 fuzz    malformed statistics bodies and keys; counts answers by class
+                tapes   race tapes mutated from the real tape --tape FILE (written by the game's --record):
+                        broken bytes, edited fields and claims, moved input; counts answers by class and reason
           --warmup W  requests of the same mode sent first and left out of the figures (default 5000), so
                       that the server's code is compiled at full optimisation before the clock starts
         """;
@@ -23,10 +25,11 @@ public sealed class LoadSettings
     public int Devices { get; private set; } = 10_000;
     public int Seed { get; private set; } = 1;
     public int Warmup { get; private set; } = 5_000;
+    public string? Tape { get; private set; }
 
     public static LoadSettings? Parse(string[] args)
     {
-        if (args.Length == 0 || args[0] is not ("mixed" or "submit" or "list" or "health" or "fuzz"))
+        if (args.Length == 0 || args[0] is not ("mixed" or "submit" or "list" or "health" or "fuzz" or "tapes"))
             return null;
         var s = new LoadSettings { Mode = args[0] };
         for (int i = 1; i + 1 < args.Length; i += 2)
@@ -40,6 +43,7 @@ public sealed class LoadSettings
                 case "--devices": s.Devices = int.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--seed": s.Seed = int.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--warmup": s.Warmup = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--tape": s.Tape = value; break;
                 default: return null;
             }
         }

@@ -10,5 +10,6 @@ if (settings is null)
 return settings.Mode switch
 {
     "fuzz" => await FuzzRun.RunAsync(settings),
+    "tapes" => await TapeFuzzRun.RunAsync(settings),
     _ => await LoadRun.RunAsync(settings),
 };
