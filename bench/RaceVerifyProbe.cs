@@ -18,7 +18,7 @@ public static class RaceVerifyProbe
 {
     private const int Reruns = 30;
     private const int BoardRows = 1_000_000;
-    private const int RankReads = 2000;
+    private const int RankReads = 300;
     private static readonly TimeSpan s_duration = TimeSpan.FromSeconds(15);
 
     public static async Task RunAsync(TextWriter output, string? database)

@@ -154,7 +154,8 @@ public sealed class DesktopRunner
         // The template models are worked out while the window opens, and so is the scene where it needs no window.
         TemplateWarmup.Start(typeof(DesktopRunner).Assembly);
         Startup?.Mark("window-opening");
-        var building = _session.BuildNeedsWindow ? null : Task.Run(() => Build(host));
+        // Long-running: a dedicated thread, which waiting for it below can never pull onto this one.
+        var building = _session.BuildNeedsWindow ? null : Task.Factory.StartNew(() => Build(host), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var window = GameWindow.Open(settings);
         Startup?.Mark("window-open");
         try

@@ -13,7 +13,8 @@ namespace Engine;
 public sealed class PlayerLoop
 {
     private readonly EngineClock _clock;
-    private readonly List<ILoopSystem> _systems = new();
+    // Room for every slot's system and a few more, so that adding one mid-race (a probe, a late system) never grows the list.
+    private readonly List<ILoopSystem> _systems = new(2 * (int)LoopSlot.Diagnostics);
     private readonly ScriptList _frame = new();
     private readonly ScriptList _physics = new();
     private readonly ScriptList _late = new();
@@ -46,12 +47,20 @@ public sealed class PlayerLoop
     /// <summary>Number of enabled script components the loop knows.</summary>
     public int ScriptCount => _all.Count;
 
-    /// <summary>Adds a subsystem; it runs after those added before it.</summary>
+    /// <summary>Adds a subsystem at its slot: after every system of an earlier or the same slot, before the later ones.</summary>
     public void AddSystem(ILoopSystem system)
     {
-        if (!_systems.Contains(system))
-            _systems.Add(system);
+        if (_systems.Contains(system))
+            return;
+        var slot = system.Slot;
+        var at = _systems.Count;
+        while (at > 0 && _systems[at - 1].Slot > slot)
+            at--;
+        _systems.Insert(at, system);
     }
+
+    /// <summary>The systems in the order they run.</summary>
+    public IReadOnlyList<ILoopSystem> Systems => _systems;
 
     public void RemoveSystem(ILoopSystem system) => _systems.Remove(system);
 
