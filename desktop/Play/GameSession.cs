@@ -34,6 +34,10 @@ public sealed class GameSession : DesktopSession
     {
         _options = options;
         _output = output;
+        // The run's overrides follow the flow that sets them: set here, on the program's main flow, they reach
+        // the loop and the worker that builds the scene while the window opens alike.
+        GameConst.ServerOverride = options.Server?.AbsoluteUri;
+        GameConst.LeaderboardOverride = options.Leaderboard;
         _recorder.Finished += OnTape;
         if (options.Unattended)
             _unattended = new UnattendedRace(options.StrokePoints, options.QuitAfterRace, options.MaxRaceSeconds, _watcher, output, wall);
@@ -57,8 +61,6 @@ public sealed class GameSession : DesktopSession
     {
         _dataFolder = host.DataFolder;
         LogHelper.Init();
-        GameConst.ServerOverride = _options.Server?.AbsoluteUri;
-        GameConst.LeaderboardOverride = _options.Leaderboard;
         // The analytics adapters read their app-events service when the game's root creates them, so it starts
         // first. With the leaderboard on, the race tapes ride its queue to the leaderboard's server.
         AppEventsClient.Start(new AppEventsOptions
