@@ -39,6 +39,10 @@ public sealed class GameSession : DesktopSession
         GameConst.ServerOverride = options.Server?.AbsoluteUri;
         GameConst.LeaderboardOverride = options.Leaderboard;
         _recorder.Finished += OnTape;
+        // Set on the thread that runs the frames: a window builds the scene on a worker, whose settings of
+        // the run's flow would not reach the frames.
+        GameConst.ServerOverride = options.Server?.AbsoluteUri;
+        GameConst.LeaderboardOverride = options.Leaderboard;
         if (options.Unattended)
             _unattended = new UnattendedRace(options.StrokePoints, options.QuitAfterRace, options.MaxRaceSeconds, _watcher, output, wall);
     }
