@@ -34,10 +34,6 @@ public sealed class GameSession : DesktopSession
     {
         _options = options;
         _output = output;
-        // The run's overrides follow the flow that sets them: set here, on the program's main flow, they reach
-        // the loop and the worker that builds the scene while the window opens alike.
-        GameConst.ServerOverride = options.Server?.AbsoluteUri;
-        GameConst.LeaderboardOverride = options.Leaderboard;
         _recorder.Finished += OnTape;
         // Set on the thread that runs the frames: a window builds the scene on a worker, whose settings of
         // the run's flow would not reach the frames.
