@@ -40,7 +40,7 @@ public sealed class GameSession : DesktopSession
         GameConst.ServerOverride = options.Server?.AbsoluteUri;
         GameConst.LeaderboardOverride = options.Leaderboard;
         if (options.Unattended)
-            _unattended = new UnattendedRace(options.StrokePoints, options.QuitAfterRace, options.MaxRaceSeconds, _watcher, output, wall);
+            _unattended = new UnattendedRace(options.StrokePoints, options.QuitAfterRace, options.MaxRaceSeconds, _watcher, output, wall, options.ThenStrokes);
     }
 
     /// <summary>The race watcher (tests and benchmarks read the race's times from it).</summary>
