@@ -32,6 +32,8 @@ public static class Program
             output.WriteLine(OptionParser.Usage);
             return 0;
         }
+        if (options.Replay is not null)
+            return ReplayCommand.Run(options.Replay, output, error);
         if (options.BenchDraw)
             return options.BenchDrawScene == DesktopOptions.DrawBenchRace ? Bench.RaceDrawBench.Run(options, output) : Bench.DrawBench.Run(options, output);
         if (options.BenchRace)
