@@ -8,6 +8,7 @@ namespace Desktop.Tests.Run;
 /// error, the player is told progress is not saved, and an unattended race says so with its exit code. Where
 /// the test may not mount a small disk, the log file alone is put on the system's always-full device.
 /// </summary>
+[Collection(DisplayCollection.Name)]
 public sealed class FullDiskTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
