@@ -12,7 +12,7 @@ namespace Bench;
 /// </summary>
 public static class RaceScalingProbe
 {
-    private const int RacesPerRunner = 4;
+    private const int RacesPerRunner = 8;
     private const int Levels = 30;
 
     public static int Run(TextWriter output, IReadOnlyList<int> counts)
