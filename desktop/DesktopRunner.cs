@@ -130,7 +130,7 @@ public sealed class DesktopRunner
         {
             var start = Stopwatch.GetTimestamp();
             _session.BeforeFrame(host);
-            host.RunFrame(HeadlessFrameTime);
+            host.RunFrame(_session.FrameSeconds(host, HeadlessFrameTime));
             FramesRun++;
             if (FramesRun == 1)
                 ReportStartup("frame-run");
@@ -200,7 +200,7 @@ public sealed class DesktopRunner
 
             var seconds = backend.BeginFrame();
             _session.BeforeFrame(host);
-            host.RunFrame(seconds);
+            host.RunFrame(_session.FrameSeconds(host, seconds));
             FramesRun++;
             if (FramesRun == 1)
                 Startup?.Mark("frame-run");

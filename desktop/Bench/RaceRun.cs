@@ -89,10 +89,11 @@ internal sealed class RaceRun
             realClock.Advance(DesktopRunner.HeadlessFrameTime);
             var before = GC.GetAllocatedBytesForCurrentThread();
             session.BeforeFrame(host);
+            var seconds = session.FrameSeconds(host, DesktopRunner.HeadlessFrameTime);
             if (steady)
-                _phases.RunFrame(host, DesktopRunner.HeadlessFrameTime);
+                _phases.RunFrame(host, seconds);
             else
-                host.RunFrame(DesktopRunner.HeadlessFrameTime);
+                host.RunFrame(seconds);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             var ticks = Stopwatch.GetTimestamp() - start;
             if (wasInRace)

@@ -113,7 +113,27 @@ public sealed class PlayerLoop
     }
 
     /// <summary>Tells every enabled script that the application was paused or resumed.</summary>
-    public void SetPaused(bool paused) => Broadcast(s => s.OnPause(paused));
+    public void SetPaused(bool paused)
+    {
+        AppPaused = paused;
+        Broadcast(s => s.OnPause(paused));
+    }
+
+    /// <summary>The last state given to <see cref="SetPaused"/> (the window's focus lost).</summary>
+    public bool AppPaused { get; private set; }
+
+    /// <summary>The clocks as they stand between frames.</summary>
+    public LoopClocks CaptureClocks() => new(_clock.Time, _clock.FixedTime, _clock.UnscaledTime, _accumulator, _clock.FrameCount);
+
+    /// <summary>Sets the clocks between frames, as <see cref="CaptureClocks"/> gave them in another run.</summary>
+    public void RestoreClocks(LoopClocks clocks)
+    {
+        _clock.Time = clocks.Time;
+        _clock.FixedTime = clocks.FixedTime;
+        _clock.UnscaledTime = clocks.UnscaledTime;
+        _clock.FrameCount = clocks.FrameCount;
+        _accumulator = clocks.StepRemainder;
+    }
 
     /// <summary>Tells every enabled script that the application quits.</summary>
     public void Quit() => Broadcast(static s => s.OnQuit());

@@ -78,7 +78,10 @@ public sealed class OverlayLayout
     public static Rect SlideDown(Rect wanted, List<Rect> placed)
     {
         var rect = wanted;
-        for (var moved = true; moved;)
+        // A pass that moves leaves the rectangle wholly below one more of the others, so a sound layout ends within
+        // one pass per rectangle; the bound stops one that never would (a negative or astronomic height, where a
+        // move changes nothing) from holding the frame for ever.
+        for (var (moved, passes) = (true, 0); moved && passes <= placed.Count; passes++)
         {
             moved = false;
             for (var i = 0; i < placed.Count; i++)

@@ -3,7 +3,7 @@ using Game.Flow;
 using Game.Prefs;
 using R3;
 
-namespace Desktop.Play;
+namespace Game.Races;
 
 /// <summary>
 /// Follows the game's race state from outside the game: when a level is shown, when the first stroke starts

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Desktop.Unattended;
+namespace Game.Races;
 
 /// <summary>
 /// The one line an unattended race prints:

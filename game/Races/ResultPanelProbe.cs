@@ -2,7 +2,7 @@ using Engine;
 using Engine.UI;
 using Game.UI;
 
-namespace Desktop.Play;
+namespace Game.Races;
 
 /// <summary>
 /// Looks at the result panel as the player sees it: shown once its outcome picture is on and its fade-in is

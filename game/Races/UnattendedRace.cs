@@ -1,13 +1,12 @@
 using System.Diagnostics;
-using Desktop.Options;
-using Desktop.Play;
+using System.Numerics;
 using Engine;
 using Engine.Logging;
 using Engine.Settings;
 using Game.Prefs;
 using Game.UI.Strokes;
 
-namespace Desktop.Unattended;
+namespace Game.Races;
 
 /// <summary>
 /// Plays a level on its own: draws the scripted stroke through the pointer, frame by frame, once the drawing
@@ -19,27 +18,31 @@ public sealed class UnattendedRace
     /// <summary>Game seconds after the player's arrival within which the result panel must show.</summary>
     public const float ResultPanelWaitSeconds = 10f;
 
-    private readonly DesktopOptions _options;
+    private readonly bool _quitAfterRace;
+    private readonly float _maxRaceSeconds;
     private readonly RaceWatcher _watcher;
     private readonly TextWriter _output;
     private readonly Stopwatch _wall;
     private readonly StrokeDriver? _stroke;
 
+    /// <param name="stroke">The stroke to draw in the drawing area's own coordinates; null draws none.</param>
+    /// <param name="quitAfterRace">End the run when the result panel shows (or the race outlasts <paramref name="maxRaceSeconds"/>).</param>
     /// <param name="wall">Started when the run started; the line's wall time.</param>
-    public UnattendedRace(DesktopOptions options, RaceWatcher watcher, TextWriter output, Stopwatch wall)
+    public UnattendedRace(IReadOnlyList<Vector2>? stroke, bool quitAfterRace, float maxRaceSeconds, RaceWatcher watcher, TextWriter output, Stopwatch wall)
     {
-        _options = options;
+        _quitAfterRace = quitAfterRace;
+        _maxRaceSeconds = maxRaceSeconds;
         _watcher = watcher;
         _output = output;
         _wall = wall;
-        _stroke = options.StrokePoints is { } points ? new StrokeDriver(points) : null;
+        _stroke = stroke is not null ? new StrokeDriver(stroke) : null;
     }
 
     /// <summary>The printed report, once the race has ended.</summary>
     public RaceReport? Report { get; private set; }
 
-    /// <summary>Set when the run should end, with this exit code.</summary>
-    public int? ExitCode { get; private set; }
+    /// <summary>Set when the run should end, with how it ended.</summary>
+    public RaceEnding? Ending { get; private set; }
 
     /// <summary>Feeds the stroke's next pointer frame over whatever the window fed, so the real mouse is ignored while it runs.</summary>
     public void BeforeFrame(EngineHost host)
@@ -51,7 +54,7 @@ public sealed class UnattendedRace
     /// <summary>Checks for the end of the race after a frame.</summary>
     public void AfterFrame(int framesRun)
     {
-        if (Report is not null || !_options.QuitAfterRace)
+        if (Report is not null || !_quitAfterRace)
             return;
         var now = Clock.Time;
         if (_watcher.ArrivedAt is float arrived)
@@ -60,12 +63,12 @@ public sealed class UnattendedRace
             var shown = ResultPanelProbe.ShownResult(EngineHost.Current);
             if (shown is not null)
             {
-                End(shown, raceSeconds, framesRun, ExitCodes.Done);
+                End(shown, raceSeconds, framesRun, RaceEnding.Done);
             }
             else if (now - arrived > ResultPanelWaitSeconds)
             {
                 EngineLog.Error($"Unattended race: the result panel did not show within {ResultPanelWaitSeconds:0} s of the player's arrival");
-                End(_watcher.PlayerFirst == true ? RaceReport.Success : RaceReport.UnLucky, raceSeconds, framesRun, ExitCodes.NoResultPanel);
+                End(_watcher.PlayerFirst == true ? RaceReport.Success : RaceReport.UnLucky, raceSeconds, framesRun, RaceEnding.NoResultPanel);
             }
             return;
         }
@@ -73,14 +76,14 @@ public sealed class UnattendedRace
         // Before the first stroke the same limit counts from the level being shown, so a stroke that never
         // starts the race cannot hang the run either.
         var since = _watcher.RaceStartedAt ?? _watcher.LevelShownAt ?? 0f;
-        if (now - since > _options.MaxRaceSeconds)
+        if (now - since > _maxRaceSeconds)
         {
             var raceSeconds = _watcher.RaceStartedAt is float started ? now - started : 0f;
-            End(RaceReport.Timeout, raceSeconds, framesRun, ExitCodes.RaceTimeout);
+            End(RaceReport.Timeout, raceSeconds, framesRun, RaceEnding.Timeout);
         }
     }
 
-    private void End(string result, float raceSeconds, int framesRun, int exitCode)
+    private void End(string result, float raceSeconds, int framesRun, RaceEnding ending)
     {
         var level = _watcher.LevelShownAt is null ? PlayerPrefsManager.currentLevel.value : _watcher.Level;
         Report = new RaceReport(level, result, PlayerPrefsManager.increaseGold.value, raceSeconds, framesRun, _wall.Elapsed.TotalSeconds);
@@ -89,13 +92,13 @@ public sealed class UnattendedRace
         if (SettingsStore.Current.SaveProblem is { } problem)
         {
             _output.WriteLine($"progress: not saved ({problem})");
-            if (exitCode == ExitCodes.Done)
-                exitCode = ExitCodes.ProgressNotSaved;
+            if (ending == RaceEnding.Done)
+                ending = RaceEnding.ProgressNotSaved;
         }
         // Told, but not a failure: what was found at start-up is being saved again from here on.
         if (SettingsStore.Current.OpenReport is { } found)
             _output.WriteLine($"saved progress: {found}");
         _output.Flush();
-        ExitCode = exitCode;
+        Ending = ending;
     }
 }
