@@ -4,6 +4,7 @@ using Engine.Testing;
 namespace Engine.Tests.LogSinks;
 
 /// <summary>A log sink that fails mid-game is turned off with one line on standard error, and the game plays on.</summary>
+[Collection(Settings.ProcessEnvironmentCollection.Name)]
 public sealed class FailingLogSinkTests : IDisposable
 {
     private const int NoSpaceErrno = 28;
