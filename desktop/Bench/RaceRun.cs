@@ -85,10 +85,11 @@ internal sealed class RaceRun
             var start = Stopwatch.GetTimestamp();
             var before = GC.GetAllocatedBytesForCurrentThread();
             session.BeforeFrame(host);
+            var seconds = session.FrameSeconds(host, DesktopRunner.HeadlessFrameTime);
             if (steady)
-                _phases.RunFrame(host, DesktopRunner.HeadlessFrameTime);
+                _phases.RunFrame(host, seconds);
             else
-                host.RunFrame(DesktopRunner.HeadlessFrameTime);
+                host.RunFrame(seconds);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             var ticks = Stopwatch.GetTimestamp() - start;
             if (wasInRace)

@@ -97,6 +97,12 @@ public sealed record DesktopOptions
     /// <summary>Open a plain window, draw one empty frame and quit: the reference for timing the start-up.</summary>
     public bool BlankWindow { get; init; }
 
+    /// <summary>Write the race's tape to this file when it ends; null keeps it only in the data folder.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Re-run the tape in this file headless instead of playing.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>Switch the leaderboard on for this run.</summary>
     public bool Leaderboard { get; init; }
 

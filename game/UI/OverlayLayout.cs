@@ -78,7 +78,10 @@ public sealed class OverlayLayout
     public static Rect SlideDown(Rect wanted, List<Rect> placed)
     {
         var rect = wanted;
-        for (var moved = true; moved;)
+        // A pass that moves leaves the rectangle wholly below one more of the others, so a sound layout ends within
+        // one pass per rectangle; the bound stops one that never would (a negative or astronomic height, where a
+        // move changes nothing) from holding the frame for ever.
+        for (var (moved, passes) = (true, 0); moved && passes <= placed.Count; passes++)
         {
             moved = false;
             for (var i = 0; i < placed.Count; i++)
@@ -86,7 +89,11 @@ public sealed class OverlayLayout
                 var other = placed[i];
                 if (!Touch(rect, other))
                     continue;
-                rect = rect with { Y = other.YMin - Gap - rect.Height };
+                var below = other.YMin - Gap - rect.Height;
+                // Far off screen a float step is coarser than the gap, and sliding would never get clear.
+                if (!(below < rect.Y))
+                    return rect;
+                rect = rect with { Y = below };
                 moved = true;
             }
         }

@@ -3,6 +3,7 @@ using Server.AppEvents;
 using Server.Content;
 using Server.Endpoints;
 using Server.Options;
+using Server.Races;
 using Server.Statistics;
 using Server.Storage;
 
@@ -48,6 +49,7 @@ public static class StudioApp
         Bind<StatisticsOptions>(builder, StatisticsOptions.Section);
         Bind<RateLimitOptions>(builder, RateLimitOptions.Section);
         Bind<HouseAdOptions>(builder, HouseAdOptions.Section);
+        Bind<RaceOptions>(builder, RaceOptions.Section);
 
         var storage = Validated<StorageOptions>(builder, StorageOptions.Section);
         var statistics = Validated<StatisticsOptions>(builder, StatisticsOptions.Section);
@@ -77,6 +79,11 @@ public static class StudioApp
         });
         services.AddSingleton<DatabaseProbe>();
         services.AddSingleton<AppEventsHandler>();
+        services.AddSingleton<IRaceStore>(_ => string.IsNullOrWhiteSpace(storage.Database)
+            ? new SqliteRaceStore(Path.Combine(folder.Root, SqliteRaceStore.FileName))
+            : new PostgresRaceStore(storage.Database));
+        services.AddSingleton<RaceVerifier>();
+        services.AddSingleton<RaceHandler>();
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton(provider => new ConnectionGate(maxConnections, perAddress,
             provider.GetRequiredService<TimeProvider>(), provider.GetRequiredService<ILogger<ConnectionGate>>()));
@@ -94,6 +101,7 @@ public static class StudioApp
         app.MapAdConfig();
         app.MapHouseAds();
         app.MapAppEvents();
+        app.MapRaces();
         app.MapUnknown();
         return app;
     }

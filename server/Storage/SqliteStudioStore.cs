@@ -15,6 +15,7 @@ public sealed class SqliteStudioStore : SqlStudioStore
             "CREATE INDEX bests_order ON bests (kind, rank_type, score DESC, reached_at, machine);"),
         BucketCounts,
         FineAndTieCounts,
+        BoardVersions,
     ];
 
     /// <summary>A store on the file at <paramref name="databasePath"/>, with a database of its own.</summary>

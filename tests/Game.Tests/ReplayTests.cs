@@ -22,7 +22,7 @@ public sealed class ReplayTests
         Assert.Equal(PinnedFinalState, first);
     }
 
-    private static ulong FinalState(int level, string stroke)
+    internal static ulong FinalState(int level, string stroke)
     {
         using var race = new Race(level);
         race.Draw(stroke);

@@ -4,6 +4,7 @@ using Engine.Testing;
 
 namespace Log.Tests;
 
+[Collection(KeyedLogCollection.Name)]
 public sealed partial class LogWriteOutTests : XDebugFixture
 {
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);

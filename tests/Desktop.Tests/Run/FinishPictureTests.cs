@@ -21,6 +21,8 @@ namespace Desktop.Tests.Run;
 [Collection(WindowCollection.Name)]
 public class FinishPictureTests(WindowFixture window, ITestOutputHelper output)
 {
+    private readonly Engine.EnteredHost _entered = window.Enter();
+
     private const string StartScene = "Resources/Scenes/Start.scene";
 
     [Fact]
