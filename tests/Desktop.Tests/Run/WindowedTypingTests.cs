@@ -10,6 +10,7 @@ namespace Desktop.Tests.Run;
 /// 30 ms) at the normal frame rate and at 8 frames a second, where several keys fall into each frame, and reads
 /// back what was saved: every tap and every repeat of a held Backspace counts, in the order typed.
 /// </summary>
+[Collection(DisplayCollection.Name)]
 public class WindowedTypingTests
 {
     private const int Width = 540;
