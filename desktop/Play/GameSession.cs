@@ -34,6 +34,10 @@ public sealed class GameSession : DesktopSession
         _options = options;
         _output = output;
         _recorder.Finished += OnTape;
+        // Set on the thread that runs the frames: a window builds the scene on a worker, whose settings of
+        // the run's flow would not reach the frames.
+        GameConst.ServerOverride = options.Server?.AbsoluteUri;
+        GameConst.LeaderboardOverride = options.Leaderboard;
         if (options.Unattended)
             _unattended = new UnattendedRace(options.StrokePoints, options.QuitAfterRace, options.MaxRaceSeconds, _watcher, output, wall);
     }
@@ -63,8 +67,6 @@ public sealed class GameSession : DesktopSession
             DeviceId = CommonTool.GetMachineID,
             ServerAddress = _options.Server,
         });
-        GameConst.ServerOverride = _options.Server?.AbsoluteUri;
-        GameConst.LeaderboardOverride = _options.Leaderboard;
         RaceControls.PauseOnFocusLoss = !_options.Unattended;
         if (_options.Level is int level)
             PlayerPrefsManager.currentLevel.value = level;
