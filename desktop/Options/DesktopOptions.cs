@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.UI.Strokes;
 
 namespace Desktop.Options;
 
@@ -63,6 +64,9 @@ public sealed record DesktopOptions
 
     /// <summary>The stroke to draw when the level starts, in the drawing area's own coordinates (0..1).</summary>
     public IReadOnlyList<Vector2>? StrokePoints { get; init; }
+
+    /// <summary>Strokes drawn after the first (--then), each from its moment of the race on, in order.</summary>
+    public IReadOnlyList<(IReadOnlyList<Vector2> Points, StrokeMoment At)> ThenStrokes { get; init; } = [];
 
     /// <summary>Print the race line and quit once the result panel shows.</summary>
     public bool QuitAfterRace { get; init; }

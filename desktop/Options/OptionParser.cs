@@ -1,5 +1,6 @@
 using System.Globalization;
 using Desktop.Unattended;
+using Game.UI.Strokes;
 
 namespace Desktop.Options;
 
@@ -49,8 +50,14 @@ public static class OptionParser
           --level N             store N as the current level before starting
           --stroke NAME|FILE    draw a stroke on the drawing area when the level starts: circle, line,
                                 tall, zigzag, small-circle, big-circle, diagonal, square, tap,
-                                short-vertical, or a JSON file of [x, y] points, one per frame, in the
-                                area's own coordinates (0..1 from its lower-left corner)
+                                short-vertical, full-line, full-area, full-box, a hand-drawn stroke
+                                FAMILY-WIDTH (flat, round, tall, small, diagonal or zigzag, and the
+                                width in hundredths of the area, e.g. round-050), or a JSON file of
+                                [x, y] points, one per frame, in the area's own coordinates (0..1 from
+                                its lower-left corner)
+          --then NAME|FILE@AT   draw another stroke once the race has run AT: game seconds (12.5),
+                                metres from the start (30m) or a share of the way (50%); repeatable,
+                                drawn in order, e.g. --stroke big-circle --then line@12.5
           --quit-after-race     quit when the result panel shows, printing one line:
                                 race: level=N result=Success|UnLucky|Timeout gold=G time=T frames=F wall=W
                                 (G: gold of the race; T: game seconds from the first stroke to the
@@ -169,7 +176,7 @@ public static class OptionParser
     };
 
     private static bool TakesValue(string name) => name is "--width" or "--height" or "--frames" or "--data-dir" or "--server" or "--screenshot"
-        or "--screenshot-at" or "--fps" or "--antialias" or "--level" or "--stroke" or "--max-race-seconds"
+        or "--screenshot-at" or "--fps" or "--antialias" or "--level" or "--stroke" or "--then" or "--max-race-seconds"
         or "--record" or "--replay";
 
     /// <summary>Combinations that cannot work together; null when there are none.</summary>
@@ -197,6 +204,8 @@ public static class OptionParser
             return "--screenshot-at needs --screenshot PATH";
         if (o.Demo && (o.Level is not null || o.Stroke is not null || o.QuitAfterRace || maxRaceGiven || o.BenchRace))
             return "--level, --stroke, --quit-after-race, --max-race-seconds and --bench-race play the game; they cannot be used with --demo";
+        if (o.ThenStrokes.Count > 0 && o.StrokePoints is null)
+            return "--then needs --stroke: the first stroke starts the race";
         if (o.Replay is not null && (o.Demo || o.BenchDraw || o.BenchRace || o.BenchLevelStart || o.BlankWindow || o.Record is not null || o.Stroke is not null || o.Level is not null || o.Screenshot is not null))
             return "--replay runs a tape on its own; it cannot be used with --demo, a benchmark, --record, --stroke, --level or --screenshot";
         if (o.Record is not null && (o.Demo || o.BenchDraw || o.BenchRace || o.BenchLevelStart || o.BlankWindow))
@@ -253,6 +262,18 @@ public static class OptionParser
                 if (points is null)
                     return strokeError;
                 options = options with { Stroke = value, StrokePoints = points };
+                return null;
+            case "--then":
+                var atSign = value.LastIndexOf('@');
+                if (atSign <= 0)
+                    return $"--then must be a stroke and a moment, NAME@12.5, NAME@30m or NAME@50%, not '{value}'";
+                var moment = StrokeMoment.Parse(value[(atSign + 1)..], out var momentError);
+                if (moment is null)
+                    return $"--then: {momentError}";
+                var later = StrokeSource.Resolve(value[..atSign], out var laterError);
+                if (later is null)
+                    return laterError;
+                options = options with { ThenStrokes = [.. options.ThenStrokes, (later, moment.Value)] };
                 return null;
             case "--screenshot-at":
                 var at = ParseFrames(value);

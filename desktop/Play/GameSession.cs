@@ -6,6 +6,7 @@ using Engine.Raylib;
 using Engine.Raylib.Overlay;
 using Engine.Templates;
 using Game.Flow;
+using Game.Net;
 using Game.Prefs;
 using IC.Analytics;
 using OxBasic.Wire.Races;
@@ -34,8 +35,12 @@ public sealed class GameSession : DesktopSession
         _options = options;
         _output = output;
         _recorder.Finished += OnTape;
+        // Set on the thread that runs the frames: a window builds the scene on a worker, whose settings of
+        // the run's flow would not reach the frames.
+        GameConst.ServerOverride = options.Server?.AbsoluteUri;
+        GameConst.LeaderboardOverride = options.Leaderboard;
         if (options.Unattended)
-            _unattended = new UnattendedRace(options.StrokePoints, options.QuitAfterRace, options.MaxRaceSeconds, _watcher, output, wall);
+            _unattended = new UnattendedRace(options.StrokePoints, options.QuitAfterRace, options.MaxRaceSeconds, _watcher, output, wall, options.ThenStrokes);
     }
 
     /// <summary>The race watcher (tests and benchmarks read the race's times from it).</summary>
@@ -56,15 +61,14 @@ public sealed class GameSession : DesktopSession
     {
         _dataFolder = host.DataFolder;
         LogHelper.Init();
-        // The analytics adapters read their app-events service when the game's root creates them, so it starts first.
+        // The analytics adapters read their app-events service when the game's root creates them, so it starts
+        // first. With the leaderboard on, the race tapes ride its queue to the leaderboard's server.
         AppEventsClient.Start(new AppEventsOptions
         {
             DataFolder = host.DataFolder,
             DeviceId = CommonTool.GetMachineID,
-            ServerAddress = _options.Server,
+            ServerAddress = _options.Server ?? (GameConst.LeaderboardOn ? new Uri(GameConst.ServerUrl) : null),
         });
-        GameConst.ServerOverride = _options.Server?.AbsoluteUri;
-        GameConst.LeaderboardOverride = _options.Leaderboard;
         RaceControls.PauseOnFocusLoss = !_options.Unattended;
         if (_options.Level is int level)
             PlayerPrefsManager.currentLevel.value = level;
@@ -117,6 +121,7 @@ public sealed class GameSession : DesktopSession
     {
         if (_dataFolder is not null)
             TapeFiles.TryWrite(Path.Combine(_dataFolder, TapeFiles.LastRace), tape);
+        TapeUpload.Send(tape);
         if (_options.Record is not { } path)
             return;
         if (TapeFiles.TryWrite(path, tape))

@@ -9,9 +9,9 @@ using Game.UI.Strokes;
 namespace Game.Races;
 
 /// <summary>
-/// Plays a level on its own: draws the scripted stroke through the pointer, frame by frame, once the drawing
-/// panel is open, and with --quit-after-race ends the run when the result panel shows (or when the race
-/// outlasts its limit), printing the race line.
+/// Plays a level on its own: draws the scripted strokes through the pointer, frame by frame, the first once the
+/// drawing panel is open and each later one from its moment of the race, and with --quit-after-race ends the
+/// run when the result panel shows (or when the race outlasts its limit), printing the race line.
 /// </summary>
 public sealed class UnattendedRace
 {
@@ -23,19 +23,26 @@ public sealed class UnattendedRace
     private readonly RaceWatcher _watcher;
     private readonly TextWriter _output;
     private readonly Stopwatch _wall;
-    private readonly StrokeDriver? _stroke;
+    private readonly StrokeSchedule? _strokes;
 
     /// <param name="stroke">The stroke to draw in the drawing area's own coordinates; null draws none.</param>
     /// <param name="quitAfterRace">End the run when the result panel shows (or the race outlasts <paramref name="maxRaceSeconds"/>).</param>
     /// <param name="wall">Started when the run started; the line's wall time.</param>
-    public UnattendedRace(IReadOnlyList<Vector2>? stroke, bool quitAfterRace, float maxRaceSeconds, RaceWatcher watcher, TextWriter output, Stopwatch wall)
+    /// <param name="later">Strokes drawn after the first, each from its moment of the race on, in order.</param>
+    public UnattendedRace(IReadOnlyList<Vector2>? stroke, bool quitAfterRace, float maxRaceSeconds, RaceWatcher watcher, TextWriter output, Stopwatch wall,
+        IReadOnlyList<(IReadOnlyList<Vector2> Points, StrokeMoment At)>? later = null)
     {
         _quitAfterRace = quitAfterRace;
         _maxRaceSeconds = maxRaceSeconds;
         _watcher = watcher;
         _output = output;
         _wall = wall;
-        _stroke = stroke is not null ? new StrokeDriver(stroke) : null;
+        if (stroke is not null)
+        {
+            _strokes = new StrokeSchedule(stroke);
+            foreach (var (points, at) in later ?? [])
+                _strokes.Then(points, at);
+        }
     }
 
     /// <summary>The printed report, once the race has ended.</summary>
@@ -44,12 +51,8 @@ public sealed class UnattendedRace
     /// <summary>Set when the run should end, with how it ended.</summary>
     public RaceEnding? Ending { get; private set; }
 
-    /// <summary>Feeds the stroke's next pointer frame over whatever the window fed, so the real mouse is ignored while it runs.</summary>
-    public void BeforeFrame(EngineHost host)
-    {
-        if (_stroke is not null && !_stroke.IsDone)
-            _stroke.FeedNext(host.Loop.Pointer);
-    }
+    /// <summary>Feeds the planned strokes' next pointer frame over whatever the window fed, so the real mouse is ignored while one is drawn.</summary>
+    public void BeforeFrame(EngineHost host) => _strokes?.FeedNext(host);
 
     /// <summary>Checks for the end of the race after a frame.</summary>
     public void AfterFrame(int framesRun)

@@ -28,6 +28,8 @@ public sealed class SqliteRaceStore : SqlRaceStore
 
     public SqliteRaceStore(string databasePath)
     {
+        // The file holds device ids: readable by its owner only, as the studio's own file.
+        Storage.SqliteDatabase.KeepOwnerOnly(databasePath);
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,

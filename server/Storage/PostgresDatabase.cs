@@ -31,8 +31,6 @@ public sealed class PostgresDatabase : SqlDatabase
         _dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
     }
 
-    public override bool IsPostgres => true;
-
     public override async Task<DbConnection> OpenAsync(CancellationToken ct) => await _dataSource.OpenConnectionAsync(ct);
 
     public override Task<T> WriteAsync<T>(Func<SqlScope, CancellationToken, Task<T>> work, CancellationToken ct) =>
@@ -42,6 +40,13 @@ public sealed class PostgresDatabase : SqlDatabase
     // the BEGIN and COMMIT of every ranking request. A ranking's count is one statement, so the rank it gives is
     // exact for the best read just before it (which only the device itself can change).
     public override Task<T> ReadAsync<T>(Func<SqlScope, CancellationToken, Task<T>> work, CancellationToken ct) =>
+        RetriedAsync(null, work, ct);
+
+    /// <summary>
+    /// Runs work of one statement, which is atomic by itself, without BEGIN and COMMIT: one round trip. The
+    /// statement commits before the call completes.
+    /// </summary>
+    public Task<T> OneStatementAsync<T>(Func<SqlScope, CancellationToken, Task<T>> work, CancellationToken ct) =>
         RetriedAsync(null, work, ct);
 
     private async Task<T> RetriedAsync<T>(IsolationLevel? isolation, Func<SqlScope, CancellationToken, Task<T>> work, CancellationToken ct)

@@ -71,7 +71,8 @@ public sealed class PostgresStudioStore : SqlStudioStore
     // the counts move from the old groups to the new ones, and nicknames that changed are stored. Rows are
     // locked in one order (the devices by kind, rank type and id; then the count rows of each table in the
     // order of their keys; then the profiles; then the board versions, raised where a top list may have
-    // changed), so calls running at once cannot deadlock. A device sent twice counts as its sends in order would: the highest score wins,
+    // changed), so calls running at once cannot deadlock. A changed profile looks up its own bests one by one
+    // (the LIMIT keeps the planner from joining the whole board). A device sent twice counts as its sends in order would: the highest score wins,
     // the first send of it gives the time, and the last nickname stays.
     private const string BatchFunction =
         "DROP FUNCTION IF EXISTS studio_submit(integer, integer, text, real, bigint, text); DROP FUNCTION IF EXISTS studio_move(integer, integer, real, bigint, real, bigint); " +
@@ -129,7 +130,10 @@ public sealed class PostgresStudioStore : SqlStudioStore
         "    SELECT k, t, max(s) AS s FROM (" +
         "      SELECT k, t, s FROM unnest(d_kind, d_type, d_score, d_sign) AS x(k, t, s, g) WHERE g = 1 " +
         "      UNION ALL SELECT b.kind, b.rank_type, b.score FROM unnest(c_kind, c_machine) AS c(k, m) " +
-        "      JOIN bests b ON b.kind = c.k AND b.machine = c.m) z(k, t, s) GROUP BY k, t) y " +
+        "      JOIN board_tops bt ON bt.kind = c.k " +
+        "      CROSS JOIN LATERAL (SELECT own.kind, own.rank_type, own.score FROM bests own " +
+        "        WHERE own.kind = c.k AND own.rank_type = bt.rank_type AND own.machine = c.m LIMIT 1) b" +
+        "    ) z(k, t, s) GROUP BY k, t) y " +
         "  WHERE y.s >= COALESCE((SELECT f.score FROM bests f WHERE f.kind = y.k AND f.rank_type = y.t " +
         "    ORDER BY f.score DESC, f.reached_at, f.machine LIMIT 1 OFFSET 999), '-Infinity') " +
         "  ORDER BY 1, 2 " +

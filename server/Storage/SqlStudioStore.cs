@@ -144,8 +144,8 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
         Database = database;
         _ownsDatabase = ownsDatabase;
         // SQLite's one writer already stores every waiting write in one transaction.
-        if (database.IsPostgres)
-            _batcher = new SubmitBatcher(database);
+        if (database is PostgresDatabase postgres)
+            _batcher = new SubmitBatcher(postgres);
     }
 
     /// <summary>The database this store runs on.</summary>

@@ -4,7 +4,7 @@ namespace Server.Storage;
 
 /// <summary>
 /// Gathers the submits that arrive while others are being stored and stores each gathering in one
-/// transaction (one call of the batch function), so that one log flush on the database pays for all of them;
+/// transaction (one call of the batch function, one round trip), so that one log flush on the database pays for all of them;
 /// a submit that arrives alone goes at once. A few gatherings run side by side. Every caller hears of its
 /// submit only once the transaction holding it has committed, and of the error if it did not.
 /// </summary>
@@ -18,11 +18,11 @@ public sealed class SubmitBatcher : IAsyncDisposable
 
     private const string BatchCall = "SELECT studio_submit_batch(@kinds, @types, @machines, @scores, @ats, @nicks)";
 
-    private readonly SqlDatabase _database;
+    private readonly PostgresDatabase _database;
     private readonly Channel<PendingSubmit> _queue = Channel.CreateUnbounded<PendingSubmit>();
     private readonly Task[] _writers;
 
-    public SubmitBatcher(SqlDatabase database)
+    public SubmitBatcher(PostgresDatabase database)
     {
         _database = database;
         _writers = Enumerable.Range(0, Writers).Select(_ => Task.Run(RunAsync)).ToArray();
@@ -49,7 +49,7 @@ public sealed class SubmitBatcher : IAsyncDisposable
                 continue;
             try
             {
-                await _database.WriteAsync(async (write, token) => await write.ScalarAsync(BatchCall, token,
+                await _database.OneStatementAsync(async (write, token) => await write.ScalarAsync(BatchCall, token,
                     ("kinds", batch.Select(p => p.Kind).ToArray()), ("types", batch.Select(p => p.RankType).ToArray()),
                     ("machines", batch.Select(p => p.Machine).ToArray()), ("scores", batch.Select(p => p.Score).ToArray()),
                     ("ats", batch.Select(p => p.ReachedAt).ToArray()), ("nicks", batch.Select(p => p.NickName).ToArray())), CancellationToken.None);

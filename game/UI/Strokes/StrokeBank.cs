@@ -70,6 +70,7 @@ public static class StrokeBank
     {
         Runners.StuckWatch.FlatterHint => "line",
         Runners.StuckWatch.TallerHint => "big-circle",
+        Runners.StuckWatch.NarrowerHint => "round-030",
         _ => null,
     };
 

@@ -10,6 +10,7 @@ namespace Desktop.Tests.Bench;
 /// worst frame counts, not the average). Each race is played twice and the second one counted, as the race
 /// bench does, so that code running for the first time in the process is not counted as a race's cost.
 /// </summary>
+[Collection(AllocationCollection.Name)]
 public sealed class EveryFrameAllocationTests
 {
     [Theory]

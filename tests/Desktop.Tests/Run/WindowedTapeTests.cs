@@ -6,6 +6,7 @@ namespace Desktop.Tests.Run;
 /// A race in the real program's window, drawn with the mouse (xdotool under xvfb-run) and taped with --record,
 /// re-runs headless with --replay to the same race line and the same final state.
 /// </summary>
+[Collection(DisplayCollection.Name)]
 public class WindowedTapeTests
 {
     private static readonly TimeSpan RaceLimit = TimeSpan.FromSeconds(120);

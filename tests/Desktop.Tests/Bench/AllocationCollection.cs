@@ -1,0 +1,11 @@
+namespace Desktop.Tests.Bench;
+
+/// <summary>
+/// Test classes that count a race's allocations through the runtime's event listener: two listeners made and
+/// dropped at once on two threads can deadlock inside the runtime, so these run one after another.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AllocationCollection
+{
+    public const string Name = "Allocation";
+}
