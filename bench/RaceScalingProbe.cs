@@ -7,12 +7,12 @@ namespace Bench;
 /// <summary>
 /// Many races at once, two ways, in the same run: on N threads of this process (an engine host per race) and in
 /// N worker processes of the balance tool (an engine host per race too), for each N asked (default 1, 4, 8, 14).
-/// Each way races the same jobs (levels 1..30 with the "line" stroke, repeated so every runner has several) and
+/// Each way races the same jobs (levels 1..30 with the "line" stroke, thirty per runner, so that starting the worker processes weighs little) and
 /// reports the game seconds raced per wall second, with the load average before and after.
 /// </summary>
 public static class RaceScalingProbe
 {
-    private const int RacesPerRunner = 4;
+    private const int RacesPerRunner = 30;
     private const int Levels = 30;
 
     public static int Run(TextWriter output, IReadOnlyList<int> counts)

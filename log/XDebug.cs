@@ -15,9 +15,9 @@ public static class XDebug
     // Names are registered at start-up but read by every thread that logs, so the map must tolerate a
     // write racing a read; reads take no lock.
     private static readonly ConcurrentDictionary<uint, string> keyDic = new();
-    // The mask belongs to the logical flow that set it (the program, or one test, and the hosts and threads it
-    // starts), so a test that switches channels off never silences another one running beside it.
-    private static readonly AsyncLocal<uint> s_state = new();
+    // The mask is an option of the run (the program, or one test), so a test that switches channels off never
+    // silences another one running beside it.
+    private static readonly Engine.RunOption<uint> s_state = new();
 
     // Process-wide on purpose: one log file writer per process, like the file it owns.
     private static LogWriteOut? writeout;

@@ -2,15 +2,15 @@ namespace IC.Analytics;
 
 /// <summary>
 /// The app-events service that adapters use, set by whoever composes the program (the app-events client
-/// installs itself when it starts; tests install a recorder). Adapters read it when they start. It belongs to
-/// the logical flow that set it (the code after, the hosts it makes, the threads it starts), so two races
-/// composed side by side in one process each keep their own.
+/// installs itself when it starts; tests install a recorder). Adapters read it when they start. It is an
+/// option of the run (see <see cref="Engine.RunOption{T}"/>), so two races composed side by side in one process
+/// each keep their own.
 /// </summary>
 public static class AppEventsSdk
 {
-    private static readonly AsyncLocal<IAppEventsSdk?> s_current = new();
+    private static readonly Engine.RunOption<IAppEventsSdk> s_current = new();
 
-    /// <summary>The service in use in the calling flow; null while nothing was set up.</summary>
+    /// <summary>The service in use in this run; null while nothing was set up.</summary>
     public static IAppEventsSdk? Current
     {
         get => s_current.Value;

@@ -6,6 +6,7 @@ using Engine.Raylib;
 using Engine.Raylib.Overlay;
 using Engine.Templates;
 using Game.Flow;
+using Game.Net;
 using Game.Prefs;
 using IC.Analytics;
 using OxBasic.Wire.Races;
@@ -60,12 +61,13 @@ public sealed class GameSession : DesktopSession
     {
         _dataFolder = host.DataFolder;
         LogHelper.Init();
-        // The analytics adapters read their app-events service when the game's root creates them, so it starts first.
+        // The analytics adapters read their app-events service when the game's root creates them, so it starts
+        // first. With the leaderboard on, the race tapes ride its queue to the leaderboard's server.
         AppEventsClient.Start(new AppEventsOptions
         {
             DataFolder = host.DataFolder,
             DeviceId = CommonTool.GetMachineID,
-            ServerAddress = _options.Server,
+            ServerAddress = _options.Server ?? (GameConst.LeaderboardOn ? new Uri(GameConst.ServerUrl) : null),
         });
         RaceControls.PauseOnFocusLoss = !_options.Unattended;
         if (_options.Level is int level)
@@ -119,6 +121,7 @@ public sealed class GameSession : DesktopSession
     {
         if (_dataFolder is not null)
             TapeFiles.TryWrite(Path.Combine(_dataFolder, TapeFiles.LastRace), tape);
+        TapeUpload.Send(tape);
         if (_options.Record is not { } path)
             return;
         if (TapeFiles.TryWrite(path, tape))

@@ -21,8 +21,8 @@ internal static class MachineIdentity
     private const int MaxIdFileBytes = 256;
 
     private static readonly IReadOnlyList<string> s_systemIdFiles = ["/etc/machine-id", "/var/lib/dbus/machine-id"];
-    // A test's choice follows its own flow (and the host it makes), never another test's.
-    private static readonly AsyncLocal<IReadOnlyList<string>?> s_idFiles = new();
+    // A test's choice is an option of its run, never another test's.
+    private static readonly RunOption<IReadOnlyList<string>> s_idFiles = new();
 
     /// <summary>Where the system keeps its machine id, in order of preference; a test may point its flow elsewhere.</summary>
     internal static IReadOnlyList<string> SystemIdFiles

@@ -30,19 +30,17 @@ public static class GameConst
 
     private static readonly HostLocal<List<string>> s_adCfgUrl = new();
 
-    // The run's options belong to the code that starts the run: they follow it into the host it makes, and the
-    // threads it starts, and never reach a race another flow runs.
-    private static readonly AsyncLocal<string?> s_serverOverride = new();
-    private static readonly AsyncLocal<bool> s_leaderboardOverride = new();
+    private static readonly RunOption<string> s_serverOverride = new();
+    private static readonly RunOption<bool> s_leaderboardOverride = new();
 
-    /// <summary>A server address that wins over the setting for this run (the calling flow); null uses the setting.</summary>
+    /// <summary>A server address that wins over the setting for this run (see <see cref="RunOption{T}"/>); null uses the setting.</summary>
     public static string? ServerOverride
     {
         get => s_serverOverride.Value;
         set => s_serverOverride.Value = value;
     }
 
-    /// <summary>True switches the leaderboard on for this run (the calling flow) whatever the setting says.</summary>
+    /// <summary>True switches the leaderboard on for this run (see <see cref="RunOption{T}"/>) whatever the setting says.</summary>
     public static bool LeaderboardOverride
     {
         get => s_leaderboardOverride.Value;

@@ -78,10 +78,7 @@ public sealed class OverlayLayout
     public static Rect SlideDown(Rect wanted, List<Rect> placed)
     {
         var rect = wanted;
-        // A pass that moves leaves the rectangle wholly below one more of the others, so a sound layout ends within
-        // one pass per rectangle; the bound stops one that never would (a negative or astronomic height, where a
-        // move changes nothing) from holding the frame for ever.
-        for (var (moved, passes) = (true, 0); moved && passes <= placed.Count; passes++)
+        for (var moved = true; moved;)
         {
             moved = false;
             for (var i = 0; i < placed.Count; i++)

@@ -84,6 +84,7 @@ public static class StudioApp
             : new PostgresRaceStore(storage.Database));
         services.AddSingleton<RaceVerifier>();
         services.AddSingleton<RaceHandler>();
+        services.AddSingleton<RaceTapeEvents>();
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton(provider => new ConnectionGate(maxConnections, perAddress,
             provider.GetRequiredService<TimeProvider>(), provider.GetRequiredService<ILogger<ConnectionGate>>()));

@@ -26,31 +26,42 @@ public sealed class RaceHandler(RaceVerifier verifier, IRaceStore store, Machine
         if (RequestCheck.Machine(device) is { } badDevice)
             return Refusal.Refuse(context, logger, StatusCodes.Status400BadRequest, badDevice);
         var (body, status, reason) = await BodyReader.ReadAsync(context.Request, context.RequestAborted);
-        if (body is null)
-            return await RefuseAsync(context, device, 0, status, "size", reason!);
+        var judged = body is null
+            ? await RefuseAsync(device, 0, status, "size", reason!, context.RequestAborted)
+            : await JudgeAsync(device, body, context.RequestAborted);
+        if (judged.Verdict is { } verdict)
+            return Results.Json(verdict, WireJson.Options);
+        if (judged.Status == StatusCodes.Status503ServiceUnavailable)
+            context.Response.Headers.RetryAfter = RetryAfter.Seconds(s_busyWait);
+        return Refusal.Refuse(context, logger, judged.Status, judged.Reason!);
+    }
+
+    /// <summary>
+    /// Reads, checks, re-runs and counts one tape of <paramref name="device"/>: the verdict, or the status and
+    /// reason to refuse it with (refusals other than a busy pool are noted in the refused list).
+    /// </summary>
+    public async Task<Judgement> JudgeAsync(string device, byte[] body, CancellationToken ct)
+    {
         var tape = RaceTapeCodec.TryRead(body, out var unreadable);
         if (tape is null)
-            return await RefuseAsync(context, device, 0, StatusCodes.Status400BadRequest, unreadable!.Code, unreadable.Message);
+            return await RefuseAsync(device, 0, StatusCodes.Status400BadRequest, unreadable!.Code, unreadable.Message, ct);
         if (TapeReplay.CheckIdentity(tape, options.Value.Assets) is { } other)
-            return await RefuseAsync(context, device, tape.Level, StatusCodes.Status422UnprocessableEntity, other.Code, other.Message);
+            return await RefuseAsync(device, tape.Level, StatusCodes.Status422UnprocessableEntity, other.Code, other.Message, ct);
 
         var running = verifier.TryVerify(tape);
         if (running is null)
-        {
-            context.Response.Headers.RetryAfter = RetryAfter.Seconds(s_busyWait);
-            return Refusal.Refuse(context, logger, StatusCodes.Status503ServiceUnavailable, "every race checker is busy; try again later");
-        }
+            return new Judgement(StatusCodes.Status503ServiceUnavailable, "every race checker is busy; try again later", null);
         var result = await running;
         if (result.Difference(tape) is { } difference)
-            return await RefuseAsync(context, device, tape.Level, StatusCodes.Status422UnprocessableEntity,
-                result.Refused?.Code ?? "claim", result.Refused is null ? $"the race does not play out as claimed: {difference}" : difference);
+            return await RefuseAsync(device, tape.Level, StatusCodes.Status422UnprocessableEntity,
+                result.Refused?.Code ?? "claim", result.Refused is null ? $"the race does not play out as claimed: {difference}" : difference, ct);
 
         var won = tape.Result.Outcome == TapeOutcome.Success;
         var race = new VerifiedRace(Hash(tape), device, tape.Level, won, tape.Result.Gold, tape.Result.RaceSeconds, tape.Seconds,
             clock.GetUtcNow().ToUnixTimeMilliseconds());
-        var stored = await store.RecordAsync(race, options.Value.RealTimeAllowanceSeconds, context.RequestAborted);
-        var board = await store.TimeBoardAsync(tape.Level, device, 0, 0, context.RequestAborted);
-        return Results.Json(new RaceVerdict
+        var stored = await store.RecordAsync(race, options.Value.RealTimeAllowanceSeconds, ct);
+        var board = await store.TimeBoardAsync(tape.Level, device, 0, 0, ct);
+        return new Judgement(StatusCodes.Status200OK, null, new RaceVerdict
         {
             level = tape.Level,
             won = won,
@@ -61,7 +72,7 @@ public sealed class RaceHandler(RaceVerifier verifier, IRaceStore store, Machine
             newBest = stored.NewBest,
             rank = board.Own?.Rank ?? 0,
             bestSeconds = board.Own?.Value ?? 0,
-        }, WireJson.Options);
+        });
     }
 
     public async Task<IResult> TimesAsync(HttpContext context)
@@ -103,10 +114,10 @@ public sealed class RaceHandler(RaceVerifier verifier, IRaceStore store, Machine
         }, WireJson.Options);
     }
 
-    private async Task<IResult> RefuseAsync(HttpContext context, string device, int level, int status, string code, string reason)
+    private async Task<Judgement> RefuseAsync(string device, int level, int status, string code, string reason, CancellationToken ct)
     {
-        await store.RefuseAsync(new RefusedTape(0, device, level, code, reason, clock.GetUtcNow().ToUnixTimeMilliseconds()), context.RequestAborted);
-        return Refusal.Refuse(context, logger, status, $"{code}: {reason}");
+        await store.RefuseAsync(new RefusedTape(0, device, level, code, reason, clock.GetUtcNow().ToUnixTimeMilliseconds()), ct);
+        return new Judgement(status, $"{code}: {reason}", null);
     }
 
     // The same race, however it was packed, is the same tape: the hash is of its canonical bytes.

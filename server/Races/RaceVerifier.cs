@@ -7,15 +7,11 @@ using Server.Options;
 namespace Server.Races;
 
 /// <summary>
-/// Re-runs submitted tapes on a pool of worker threads behind a bounded queue; a full queue takes nothing
-/// more (the caller answers 503). The engine still keeps one host per process, so the workers take turns at
-/// the host for now; the pool is parallel as soon as each host keeps its own state.
+/// Re-runs submitted tapes on a pool of worker threads behind a bounded queue, each re-run on an engine host
+/// of its own on its worker's thread; a full queue takes nothing more (the caller answers 503).
 /// </summary>
 public sealed class RaceVerifier : IDisposable
 {
-    // One engine host may run in a process at a time: the workers share this gate until hosts keep their own state.
-    private static readonly object s_hostGate = new();
-
     private readonly Channel<Job> _queue;
     private readonly Thread[] _workers;
     private readonly RaceOptions _options;
@@ -27,10 +23,15 @@ public sealed class RaceVerifier : IDisposable
         _logger = logger;
         _queue = Channel.CreateBounded<Job>(new BoundedChannelOptions(_options.QueueLength) { FullMode = BoundedChannelFullMode.Wait });
         _workers = new Thread[_options.WorkerCount];
-        for (var i = 0; i < _workers.Length; i++)
+        // The workers start with no flow of their own: a host running where the server was made (a test's)
+        // must not look like the workers' host.
+        using (ExecutionContext.SuppressFlow())
         {
-            _workers[i] = new Thread(Work) { IsBackground = true, Name = $"race-verifier-{i}" };
-            _workers[i].Start();
+            for (var i = 0; i < _workers.Length; i++)
+            {
+                _workers[i] = new Thread(Work) { IsBackground = true, Name = $"race-verifier-{i}" };
+                _workers[i].Start();
+            }
         }
     }
 
@@ -50,8 +51,7 @@ public sealed class RaceVerifier : IDisposable
         var frameCap = (int)Math.Min(RaceTapeFormat.MaxFrames, _options.MaxGameSeconds * _options.MaxFramesPerSecond);
         if (tape.FrameTicks.Count > frameCap)
             return new ReplayResult(new TapeError("long", $"the tape has {tape.FrameTicks.Count} frames; races are checked up to {frameCap}"), default, null, 0);
-        lock (s_hostGate)
-            return TapeReplay.Run(tape, _options.Assets, _options.MaxGameSeconds);
+        return TapeReplay.Run(tape, _options.Assets, _options.MaxGameSeconds);
     }
 
     private void Work()

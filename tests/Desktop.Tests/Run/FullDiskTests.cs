@@ -9,6 +9,7 @@ namespace Desktop.Tests.Run;
 /// the test may not mount a small disk, the log file alone is put on the system's always-full device; so is
 /// standard output, where the race line goes.
 /// </summary>
+[Collection(DisplayCollection.Name)]
 public sealed class FullDiskTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);

@@ -1,6 +1,9 @@
 namespace Engine.Tests.Settings;
 
-/// <summary>Test classes that change this process's environment variables, which every thread reads: they run apart from all others.</summary>
+/// <summary>
+/// Test classes that change what every thread of the process shares (environment variables, standard error, handlers
+/// of the whole process's log): they run apart from all others.
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ProcessEnvironmentCollection
 {

@@ -120,6 +120,26 @@ public sealed class RaceEndpointTests
         Assert.Equal(first.Result.Gold, gold.own!.value);
     }
 
+    [PostgresAvailabilityTests.PostgresCasesFact]
+    public async Task TwoServersOnOnePostgresDatabase_ReadTheSameBoards()
+    {
+        await using var database = await Postgres.CreateDatabaseAsync();
+        await using var first = await StartAsync(database: database.ConnectionString);
+        await using var second = await StartAsync(database: database.ConnectionString);
+
+        var verdict = await VerifiedAsync(first, Tapes.Bytes(Tapes.Level3));
+        var again = await VerifiedAsync(second, Tapes.Bytes(Tapes.Level3), "device-two");
+        var fromFirst = await BoardAsync(first, $"{RacePaths.Times}?level=3");
+        var fromSecond = await BoardAsync(second, $"{RacePaths.Times}?level=3");
+
+        Assert.True(verdict is { rank: 1, duplicate: false });
+        // The tape is the same race whoever sends it: the second server knows it was counted.
+        Assert.True(again.duplicate);
+        Assert.Equal(1, fromSecond.entries);
+        Assert.Equal(fromFirst.own!.value, fromSecond.own!.value);
+        Assert.Equal(fromFirst.own.rank, fromSecond.own.rank);
+    }
+
     private static byte[] With(byte[] bytes, int index, byte value)
     {
         var copy = (byte[])bytes.Clone();
