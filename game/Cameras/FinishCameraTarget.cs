@@ -3,6 +3,7 @@ using Engine;
 using Engine.Cameras;
 using Engine.Rendering;
 using Game.Runners;
+using Game.UI;
 
 namespace Game.Cameras;
 
@@ -84,7 +85,7 @@ public sealed class FinishCameraTarget : ScriptComponent
             min = Vector3.Min(min, otherMin);
             max = Vector3.Max(max, otherMax);
         }
-        var (aim, offset, look) = FinishFraming.Frame(min, max, _direction, _camera.FieldOfView, Screen.Aspect, _maxCameraZ);
+        var (aim, offset, look) = FinishFraming.Frame(min, max, _direction, _camera.FieldOfView, Screen.Aspect, _maxCameraZ, Window());
         Transform.Position = aim;
         _camera.FollowOffset = offset;
         _camera.LookAtOffset = look;
@@ -99,6 +100,17 @@ public sealed class FinishCameraTarget : ScriptComponent
             _keyLight.Transform.Position = aim + (level.LengthSquared() > 1e-6f ? level : Vector3.UnitZ);
             _keyLight.Transform.LookAt(aim);
         }
+    }
+
+    /// <summary>
+    /// Where in the picture the winner goes: clear of the result card as it sits on this screen once the player
+    /// has arrived (the card opens then), the lower third before.
+    /// </summary>
+    private FramingWindow Window()
+    {
+        if (_camera == null || player == null || !player.isFinish || !RacePanels.ResultCardOnScreen(out var card))
+            return FinishFraming.LowerThird;
+        return FinishFraming.WindowBeside(PictureRect.FromScreen(card, Screen.Width, Screen.Height), Screen.Aspect, _camera.FieldOfView);
     }
 
     /// <summary>

@@ -28,6 +28,9 @@ public sealed class UIGameFinishPanel : UIAnimCanvasGroup
         UnLucky = 1,
     }
 
+    /// <summary>The card that holds everything below (set in the template); the finish camera keeps the winner clear of it.</summary>
+    public UIRect? card;
+
     /// <summary>Shown after a win; hidden in the template (set there).</summary>
     public SceneObject? successImage;
 

@@ -10,29 +10,40 @@ using Game.Tests.Support;
 namespace Game.Tests.UI;
 
 /// <summary>
-/// The result frame of a race on every level: the winner (the rival after a loss) is in the picture and clear
-/// of the result panel's card, and the side of its head that the camera sees takes at least as much light as
-/// the side the race camera saw.
+/// The result frame of a race on every level, in upright and wide windows: the winner (the rival after a loss)
+/// is in the picture and clear of the result panel's card all through the celebration, and the side of its head
+/// that the camera sees takes at least as much light as the side the race camera saw.
 /// </summary>
 public sealed class FinishFramingTests
 {
-    public static TheoryData<int, string> Races()
+    /// <summary>Every level in an upright and a wide window; a win and a loss in two more sizes.</summary>
+    public static TheoryData<int, string, int, int> Races()
     {
-        var races = new TheoryData<int, string>();
-        for (var level = 1; level <= 30; level++)
-            races.Add(level, "circle");
-        // Wins too, so the player's own runner is framed as well.
-        races.Add(1, "line");
-        races.Add(20, "big-circle");
-        races.Add(20, "square");
+        var races = new TheoryData<int, string, int, int>();
+        foreach (var (width, height) in new[] { (540, 960), (1280, 720) })
+        {
+            for (var level = 1; level <= 30; level++)
+                races.Add(level, "circle", width, height);
+            // Wins too, so the player's own runner is framed as well.
+            races.Add(1, "line", width, height);
+            races.Add(20, "big-circle", width, height);
+            races.Add(20, "square", width, height);
+        }
+        foreach (var (width, height) in new[] { (720, 1280), (1920, 1080) })
+        {
+            races.Add(1, "line", width, height);
+            races.Add(30, "circle", width, height);
+        }
         return races;
     }
 
     [Theory]
     [MemberData(nameof(Races))]
-    public void The_winner_is_in_the_result_frame_and_its_face_is_lit(int level, string stroke)
+    public void The_winner_is_in_the_result_frame_and_its_face_is_lit(int level, string stroke, int width, int height)
     {
         using var game = new PanelGame(level);
+        // The window takes its size before the race, as a player's window would; the race itself does not depend on it.
+        Screen.SetSize(width, height);
         var scene = game.Manager.gameScene!;
         var player = scene.Owner.GetComponentInChildren<PlayerInput>()!;
         var ai = scene.Owner.GetComponentInChildren<AIInput>()!;
@@ -45,37 +56,53 @@ public sealed class FinishFramingTests
         Assert.True(game.Host.RunUntil(() => game.State == GameState.GameFinish, (int)(Race.MaxRaceSeconds / PanelGame.FrameTime)), "the race did not end");
         // The player's arrival ends the race: an AI already home won it.
         InputBase winner = ai.isFinish ? ai : player;
-        // The result panel is up after a second and a third; the camera has long settled by then.
-        Assert.True(game.Host.RunUntil(() => game.FinishPanel is { } p && p.tryAgainBtn!.Owner.ActiveInHierarchy, 200), "no result panel");
-        game.Host.RunSeconds(1f);
-
-        var camera = Camera.Main!;
+        // The result panel shows a second after the arrival; the camera has settled by then.
+        Assert.True(game.Host.RunUntil(() => game.FinishPanel is { DefaultButton: not null }, 200), "no result panel");
         var card = ScreenRect(game.FinishPanel!.tryAgainBtn!.Owner.Transform.Parent!.Owner.GetComponent<UIRect>()!);
-        var seen = 0;
-        foreach (var (name, point) in WinnerPoints(winner))
+        Assert.Equal((width, height), (Screen.Width, Screen.Height));
+        var picture = new Rect(0f, 0f, width, height);
+        var camera = Camera.Main!;
+        // A second of the celebration, frame by frame: the winner jumps.
+        for (var frame = 0; frame < (int)(1f / PanelGame.FrameTime); frame++)
         {
-            var s = camera.WorldToScreenPoint(point);
-            Assert.True(s.Z > 0f && s.X >= 0f && s.X <= Screen.Width && s.Y >= 0f && s.Y <= Screen.Height,
-                $"level {level} ({stroke}): the winner's {name} is out of the picture at {s}");
-            Assert.False(card.Contains(new Vector2(s.X, s.Y)), $"level {level} ({stroke}): the winner's {name} is behind the result card at {s}");
-            seen++;
+            game.Host.Step();
+            var box = ScreenBox(winner, camera);
+            var where = $"{width}x{height} level {level} ({stroke}), {frame} frames into the celebration";
+            Assert.True(box.XMin >= picture.XMin && box.YMin >= picture.YMin && box.XMax <= picture.XMax && box.YMax <= picture.YMax,
+                $"{where}: the winner's box {box} is not inside the picture {picture}");
+            Assert.True(box.Intersect(card).IsEmpty, $"{where}: the winner's box {box} is partly behind the result card {card}");
         }
-        Assert.True(seen >= 6, $"only {seen} parts of the winner were found");
 
         var finishLight = SeenHeadLight(winner, camera);
-        Assert.True(finishLight >= raceLight, $"level {level} ({stroke}): the winner's face takes {finishLight:0.00} of light, the race view {raceLight:0.00}");
+        Assert.True(finishLight >= raceLight, $"{width}x{height} level {level} ({stroke}): the winner's face takes {finishLight:0.00} of light, the race view {raceLight:0.00}");
     }
 
-    /// <summary>The parts of the winner's body, by their centres, and the top of its head.</summary>
-    private static IEnumerable<(string Name, Vector3 Point)> WinnerPoints(InputBase winner)
+    /// <summary>
+    /// The screen rectangle (pixels, origin lower-left) that holds every corner of every drawn part of the
+    /// winner's body; fails when a corner is behind the camera.
+    /// </summary>
+    private static Rect ScreenBox(InputBase winner, Camera camera)
     {
         var renderers = new List<MeshRenderer>();
         winner.personObj!.GetComponentsInChildren(renderers);
+        Assert.True(renderers.Count >= 5, $"only {renderers.Count} parts of the winner were found");
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
         foreach (var r in renderers)
-            yield return (r.Owner.Name, r.Transform.Position);
-        var head = winner.personObj.Transform.Find("Model/Head")!;
-        yield return ("head top", head.Position + new Vector3(0f, 0.3f, 0f));
-        yield return ("feet", winner.Transform.Position);
+        {
+            // Unit shapes reach half a unit from the centre, capsules and cylinders a whole unit along y.
+            var halfY = r.Mesh is PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder ? 1f : 0.5f;
+            var toWorld = r.Transform.LocalToWorld;
+            for (var corner = 0; corner < 8; corner++)
+            {
+                var local = new Vector3((corner & 1) == 0 ? -0.5f : 0.5f, (corner & 2) == 0 ? -halfY : halfY, (corner & 4) == 0 ? -0.5f : 0.5f);
+                var s = camera.WorldToScreenPoint(Vector3.Transform(local, toWorld));
+                Assert.True(s.Z > 0f, $"a corner of the winner's {r.Owner.Name} is behind the camera");
+                min = Vector2.Min(min, new Vector2(s.X, s.Y));
+                max = Vector2.Max(max, new Vector2(s.X, s.Y));
+            }
+        }
+        return Rect.FromMinMax(min, max);
     }
 
     /// <summary>
