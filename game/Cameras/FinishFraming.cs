@@ -68,7 +68,11 @@ public static class FinishFraming
         up = up.LengthSquared() > 1e-8f ? Vector3.Normalize(up) : Vector3.UnitY;
         var look = up * (-window.CentreY * distance * tanVertical);
         if (window.CentreX != 0f)
-            look += Vector3.Normalize(Vector3.Cross(view, up)) * (-window.CentreX * distance * tanHorizontal);
+        {
+            // The picture's right, for a camera that looks along view with up above.
+            var right = Vector3.Normalize(Vector3.Cross(up, view));
+            look += right * (-window.CentreX * distance * tanHorizontal);
+        }
         return (aim, offset, look);
     }
 
