@@ -18,6 +18,7 @@ public sealed class PostgresAppEventStore : SqlAppEventStore, IAsyncDisposable
             "value_to_sum double precision, amount double precision, currency text, parameters text, level integer);" +
             "CREATE INDEX app_events_level ON app_events (level, name) WHERE level IS NOT NULL;" +
             "CREATE INDEX app_events_name ON app_events (name, logged_at);"),
+        (20, LevelRollup.Migration),
     ];
 
     private readonly NpgsqlDataSource _dataSource;

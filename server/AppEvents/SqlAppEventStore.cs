@@ -26,6 +26,11 @@ public abstract class SqlAppEventStore : IAppEventStore
         "SELECT id, kind, name, logged_at, session, device, value_to_sum, amount, currency, parameters " +
         "FROM app_events WHERE name = @name ORDER BY logged_at, id";
 
+    // A range on the name index: the names that start with the prefix, within the logging times.
+    private const string CountNames =
+        "SELECT name, COUNT(*) FROM app_events WHERE name >= @prefix AND name < @end AND logged_at >= @from AND logged_at < @to " +
+        "GROUP BY name ORDER BY name";
+
     // In the order of the insert's values, typed up front: a parameter that starts out null would leave
     // PostgreSQL to guess its type.
     private static readonly (string Name, DbType Type)[] InsertParameters =
@@ -105,7 +110,10 @@ public abstract class SqlAppEventStore : IAppEventStore
             p[9].Value = (object?)e.currency ?? DBNull.Value;
             p[10].Value = e.parameters is null ? DBNull.Value : JsonSerializer.Serialize(e.parameters, WireJson.Options);
             p[11].Value = (object?)received.Level ?? DBNull.Value;
-            stored += await insert.ExecuteNonQueryAsync(ct);
+            var isNew = await insert.ExecuteNonQueryAsync(ct);
+            stored += isNew;
+            if (isNew > 0)
+                await LevelRollup.AddAsync(connection, tx, received, ct);
         }
         await tx.CommitAsync(ct);
         return stored;
@@ -130,6 +138,25 @@ public abstract class SqlAppEventStore : IAppEventStore
             });
         }
         return rows;
+    }
+
+    public async Task<List<LevelPeriodRow>> LevelPeriodAsync(long fromDay, long toDay, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        return await LevelRollup.ReadAsync(connection, fromDay, toDay, ct);
+    }
+
+    public async Task<List<(string Name, long Count)>> CountByNameAsync(string prefix, long fromMs, long toMs, CancellationToken ct)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(prefix);
+        var end = prefix[..^1] + (char)(prefix[^1] + 1);
+        await using var connection = await OpenAsync(ct);
+        await using var command = SqlCommands.Create(connection, null, CountNames, ("prefix", prefix), ("end", end), ("from", fromMs), ("to", toMs));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        var counts = new List<(string, long)>();
+        while (await reader.ReadAsync(ct))
+            counts.Add((reader.GetString(0), Convert.ToInt64(reader.GetValue(1))));
+        return counts;
     }
 
     public async Task<List<AppEventItem>> ReadAsync(string name, CancellationToken ct)

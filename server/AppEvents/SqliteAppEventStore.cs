@@ -15,6 +15,7 @@ public sealed class SqliteAppEventStore : SqlAppEventStore
             "value_to_sum REAL, amount REAL, currency TEXT, parameters TEXT, level INTEGER);" +
             "CREATE INDEX app_events_level ON app_events (level, name) WHERE level IS NOT NULL;" +
             "CREATE INDEX app_events_name ON app_events (name, logged_at);"),
+        (20, LevelRollup.Migration),
     ];
 
     private readonly string _connectionString;

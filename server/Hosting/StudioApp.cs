@@ -1,6 +1,9 @@
 using Microsoft.Extensions.Options;
 using Server.AppEvents;
 using Server.Content;
+using Server.Dashboard.Auth;
+using Server.Dashboard.Content;
+using Server.Dashboard.Storage;
 using Server.Endpoints;
 using Server.Options;
 using Server.Statistics;
@@ -43,6 +46,7 @@ public static class StudioApp
         Bind<StatisticsOptions>(builder, StatisticsOptions.Section);
         Bind<RateLimitOptions>(builder, RateLimitOptions.Section);
         Bind<HouseAdOptions>(builder, HouseAdOptions.Section);
+        Bind<DashboardOptions>(builder, DashboardOptions.Section);
 
         var storage = Validated<StorageOptions>(builder, StorageOptions.Section);
         var statistics = Validated<StatisticsOptions>(builder, StatisticsOptions.Section);
@@ -63,6 +67,12 @@ public static class StudioApp
         services.AddSingleton<IAppEventStore>(_ => string.IsNullOrWhiteSpace(storage.Database)
             ? new SqliteAppEventStore(sqliteFile, sqliteWriters)
             : new PostgresAppEventStore(storage.Database));
+        services.AddSingleton<IDashboardStore>(_ => string.IsNullOrWhiteSpace(storage.Database)
+            ? new SqliteDashboardStore(sqliteFile, sqliteWriters)
+            : new PostgresDashboardStore(storage.Database));
+        services.AddSingleton<StaffAuth>();
+        services.AddSingleton<StaffOnly>();
+        services.AddSingleton<ContentFiles>();
         services.AddSingleton<AppEventsHandler>();
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton<MachineRateLimiter>();
@@ -78,6 +88,7 @@ public static class StudioApp
         app.MapAdConfig();
         app.MapHouseAds();
         app.MapAppEvents();
+        app.MapDashboard();
         app.MapUnknown();
         return app;
     }

@@ -23,6 +23,7 @@ public sealed class PostgresStudioStore : SqlStudioStore
             "score real NOT NULL, reached_at bigint NOT NULL, PRIMARY KEY (kind, rank_type, machine));" +
             "CREATE INDEX bests_order ON bests (kind, rank_type, score DESC, reached_at, machine);"),
         BucketCounts,
+        new(20, Server.Dashboard.Storage.HiddenDevicesSchema.Postgres),
     ];
 
     private readonly NpgsqlDataSource _dataSource;

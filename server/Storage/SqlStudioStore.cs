@@ -32,19 +32,24 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
     private const string SelectTop =
         "SELECT b.machine, b.score, p.nickname, p.country FROM bests b " +
         "LEFT JOIN players p ON p.kind = b.kind AND p.machine = b.machine " +
-        "WHERE b.kind = @kind AND b.rank_type = @type ORDER BY b.score DESC, b.reached_at, b.machine LIMIT @top";
+        "WHERE b.kind = @kind AND b.rank_type = @type " +
+        "AND NOT EXISTS (SELECT 1 FROM hidden_devices h WHERE h.kind = b.kind AND h.machine = b.machine) " +
+        "ORDER BY b.score DESC, b.reached_at, b.machine LIMIT @top";
 
     private const string SelectOwnBest =
         "SELECT score, reached_at FROM bests WHERE kind = @kind AND rank_type = @type AND machine = @machine";
 
     // The bests in higher score groups, from the per-group counts; then two range counts on the board index:
     // better scores inside the device's own group, and equal scores reached earlier (or at the same time by a
-    // lower id).
+    // lower id). Hidden devices ahead are taken off: they are on no board, and there are few of them.
     private const string CountAhead =
         "SELECT (SELECT COALESCE(SUM(n), 0) FROM rank_buckets WHERE kind = @kind AND rank_type = @type AND bucket > @bucket) + " +
         "(SELECT COUNT(*) FROM bests WHERE kind = @kind AND rank_type = @type AND score > @score AND score < @upper) + " +
         "(SELECT COUNT(*) FROM bests WHERE kind = @kind AND rank_type = @type AND score = @score " +
-        "AND (reached_at < @at OR (reached_at = @at AND machine < @machine)))";
+        "AND (reached_at < @at OR (reached_at = @at AND machine < @machine))) - " +
+        "(SELECT COUNT(*) FROM hidden_devices h JOIN bests x ON x.kind = h.kind AND x.machine = h.machine AND x.rank_type = @type " +
+        "WHERE h.kind = @kind AND (x.score > @score OR (x.score = @score " +
+        "AND (x.reached_at < @at OR (x.reached_at = @at AND x.machine < @machine)))))";
 
     /// <summary>Schema step shared by both databases: the per-group counts, filled from the bests already stored.</summary>
     protected static readonly Migration BucketCounts = new(2,

@@ -27,6 +27,7 @@ public sealed class SqliteStudioStore : SqlStudioStore
             "score REAL NOT NULL, reached_at INTEGER NOT NULL, PRIMARY KEY (kind, rank_type, machine));" +
             "CREATE INDEX bests_order ON bests (kind, rank_type, score DESC, reached_at, machine);"),
         BucketCounts,
+        new(20, Server.Dashboard.Storage.HiddenDevicesSchema.Sqlite),
     ];
 
     private readonly string _connectionString;

@@ -1,0 +1,120 @@
+using System.Data.Common;
+using Server.Storage;
+
+namespace Server.AppEvents;
+
+/// <summary>
+/// Per-day counts of the level events, kept up to date in the transaction that stores each new event, so the
+/// funnel of any period is read from a few rows per day and level instead of from every event. A finish is
+/// timed against the latest start of the same level in the same run (session); race times are kept as counts
+/// per whole second, which is what the median is taken from. A finish may carry a "Result" parameter;
+/// "Success" counts as a win.
+/// </summary>
+public static class LevelRollup
+{
+    public const long DayMs = 86_400_000;
+
+    /// <summary>Longest race time kept apart; longer races count in this last second.</summary>
+    public const int MaxSeconds = 3600;
+
+    public const string ResultKey = "Result";
+    public const string WinResult = "Success";
+
+    /// <summary>The schema step both databases share: the three tables, and the counts of the events already stored.</summary>
+    public const string Migration =
+        "CREATE TABLE level_days (day BIGINT NOT NULL, level INTEGER NOT NULL, started BIGINT NOT NULL, finished BIGINT NOT NULL, " +
+        "results BIGINT NOT NULL, wins BIGINT NOT NULL, PRIMARY KEY (day, level));" +
+        "CREATE TABLE level_times (day BIGINT NOT NULL, level INTEGER NOT NULL, seconds INTEGER NOT NULL, n BIGINT NOT NULL, " +
+        "PRIMARY KEY (day, level, seconds));" +
+        "CREATE TABLE level_open_races (session TEXT NOT NULL, level INTEGER NOT NULL, started_at BIGINT NOT NULL, PRIMARY KEY (session, level));" +
+        "INSERT INTO level_days (day, level, started, finished, results, wins) " +
+        "SELECT CASE WHEN logged_at < received_at THEN logged_at ELSE received_at END / 86400000, level, " +
+        "SUM(CASE WHEN name = 'GameStart' THEN 1 ELSE 0 END), SUM(CASE WHEN name = 'GameFinish' THEN 1 ELSE 0 END), 0, 0 " +
+        "FROM app_events WHERE level IS NOT NULL GROUP BY 1, 2;";
+
+    private const string CountStart =
+        "INSERT INTO level_days (day, level, started, finished, results, wins) VALUES (@day, @level, 1, 0, 0, 0) " +
+        "ON CONFLICT (day, level) DO UPDATE SET started = level_days.started + 1";
+
+    private const string CountFinish =
+        "INSERT INTO level_days (day, level, started, finished, results, wins) VALUES (@day, @level, 0, 1, @results, @wins) " +
+        "ON CONFLICT (day, level) DO UPDATE SET finished = level_days.finished + 1, " +
+        "results = level_days.results + excluded.results, wins = level_days.wins + excluded.wins";
+
+    // A run restarts a level without finishing it (retry, quit): the newest start is the one a finish closes.
+    private const string OpenRace =
+        "INSERT INTO level_open_races (session, level, started_at) VALUES (@session, @level, @at) " +
+        "ON CONFLICT (session, level) DO UPDATE SET started_at = excluded.started_at";
+
+    private const string CloseRace =
+        "DELETE FROM level_open_races WHERE session = @session AND level = @level AND started_at <= @at RETURNING started_at";
+
+    private const string CountTime =
+        "INSERT INTO level_times (day, level, seconds, n) VALUES (@day, @level, @seconds, 1) " +
+        "ON CONFLICT (day, level, seconds) DO UPDATE SET n = level_times.n + 1";
+
+    private const string SelectDays =
+        "SELECT level, SUM(started), SUM(finished), SUM(results), SUM(wins) FROM level_days " +
+        "WHERE day >= @from AND day <= @to GROUP BY level ORDER BY level";
+
+    private const string SelectTimes =
+        "SELECT level, seconds, SUM(n) FROM level_times WHERE day >= @from AND day <= @to GROUP BY level, seconds ORDER BY level, seconds";
+
+    /// <summary>Counts a level event that was just stored as new, in the same transaction.</summary>
+    public static async Task AddAsync(DbConnection connection, DbTransaction tx, ReceivedEvent received, CancellationToken ct)
+    {
+        if (received.Level is not int level)
+            return;
+        var e = received.Item;
+        var day = Math.Min(e.time, received.ReceivedAt) / DayMs;
+        if (e.name == SqlAppEventStore.StartEvent)
+        {
+            await ExecuteAsync(connection, tx, CountStart, ct, ("day", day), ("level", level));
+            await ExecuteAsync(connection, tx, OpenRace, ct, ("session", e.session), ("level", level), ("at", e.time));
+            return;
+        }
+        string? result = null;
+        e.parameters?.TryGetValue(ResultKey, out result);
+        await ExecuteAsync(connection, tx, CountFinish, ct, ("day", day), ("level", level),
+            ("results", result is null ? 0L : 1L), ("wins", result == WinResult ? 1L : 0L));
+        object? started;
+        await using (var close = SqlCommands.Create(connection, tx, CloseRace, ("session", e.session), ("level", level), ("at", e.time)))
+            started = await close.ExecuteScalarAsync(ct);
+        if (started is null or DBNull)
+            return;
+        var seconds = (int)Math.Clamp((e.time - Convert.ToInt64(started)) / 1000, 0, MaxSeconds);
+        await ExecuteAsync(connection, tx, CountTime, ct, ("day", day), ("level", level), ("seconds", seconds));
+    }
+
+    /// <summary>The funnel of the days <paramref name="fromDay"/> to <paramref name="toDay"/> (days since 1970, UTC), in level order.</summary>
+    public static async Task<List<LevelPeriodRow>> ReadAsync(DbConnection connection, long fromDay, long toDay, CancellationToken ct)
+    {
+        var rows = new List<LevelPeriodRow>();
+        var byLevel = new Dictionary<int, LevelPeriodRow>();
+        await using (var days = SqlCommands.Create(connection, null, SelectDays, ("from", fromDay), ("to", toDay)))
+        await using (var reader = await days.ExecuteReaderAsync(ct))
+        {
+            while (await reader.ReadAsync(ct))
+            {
+                var row = new LevelPeriodRow(Convert.ToInt32(reader.GetValue(0)), Convert.ToInt64(reader.GetValue(1)),
+                    Convert.ToInt64(reader.GetValue(2)), Convert.ToInt64(reader.GetValue(3)), Convert.ToInt64(reader.GetValue(4)));
+                rows.Add(row);
+                byLevel[row.Level] = row;
+            }
+        }
+        await using (var times = SqlCommands.Create(connection, null, SelectTimes, ("from", fromDay), ("to", toDay)))
+        await using (var reader = await times.ExecuteReaderAsync(ct))
+        {
+            while (await reader.ReadAsync(ct))
+                if (byLevel.TryGetValue(Convert.ToInt32(reader.GetValue(0)), out var row))
+                    row.Times.Add((Convert.ToInt32(reader.GetValue(1)), Convert.ToInt64(reader.GetValue(2))));
+        }
+        return rows;
+    }
+
+    private static async Task ExecuteAsync(DbConnection connection, DbTransaction tx, string sql, CancellationToken ct, params (string Name, object Value)[] parameters)
+    {
+        await using var command = SqlCommands.Create(connection, tx, sql, parameters);
+        await command.ExecuteNonQueryAsync(ct);
+    }
+}
