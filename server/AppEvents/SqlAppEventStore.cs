@@ -68,10 +68,14 @@ public abstract class SqlAppEventStore : IAppEventStore
         await using var tx = await BeginWriteAsync(connection, ct);
         await LockForMigrationAsync(connection, tx, ct);
         await ExecuteAsync(SqlCommands.Create(connection, tx, "CREATE TABLE IF NOT EXISTS app_event_schema_version (version INTEGER NOT NULL)"), ct);
-        int current;
-        await using (var read = SqlCommands.Create(connection, tx, "SELECT COALESCE(MAX(version), 0) FROM app_event_schema_version"))
-            current = Convert.ToInt32(await read.ExecuteScalarAsync(ct));
-        foreach (var (version, sql) in Migrations.Where(m => m.Version > current).OrderBy(m => m.Version))
+        // Each step that is not recorded runs, not only those above the highest: steps are numbered in ranges
+        // by the work that added them, so a lower number can arrive after a higher one has run.
+        var applied = new HashSet<int>();
+        await using (var read = SqlCommands.Create(connection, tx, "SELECT version FROM app_event_schema_version"))
+        await using (var reader = await read.ExecuteReaderAsync(ct))
+            while (await reader.ReadAsync(ct))
+                applied.Add(Convert.ToInt32(reader.GetValue(0)));
+        foreach (var (version, sql) in Migrations.Where(m => !applied.Contains(m.Version)).OrderBy(m => m.Version))
         {
             await ExecuteAsync(SqlCommands.Create(connection, tx, sql), ct);
             await ExecuteAsync(SqlCommands.Create(connection, tx, "INSERT INTO app_event_schema_version (version) VALUES (@version)", ("version", version)), ct);

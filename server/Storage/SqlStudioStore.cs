@@ -126,8 +126,14 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
         await using var tx = await BeginWriteAsync(connection, ct);
         await LockForMigrationAsync(connection, tx, ct);
         await ExecuteAsync(connection, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", ct);
-        var current = Convert.ToInt32(await ScalarAsync(connection, tx, "SELECT COALESCE(MAX(version), 0) FROM schema_version", ct));
-        foreach (var migration in Migrations.Where(m => m.Version > current).OrderBy(m => m.Version))
+        // Each step that is not recorded runs, not only those above the highest: steps are numbered in ranges
+        // by the work that added them, so a lower number can arrive after a higher one has run.
+        var applied = new HashSet<int>();
+        await using (var command = SqlCommands.Create(connection, tx, "SELECT version FROM schema_version"))
+        await using (var reader = await command.ExecuteReaderAsync(ct))
+            while (await reader.ReadAsync(ct))
+                applied.Add(Convert.ToInt32(reader.GetValue(0)));
+        foreach (var migration in Migrations.Where(m => !applied.Contains(m.Version)).OrderBy(m => m.Version))
         {
             await ExecuteAsync(connection, tx, migration.Sql, ct);
             if (migration.Then is not null)

@@ -99,8 +99,11 @@ public abstract class SqlDashboardStore : IDashboardStore
         await LockForMigrationAsync(connection, tx, ct);
         await using var scope = new SqlScope(connection, tx, null);
         await scope.ExecuteAsync("CREATE TABLE IF NOT EXISTS dashboard_schema_version (version INTEGER NOT NULL)", ct);
-        var current = Convert.ToInt32(await scope.ScalarAsync("SELECT COALESCE(MAX(version), 0) FROM dashboard_schema_version", ct));
-        foreach (var (version, sql) in Migrations.Where(m => m.Version > current).OrderBy(m => m.Version))
+        var applied = new HashSet<int>();
+        await using (var reader = await scope.ReaderAsync("SELECT version FROM dashboard_schema_version", ct))
+            while (await reader.ReadAsync(ct))
+                applied.Add(Convert.ToInt32(reader.GetValue(0)));
+        foreach (var (version, sql) in Migrations.Where(m => !applied.Contains(m.Version)).OrderBy(m => m.Version))
         {
             await scope.ExecuteAsync(sql, ct);
             await scope.ExecuteAsync("INSERT INTO dashboard_schema_version (version) VALUES (@version)", ct, ("version", version));
