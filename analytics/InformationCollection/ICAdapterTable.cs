@@ -11,6 +11,7 @@ public static class ICAdapterTable
     private static readonly Dictionary<string, Func<ICMgrBase>> s_factories = new(StringComparer.Ordinal)
     {
         [typeof(FacebookAnalyticsMgr).FullName!] = static () => new FacebookAnalyticsMgr(),
+        [typeof(StudioAnalyticsMgr).FullName!] = static () => new StudioAnalyticsMgr(),
     };
 
     /// <summary>Adds or replaces the adapter made under <paramref name="fullTypeName"/>.</summary>
