@@ -23,9 +23,9 @@ public static class LevelRollup
     /// <summary>The schema step both databases share: the three tables, and the counts of the events already stored.</summary>
     public const string Migration =
         "CREATE TABLE level_days (day BIGINT NOT NULL, level INTEGER NOT NULL, started BIGINT NOT NULL, finished BIGINT NOT NULL, " +
-        "results BIGINT NOT NULL, wins BIGINT NOT NULL, PRIMARY KEY (day, level));" +
+        "results BIGINT NOT NULL, wins BIGINT NOT NULL, PRIMARY KEY (level, day));" +
         "CREATE TABLE level_times (day BIGINT NOT NULL, level INTEGER NOT NULL, seconds INTEGER NOT NULL, n BIGINT NOT NULL, " +
-        "PRIMARY KEY (day, level, seconds));" +
+        "PRIMARY KEY (level, seconds, day));" +
         "CREATE TABLE level_open_races (session TEXT NOT NULL, level INTEGER NOT NULL, started_at BIGINT NOT NULL, PRIMARY KEY (session, level));" +
         "INSERT INTO level_days (day, level, started, finished, results, wins) " +
         "SELECT CASE WHEN logged_at < received_at THEN logged_at ELSE received_at END / 86400000, level, " +
@@ -34,11 +34,11 @@ public static class LevelRollup
 
     private const string CountStart =
         "INSERT INTO level_days (day, level, started, finished, results, wins) VALUES (@day, @level, 1, 0, 0, 0) " +
-        "ON CONFLICT (day, level) DO UPDATE SET started = level_days.started + 1";
+        "ON CONFLICT (level, day) DO UPDATE SET started = level_days.started + 1";
 
     private const string CountFinish =
         "INSERT INTO level_days (day, level, started, finished, results, wins) VALUES (@day, @level, 0, 1, @results, @wins) " +
-        "ON CONFLICT (day, level) DO UPDATE SET finished = level_days.finished + 1, " +
+        "ON CONFLICT (level, day) DO UPDATE SET finished = level_days.finished + 1, " +
         "results = level_days.results + excluded.results, wins = level_days.wins + excluded.wins";
 
     // A run restarts a level without finishing it (retry, quit): the newest start is the one a finish closes.
@@ -51,8 +51,10 @@ public static class LevelRollup
 
     private const string CountTime =
         "INSERT INTO level_times (day, level, seconds, n) VALUES (@day, @level, @seconds, 1) " +
-        "ON CONFLICT (day, level, seconds) DO UPDATE SET n = level_times.n + 1";
+        "ON CONFLICT (level, seconds, day) DO UPDATE SET n = level_times.n + 1";
 
+    // Both reads group in the order of the keys (level first, the day last), so the grouping streams along
+    // the key instead of sorting every row of the period first.
     private const string SelectDays =
         "SELECT level, SUM(started), SUM(finished), SUM(results), SUM(wins) FROM level_days " +
         "WHERE day >= @from AND day <= @to GROUP BY level ORDER BY level";

@@ -11,30 +11,33 @@ public static class FunnelChart
     private const int Bottom = 40;
     private const int Left = 48;
     private const int Right = 48;
-    private const int SlotWidth = 36;
+    private const int MinWidth = 640;
 
     public static Markup Draw(IReadOnlyList<LevelFunnel> levels)
     {
         if (levels.Count == 0)
             return Markup.Of($"<p class=\"empty\">No level events in this period.</p>");
-        var width = Left + Right + SlotWidth * levels.Count;
+        // Wide slots for a few levels, narrow ones for many: the chart is at least a laptop screen's width.
+        var slot = Math.Clamp(MinWidth / levels.Count, 24, 72);
+        var bar = slot * 2 / 5;
+        var width = Left + Right + slot * levels.Count;
         var plot = Height - Top - Bottom;
         var most = Math.Max(1, levels.Max(l => l.Row.Started));
         var parts = new List<Markup>();
         for (var i = 0; i < levels.Count; i++)
         {
             var l = levels[i];
-            var x = Left + i * SlotWidth;
+            var x = Left + i * slot;
             var hs = plot * (double)l.Row.Started / most;
             var hf = plot * (double)Math.Min(l.Row.Finished, l.Row.Started) / most;
-            parts.Add(Markup.Of($"<rect class=\"started\" x=\"{x + 4}\" y=\"{N(Top + plot - hs)}\" width=\"14\" height=\"{N(hs)}\"><title>level {l.Row.Level}: {l.Row.Started} started</title></rect>"));
-            parts.Add(Markup.Of($"<rect class=\"finished\" x=\"{x + 18}\" y=\"{N(Top + plot - hf)}\" width=\"14\" height=\"{N(hf)}\"><title>level {l.Row.Level}: {l.Row.Finished} finished</title></rect>"));
-            parts.Add(Markup.Of($"<text class=\"axis\" x=\"{x + SlotWidth / 2}\" y=\"{Height - Bottom + 16}\" text-anchor=\"middle\">{l.Row.Level}</text>"));
+            parts.Add(Markup.Of($"<rect class=\"started\" x=\"{x + slot / 2 - bar}\" y=\"{N(Top + plot - hs)}\" width=\"{bar}\" height=\"{N(hs)}\"><title>level {l.Row.Level}: {l.Row.Started} started</title></rect>"));
+            parts.Add(Markup.Of($"<rect class=\"finished\" x=\"{x + slot / 2}\" y=\"{N(Top + plot - hf)}\" width=\"{bar}\" height=\"{N(hf)}\"><title>level {l.Row.Level}: {l.Row.Finished} finished</title></rect>"));
+            parts.Add(Markup.Of($"<text class=\"axis\" x=\"{x + slot / 2}\" y=\"{Height - Bottom + 16}\" text-anchor=\"middle\">{l.Row.Level}</text>"));
             if (l.Spike)
-                parts.Add(Markup.Of($"<text class=\"spike\" x=\"{x + SlotWidth / 2}\" y=\"{Top - 6}\" text-anchor=\"middle\">▼<title>level {l.Row.Level}: finished share fell {(-l.ShareChange!.Value * 100).ToString("0.#", CultureInfo.InvariantCulture)} points</title></text>"));
+                parts.Add(Markup.Of($"<text class=\"spike\" x=\"{x + slot / 2}\" y=\"{Top - 6}\" text-anchor=\"middle\">▼<title>level {l.Row.Level}: finished share fell {(-l.ShareChange!.Value * 100).ToString("0.#", CultureInfo.InvariantCulture)} points</title></text>"));
         }
         var points = string.Join(' ', levels.Select((l, i) => l.FinishedShare is double s
-            ? $"{N(Left + i * SlotWidth + SlotWidth / 2.0)},{N(Top + plot - plot * s)}" : null).Where(p => p is not null));
+            ? $"{N(Left + i * slot + slot / 2.0)},{N(Top + plot - plot * s)}" : null).Where(p => p is not null));
         return Markup.Of($"""
             <figure class="chart"><svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 {width} {Height}" width="{width}" height="{Height}" role="img" aria-label="Races started and finished per level">
             <line class="grid" x1="{Left}" y1="{Top}" x2="{width - Right}" y2="{Top}"/><line class="grid" x1="{Left}" y1="{Top + plot / 2}" x2="{width - Right}" y2="{Top + plot / 2}"/>
