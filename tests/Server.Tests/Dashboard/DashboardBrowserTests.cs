@@ -58,6 +58,13 @@ public sealed class DashboardBrowserTests(Browser browser) : IClassFixture<Brows
         Assert.Contains(" s", await rows.Nth(0).Locator("td").Nth(4).InnerTextAsync()); // a median time
         await ShotAsync(page, "levels");
 
+        // The same races reported their ad statistics through the app events: the sandbox network's loads.
+        await page.GetByRole(AriaRole.Link, new() { Name = "Ads" }).ClickAsync();
+        var sandbox = page.Locator("main table tbody tr").Filter(new() { HasText = "EXTypeAD" });
+        Assert.True(await sandbox.CountAsync() > 0, "no ad statistics of the races");
+        Assert.True(int.Parse(await sandbox.First.Locator("td").Nth(3).InnerTextAsync(), CultureInfo.InvariantCulture) > 0);
+        await ShotAsync(page, "ads-of-races");
+
         // The same page on a phone's width still shows the chart and the table.
         var phone = await SignInAsync(browser, s, width: 390);
         Assert.True(await phone.Locator("svg").IsVisibleAsync());
