@@ -43,6 +43,9 @@ public sealed class PostgresDashboardStore : SqlDashboardStore, IAsyncDisposable
     protected override ValueTask<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken ct) =>
         connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct);
 
+    protected override ValueTask<DbTransaction> BeginReadAsync(DbConnection connection, CancellationToken ct) =>
+        connection.BeginTransactionAsync(IsolationLevel.RepeatableRead, ct);
+
     protected override async Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct)
     {
         await using var command = Server.Storage.SqlCommands.Create(connection, transaction, "SELECT pg_advisory_xact_lock(@id)", ("id", MigrationLockId));

@@ -84,6 +84,9 @@ public abstract class SqlDashboardStore : IDashboardStore
     /// <summary>A transaction that writes; on SQLite it takes the write lock at once.</summary>
     protected abstract ValueTask<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken ct);
 
+    /// <summary>A transaction whose reads see one state of the database and take no write lock.</summary>
+    protected abstract ValueTask<DbTransaction> BeginReadAsync(DbConnection connection, CancellationToken ct);
+
     /// <summary>Holds other migrators off until <paramref name="transaction"/> ends.</summary>
     protected abstract Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct);
 
@@ -273,7 +276,7 @@ public abstract class SqlDashboardStore : IDashboardStore
     private async Task<T> ReadAsync<T>(Func<SqlScope, CancellationToken, Task<T>> work, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
-        await using var tx = await connection.BeginTransactionAsync(ct);
+        await using var tx = await BeginReadAsync(connection, ct);
         await using var scope = new SqlScope(connection, tx, null);
         var result = await work(scope, ct);
         await tx.CommitAsync(ct);

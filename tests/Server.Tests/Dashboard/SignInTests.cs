@@ -153,10 +153,12 @@ public sealed class SignInTests
         Assert.Equal(HttpStatusCode.Redirect, (await client.GetAsync("dashboard/boards")).StatusCode);
     }
 
-    [Fact]
-    public async Task Setting_a_new_password_ends_the_accounts_sessions_and_the_old_password_no_longer_works()
+    [Theory]
+    [MemberData(nameof(StoreUnderTest.Backends), MemberType = typeof(StoreUnderTest))]
+    public async Task Setting_a_new_password_ends_the_accounts_sessions_and_the_old_password_no_longer_works(string backend)
     {
-        await using var s = await StaffServer.StartAsync();
+        await using var database = backend == "postgres" ? await Postgres.CreateDatabaseAsync() : null;
+        await using var s = await StaffServer.StartAsync(configure: o => o.Database = database?.ConnectionString);
         var (client, _) = await s.SignedInAsync();
         using (client)
         {
