@@ -65,7 +65,11 @@ public sealed class DesktopRunner
                 return ExitCodes.FolderInUse;
             }
             if (folderLock is null)
-                Console.Error.WriteLine($"Desktop: cannot lock the data folder '{folder}' ({lockError}); playing on without the lock.");
+            {
+                // Without the lock nothing stops a second game from sharing the folder and losing progress.
+                Console.Error.WriteLine($"Desktop: cannot lock the data folder '{folder}' ({lockError}), so another game could share it; not starting. Choose another folder with --data-dir.");
+                return ExitCodes.CannotStart;
+            }
             if (!_options.Headless)
                 RecordCompiledMethods(folder);
             try

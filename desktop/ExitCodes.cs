@@ -6,7 +6,7 @@ public static class ExitCodes
     /// <summary>The run ended as asked.</summary>
     public const int Done = 0;
 
-    /// <summary>No window, no data folder, no start scene, or a picture could not be saved.</summary>
+    /// <summary>No window, no data folder (or none that can be locked), no start scene, or a picture could not be saved.</summary>
     public const int CannotStart = 1;
 
     /// <summary>A bad command line.</summary>
@@ -23,4 +23,7 @@ public static class ExitCodes
 
     /// <summary>An unattended race ended but its progress could not be saved.</summary>
     public const int ProgressNotSaved = 6;
+
+    /// <summary>An unattended or headless run was asked for a level whose template does not load.</summary>
+    public const int LevelUnplayable = 7;
 }

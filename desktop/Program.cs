@@ -35,6 +35,8 @@ public static class Program
             return options.BenchDrawScene == DesktopOptions.DrawBenchRace ? Bench.RaceDrawBench.Run(options, output) : Bench.DrawBench.Run(options, output);
         if (options.BenchRace)
             return Bench.RaceBench.Run(options, output);
+        if (options.BenchLevelStart)
+            return Bench.RaceBench.RunLevelStart(output);
         if (options.BlankWindow)
             return Bench.BlankWindow.Run(options);
         DesktopSession session = options.Demo ? Demo.DemoScenes.Create(options.DemoScene, options, output) : new GameSession(options, output, wall);

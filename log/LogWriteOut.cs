@@ -63,6 +63,8 @@ public sealed class LogWriteOut
     /// <summary>The file the writer appends to.</summary>
     public string FilePath { get; }
 
+    public override string ToString() => $"the keyed log file \"{FilePath}\"";
+
     /// <summary>Queues one engine log message; called by the engine log on the thread that logged.</summary>
     public void OnLogMessageThread(string condition, string stackTrace, LogSeverity type)
     {
@@ -97,9 +99,11 @@ public sealed class LogWriteOut
         {
             _writer.Dispose();
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
         {
-            EngineLog.Error($"LogWriteOut: cannot close the log file \"{FilePath}\": {e.Message}");
+            // A sink that failed already said so; its unwritten lines are what fails again here.
+            if (!_writeFailed)
+                EngineLog.Error($"LogWriteOut: cannot close the log file \"{FilePath}\": {e.Message}");
         }
     }
 
@@ -134,12 +138,14 @@ public sealed class LogWriteOut
                 WriteItem(batch.Dequeue());
             _writer!.Flush();
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException or UnauthorizedAccessException)
         {
-            // Logging the failure queues one more line; the flag keeps it (and all later ones) from being retried.
+            // The sink is off from here on: it stops queueing, and the one line goes straight to standard error,
+            // not through the engine log, whose other sinks may share the failing disk.
             _writeFailed = true;
             batch.Clear();
-            EngineLog.Error($"LogWriteOut: cannot write the log file \"{FilePath}\": {e.Message}; further lines are dropped");
+            EngineLog.MessageLogged -= OnLogMessageThread;
+            LogSinkFailure.Report(this, e);
         }
     }
 

@@ -72,7 +72,10 @@ public sealed class StudioServer : IAsyncDisposable
         catch
         {
             if (app is not null)
+            {
+                await app.Services.GetRequiredService<SqlDatabase>().DisposeAsync();
                 await app.DisposeAsync();
+            }
             if (owned is not null)
                 DeleteFolder(owned);
             throw;
@@ -99,10 +102,7 @@ public sealed class StudioServer : IAsyncDisposable
         var auth = app.Services.GetRequiredService<Dashboard.Auth.StaffAuth>();
         await auth.SetAdminAsync(name, password, ct);
         await store.AuditAsync(new Dashboard.Storage.AuditEntry(auth.NowMicros, name, Dashboard.Storage.AuditActions.SetAdmin, "staff account " + name, "from the server's command line"), ct);
-        if (app.Services.GetService<IStudioStore>() is IAsyncDisposable studio)
-            await studio.DisposeAsync();
-        if (store is IAsyncDisposable disposable)
-            await disposable.DisposeAsync();
+        await app.Services.GetRequiredService<SqlDatabase>().DisposeAsync();
     }
 
     /// <summary>Completes when the host is asked to stop (Ctrl+C or SIGTERM on the command line).</summary>
@@ -111,10 +111,7 @@ public sealed class StudioServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await _app.StopAsync();
-        if (_app.Services.GetService<IStudioStore>() is IAsyncDisposable store)
-            await store.DisposeAsync();
-        if (_app.Services.GetService<Dashboard.Storage.IDashboardStore>() is IAsyncDisposable dashboard)
-            await dashboard.DisposeAsync();
+        await _app.Services.GetRequiredService<SqlDatabase>().DisposeAsync();
         await _app.DisposeAsync();
         if (_ownedDataDirectory is not null)
             DeleteFolder(_ownedDataDirectory);

@@ -20,7 +20,7 @@ internal sealed class RaceRun
     private readonly AllocationLedger _ledger = new();
     private bool _countSites;
     private GameSession _session = null!;
-    private IReadOnlyList<(string Type, int Ticks)> _sampled = [];
+    private IReadOnlyList<(string Type, string Thread, int Ticks)> _sampled = [];
     private long _raceTicks, _steadyBytes, _worstFrame;
     private int _raceFrames, _steadyFrames, _allocatingFrames, _gen0;
 
@@ -34,6 +34,12 @@ internal sealed class RaceRun
 
     /// <summary>Frames of the race after <see cref="WarmupFrames"/>, the ones the allocation figures cover.</summary>
     public int SteadyFrames => _steadyFrames;
+
+    /// <summary>Bytes the main thread allocated in the steady frame that allocated most.</summary>
+    public long WorstFrameBytes => _worstFrame;
+
+    /// <summary>Steady frames in which the main thread allocated anything.</summary>
+    public int AllocatingFrames => _allocatingFrames;
 
     /// <summary>The call sites that allocated in the steady race, if they were counted.</summary>
     public IReadOnlyList<(string Site, long Bytes, int Calls)> Sites => _ledger.Sites();
@@ -75,6 +81,7 @@ internal sealed class RaceRun
             var steady = wasInRace && _raceFrames >= WarmupFrames;
             sampler.Recording = steady;
             _frameLedger.Recording = steady;
+            var frameStarted = DateTime.UtcNow;
             var start = Stopwatch.GetTimestamp();
             var before = GC.GetAllocatedBytesForCurrentThread();
             session.BeforeFrame(host);
@@ -92,7 +99,11 @@ internal sealed class RaceRun
                     _gen0 = GC.CollectionCount(0) - gen0AtStart;
             }
             if (steady && !session.InRace)
+            {
+                // The frame of the arrival opens the result panel: it is not part of the steady race.
                 _phases.DropLastFrame();
+                sampler.StopAt(frameStarted);
+            }
             if (steady && session.InRace)
                 _frameLedger.MoveInto(_ledger);
             else
@@ -129,8 +140,10 @@ internal sealed class RaceRun
         output.WriteLine(string.Create(c, $"gen0 collections over the race: {_gen0}"));
         foreach (var (site, bytes, calls) in sites.Take(12))
             output.WriteLine(string.Create(c, $"  allocating call site (one more race, counted apart): {site}: {bytes} bytes in {calls} calls over the steady race"));
-        foreach (var (type, ticks) in _sampled)
-            output.WriteLine(string.Create(c, $"  sampled allocations: {type} x{ticks} (~100 KB each)"));
+        if (_sampled.Count == 0)
+            output.WriteLine("  sampled allocations in the steady race: none (one sample about every 100 KB)");
+        foreach (var (type, thread, ticks) in _sampled)
+            output.WriteLine(string.Create(c, $"  sampled allocations in the steady race: {type} x{ticks} (~100 KB each) on {thread}"));
     }
 
     private static void TryDelete(string folder)

@@ -91,6 +91,9 @@ public sealed record DesktopOptions
     /// <summary>Measure a headless race (speed, allocations, collections) instead of playing.</summary>
     public bool BenchRace { get; init; }
 
+    /// <summary>Measure level starts (time and bytes) at levels 1, 20, 40 and 400 of generated level lists instead of playing.</summary>
+    public bool BenchLevelStart { get; init; }
+
     /// <summary>Open a plain window, draw one empty frame and quit: the reference for timing the start-up.</summary>
     public bool BlankWindow { get; init; }
 

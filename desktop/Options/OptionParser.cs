@@ -63,6 +63,9 @@ public static class OptionParser
                                 stop there and time drawing that frame against a raw replay of its
                                 own draw list (p50/p99, ratio, part by part; --screenshot saves both)
           --bench-race          race headless (--level, --stroke) and print speed and allocations
+          --bench-level-start   time level starts headless (ms and bytes of the level-start frame, first
+                                start, retry and next) at levels 1, 20, 40 and 400 of generated lists
+                                of 40 and 400 levels, beside reading every template of the list
           --blank-window        open a plain window, draw one empty frame and quit (the reference
                                 for timing the start-up of --frames 1)
           --startup-trace       after the first frame, print one line of start-up times in ms since
@@ -71,9 +74,10 @@ public static class OptionParser
                                 (the first scene, in a window on a worker thread), frame-run and
                                 frame-drawn
           --help                show this text
-        Exit codes: 0 done; 1 cannot start (no window, data folder, screenshot failed);
+        Exit codes: 0 done; 1 cannot start (no window, data folder or its lock, screenshot failed);
           2 bad command line; 3 race timed out; 4 the result panel never showed after the race;
-          5 another game is running with the same data folder; 6 the race's progress could not be saved.
+          5 another game is running with the same data folder; 6 the race's progress could not be saved;
+          7 the level asked for cannot be played (its template does not load; the line names the file).
         """;
 
     /// <summary>Parses <paramref name="args"/>; never throws.</summary>
@@ -148,6 +152,7 @@ public static class OptionParser
         "--fullscreen" => options with { Fullscreen = true },
         "--headless" => options with { Headless = true },
         "--bench-race" => options with { BenchRace = true },
+        "--bench-level-start" => options with { BenchLevelStart = true },
         "--blank-window" => options with { BlankWindow = true },
         "--quit-after-race" => options with { QuitAfterRace = true },
         "--frame-stats" => options with { FrameStats = true },
@@ -168,6 +173,8 @@ public static class OptionParser
             return "--bench-draw needs a window; it cannot be used with --headless";
         if (o.BenchDraw && o.BenchRace)
             return "--bench-draw and --bench-race cannot be used together";
+        if (o.BenchLevelStart && (o.BenchDraw || o.BenchRace || o.BlankWindow || o.Demo))
+            return "--bench-level-start runs on its own; it cannot be used with another benchmark, --blank-window or --demo";
         if (o.BenchDraw && o.Demo)
             return "--bench-draw cannot be used with --demo";
         if (o.BenchDraw && o.BenchDrawScene == DesktopOptions.DrawBenchCubes && (o.Stroke is not null || o.Level is not null || o.Frames is not null || o.Screenshot is not null))

@@ -24,6 +24,7 @@ public sealed class GameSession : DesktopSession
     private readonly DesktopOptions _options;
     private readonly RaceWatcher _watcher = new();
     private readonly UnattendedRace? _unattended;
+    private readonly TextWriter _output;
     private UIDrawer? _ui;
 
     /// <param name="output">Where the race line goes.</param>
@@ -31,6 +32,7 @@ public sealed class GameSession : DesktopSession
     public GameSession(DesktopOptions options, TextWriter output, Stopwatch wall)
     {
         _options = options;
+        _output = output;
         if (options.Unattended)
             _unattended = new UnattendedRace(options, _watcher, output, wall);
     }
@@ -79,6 +81,14 @@ public sealed class GameSession : DesktopSession
     public override void AfterFrame(EngineHost host, int framesRun)
     {
         _watcher.Poll(host);
+        // Nobody is there to take the offer of the next level: the run ends, naming the file.
+        if (_watcher.Problem is { } problem && (_options.Unattended || _options.Headless))
+        {
+            _output.WriteLine(problem.Message);
+            _output.Flush();
+            ExitCode = ExitCodes.LevelUnplayable;
+            return;
+        }
         _unattended?.AfterFrame(framesRun);
         if (_unattended?.ExitCode is int code)
             ExitCode = code;

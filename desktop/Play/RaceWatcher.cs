@@ -29,6 +29,9 @@ public sealed class RaceWatcher : IDisposable
     /// <summary>The stored current level when the race started (or when the level was shown).</summary>
     public int Level { get; private set; }
 
+    /// <summary>Why the level shown cannot be played; null while it can (or before the game started).</summary>
+    public LevelProblem? Problem => _manager?.levelProblem;
+
     /// <summary>True from the first stroke to the player's arrival.</summary>
     public bool InRace => RaceStartedAt is not null && ArrivedAt is null;
 

@@ -92,6 +92,9 @@ public sealed class UnattendedRace
             if (exitCode == ExitCodes.Done)
                 exitCode = ExitCodes.ProgressNotSaved;
         }
+        // Told, but not a failure: what was found at start-up is being saved again from here on.
+        if (SettingsStore.Current.OpenReport is { } found)
+            _output.WriteLine($"saved progress: {found}");
         _output.Flush();
         ExitCode = exitCode;
     }

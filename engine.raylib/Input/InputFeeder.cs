@@ -9,7 +9,8 @@ public static class InputFeeder
 {
     /// <summary>
     /// Reads raylib's input from the last poll and feeds it to <paramref name="loop"/>; a key tapped between two
-    /// frames is fed as held for one frame so scripts still see it pressed.
+    /// frames is fed as held for one frame so scripts still see it pressed, and every press, repeat and typed
+    /// character goes to the keyboard's events in typing order.
     /// </summary>
     public static void Feed(PlayerLoop loop, KeyTaps taps)
     {
@@ -32,10 +33,6 @@ public static class InputFeeder
 
         foreach (var (key, name) in KeyNames.All)
             loop.Keyboard.Feed(name, RL.IsKeyDown(key) || taps.Contains(key));
-        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
-        {
-            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
-                loop.Keyboard.FeedText(char.ConvertFromUtf32(c));
-        }
+        taps.FeedTo(loop.Keyboard);
     }
 }

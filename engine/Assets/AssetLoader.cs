@@ -41,11 +41,17 @@ public sealed class AssetLoader : ILoopSystem
 
     internal EngineHost Host { get; }
 
+    /// <summary>Template and scene files being read now, outermost first: the chain of template references.</summary>
+    internal List<string> Reading { get; } = new();
+
     /// <summary>Folder that asset paths are relative to.</summary>
     public string Root { get; }
 
     /// <summary>Loads now. The handle is done at once; its asset is null (with one error logged) when loading failed.</summary>
     public AssetHandle<T> Load<T>(string path) where T : class => Open<T>(path, typeof(T), false);
+
+    /// <summary>As <see cref="Load{T}(string)"/>, giving the reason a load failed in <paramref name="error"/> ("" when it did not).</summary>
+    public AssetHandle<T> Load<T>(string path, out string error) where T : class => Open<T>(path, typeof(T), false, out error);
 
     /// <summary>Loads now as <paramref name="type"/>; for callers that know the type only at run time.</summary>
     public AssetHandle<object> Load(string path, Type type) => Open<object>(path, type, false);
@@ -179,9 +185,11 @@ public sealed class AssetLoader : ILoopSystem
 
     private static string KnownExtensions => string.Join(", ", AssetKinds.Extensions);
 
-    private AssetHandle<T> Open<T>(string path, Type wanted, bool async) where T : class
+    private AssetHandle<T> Open<T>(string path, Type wanted, bool async) where T : class => Open<T>(path, wanted, async, out _);
+
+    private AssetHandle<T> Open<T>(string path, Type wanted, bool async, out string error) where T : class
     {
-        var handle = Open<T>(path, wanted, async, report: true, out var error);
+        var handle = Open<T>(path, wanted, async, report: true, out error);
         if (error.Length > 0 && FirstFailure(path, error))
             EngineLog.Error($"{(string.IsNullOrEmpty(path) ? "(no path)" : path)}: {error}");
         return handle;

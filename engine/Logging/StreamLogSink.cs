@@ -1,30 +1,38 @@
 namespace Engine.Logging;
 
-/// <summary>Writes every engine log message as one line to a text writer (standard error or a file).</summary>
+/// <summary>
+/// Writes every engine log message as one line to a text writer (standard error or a file). A write that
+/// fails throws into the engine log, which turns the sink off (see <see cref="EngineLog"/>).
+/// </summary>
 public sealed class StreamLogSink : IDisposable
 {
     private readonly TextWriter _writer;
     private readonly bool _ownsWriter;
+    private readonly string _name;
     private readonly object _gate = new();
     private bool _disposed;
 
-    private StreamLogSink(TextWriter writer, bool ownsWriter)
+    /// <param name="name">What the sink writes to, in the words of a failure line ("the log file '...'").</param>
+    public StreamLogSink(TextWriter writer, bool ownsWriter, string name)
     {
         _writer = writer;
         _ownsWriter = ownsWriter;
+        _name = name;
         EngineLog.MessageLogged += OnMessage;
     }
 
     /// <summary>A sink to standard error.</summary>
-    public static StreamLogSink ToStandardError() => new(Console.Error, false);
+    public static StreamLogSink ToStandardError() => new(Console.Error, false, "standard error");
 
     /// <summary>A sink appending to <paramref name="path"/>; the folder is made if needed.</summary>
     public static StreamLogSink ToFile(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        return new StreamLogSink(new StreamWriter(stream) { AutoFlush = true }, true);
+        return new StreamLogSink(new StreamWriter(stream) { AutoFlush = true }, true, $"the log file '{path}'");
     }
+
+    public override string ToString() => _name;
 
     private void OnMessage(string message, string stackTrace, LogSeverity severity)
     {
@@ -53,10 +61,17 @@ public sealed class StreamLogSink : IDisposable
             if (_disposed)
                 return;
             _disposed = true;
-            if (_ownsWriter)
-                _writer.Dispose();
-            else
-                _writer.Flush();
+            try
+            {
+                if (_ownsWriter)
+                    _writer.Dispose();
+                else
+                    _writer.Flush();
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+            {
+                // The lines still buffered cannot be written; a failing write was already reported when it failed.
+            }
         }
     }
 }

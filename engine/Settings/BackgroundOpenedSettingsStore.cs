@@ -39,6 +39,8 @@ public sealed class BackgroundOpenedSettingsStore : SettingsStore
 
     public override string? SaveProblem => Store.SaveProblem;
 
+    public override string? OpenReport => Store.OpenReport;
+
     public override void Commit() => Store.Commit();
 
     /// <summary>Waits for the opening and closes the opened store; an opening that failed leaves nothing to close.</summary>

@@ -66,22 +66,63 @@ internal sealed class SettingsDatabase : IDisposable
     public static bool IsDamage(SqliteException e) =>
         (e.SqliteErrorCode & 0xFF) is 11 or 26; // SQLITE_CORRUPT, SQLITE_NOTADB
 
-    /// <summary>Reads every row; rows that do not fit the table's rules are skipped and counted.</summary>
-    public Dictionary<string, SettingValue> LoadAll(out int skipped)
+    /// <summary>Reads every row; rows that do not fit the table's rules are skipped and their keys listed.</summary>
+    public Dictionary<string, SettingValue> LoadAll(out List<string> skipped) => Load(_connection, out skipped);
+
+    /// <summary>
+    /// Reads every row of the file at <paramref name="path"/> without writing anything, for a file that cannot
+    /// be opened for writing. Pending commits in its write-ahead log are read when the log can be; otherwise
+    /// (a read-only disk with no shared-memory file) the main file alone is read, as it was last checkpointed.
+    /// </summary>
+    public static Dictionary<string, SettingValue> ReadOnly(string path, out List<string> skipped)
+    {
+        try
+        {
+            return ReadOnly(path, immutable: false, out skipped);
+        }
+        catch (SqliteException e) when (!IsDamage(e))
+        {
+            return ReadOnly(path, immutable: true, out skipped);
+        }
+    }
+
+    private static Dictionary<string, SettingValue> ReadOnly(string path, bool immutable, out List<string> skipped)
+    {
+        var source = immutable ? new Uri(path).AbsoluteUri + "?immutable=1" : path;
+        var builder = new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+        using var connection = new SqliteConnection(builder.ToString());
+        connection.Open();
+        if (Scalar(connection, "PRAGMA quick_check") is not "ok")
+            throw new SettingsFileException("integrity check failed");
+        return Load(connection, out skipped);
+    }
+
+    private static Dictionary<string, SettingValue> Load(SqliteConnection connection, out List<string> skipped)
     {
         var values = new Dictionary<string, SettingValue>(StringComparer.Ordinal);
-        skipped = 0;
-        using var command = _connection.CreateCommand();
+        skipped = [];
+        using var command = connection.CreateCommand();
         command.CommandText = "SELECT key, kind, value FROM settings";
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            if (reader.IsDBNull(0) || ReadRow(reader) is not { } value)
+            if (reader.IsDBNull(0))
             {
-                skipped++;
+                skipped.Add("(a row without a key)");
                 continue;
             }
-            values[reader.GetString(0)] = value;
+            if (reader.GetFieldType(0) != typeof(string))
+            {
+                skipped.Add("(a row with a binary key)");
+                continue;
+            }
+            var key = reader.GetString(0);
+            if (ReadRow(reader) is not { } value)
+            {
+                skipped.Add(key);
+                continue;
+            }
+            values[key] = value;
         }
         return values;
     }

@@ -26,6 +26,12 @@ public abstract class SettingsStore : IDisposable
     /// </summary>
     public virtual string? SaveProblem => null;
 
+    /// <summary>
+    /// What happened to the stored values when the store opened, when it was not a plain read (a damaged file
+    /// set aside under a new name, values dropped as unusable), in a sentence a player can read; null otherwise.
+    /// </summary>
+    public virtual string? OpenReport => null;
+
     /// <summary>Commits every pending change now.</summary>
     public void Save() => Commit();
 

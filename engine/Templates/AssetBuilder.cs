@@ -11,14 +11,18 @@ internal static class AssetBuilder
     {
         error = "";
         var name = Path.GetFileNameWithoutExtension(path);
-        switch (kind)
+        if (kind is not (AssetKind.Template or AssetKind.Scene))
+            return BuildData(path, json, loader, out error);
+        loader.Reading.Add(path);
+        try
         {
-            case AssetKind.Template:
-                return BuildTemplate(path, json, loader, name, out error);
-            case AssetKind.Scene:
-                return BuildScene(path, json, loader, name, out error);
-            default:
-                return BuildData(path, json, loader, out error);
+            return kind == AssetKind.Template
+                ? BuildTemplate(path, json, loader, name, out error)
+                : BuildScene(path, json, loader, name, out error);
+        }
+        finally
+        {
+            loader.Reading.RemoveAt(loader.Reading.Count - 1);
         }
     }
 

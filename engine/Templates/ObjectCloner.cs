@@ -26,7 +26,7 @@ internal static class ObjectCloner
         SceneObject copy;
         try
         {
-            copy = CopyTree(original, null, context);
+            copy = CopyTree(original, null, context, prototype: false);
             foreach (var (from, to) in context.Components)
                 CopyMembers(from, to, context);
         }
@@ -50,6 +50,26 @@ internal static class ObjectCloner
         return copy;
     }
 
+    /// <summary>
+    /// A detached prototype copy of the prototype <paramref name="original"/> under <paramref name="parent"/> (or
+    /// alone when null), with references inside it pointing at the copy: how one template takes in another.
+    /// </summary>
+    public static SceneObject CopyPrototype(SceneObject original, SceneObject? parent)
+    {
+        var context = CloneContext.Rent();
+        try
+        {
+            var copy = CopyTree(original, parent, context, prototype: true);
+            foreach (var (from, to) in context.Components)
+                CopyMembers(from, to, context);
+            return copy;
+        }
+        finally
+        {
+            CloneContext.Return(context);
+        }
+    }
+
     /// <summary>A new object of the same class as <paramref name="original"/> with its data members copied.</summary>
     public static object CopyData(object original)
     {
@@ -67,9 +87,9 @@ internal static class ObjectCloner
         return copy;
     }
 
-    private static SceneObject CopyTree(SceneObject original, SceneObject? parentCopy, CloneContext context)
+    private static SceneObject CopyTree(SceneObject original, SceneObject? parentCopy, CloneContext context, bool prototype)
     {
-        var copy = SceneObject.CreateUnplaced(original.Name);
+        var copy = prototype ? new SceneObject(original.Name, null) : SceneObject.CreateUnplaced(original.Name);
         copy.Tag = original.Tag;
         copy.Layer = original.Layer;
         if (!original.ActiveSelf)
@@ -97,7 +117,7 @@ internal static class ObjectCloner
             context.Components.Add((component, clone));
         }
         for (var i = 0; i < from.ChildCount; i++)
-            CopyTree(from.GetChild(i).Owner, copy, context);
+            CopyTree(from.GetChild(i).Owner, copy, context, prototype);
         return copy;
     }
 

@@ -34,6 +34,12 @@ public static class TemplateLimits
     /// <summary>Most components one object may carry.</summary>
     public const int MaxComponents = 32;
 
+    /// <summary>
+    /// Most templates being read inside one another through template references (a level naming a gate naming
+    /// a coil is three); deeper chains are left out, so that a long or runaway chain cannot exhaust the stack.
+    /// </summary>
+    public const int MaxReferenceDepth = 8;
+
     /// <summary>Deepest nesting of a JSON file's arrays and objects.</summary>
     public const int MaxDepth = 64;
 }

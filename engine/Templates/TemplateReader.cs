@@ -23,19 +23,22 @@ internal static class TemplateReader
             context.Error($"a template must be a JSON object, got {json.ValueKind.ToString().ToLowerInvariant()}");
             return null;
         }
-        var pending = new List<(Component Component, JsonElement Json, string Owner)>();
-        var root = BuildObject(json, null, "", defaultName, context, pending);
+        var pending = new List<PendingFields>();
+        var root = BuildObject(json, null, "", defaultName, context, pending)
+            ?? new SceneObject(defaultName, null);
         context.Root = root;
-        foreach (var (component, element, owner) in pending)
-            ValueReader.ApplyMembers(component, element, context, owner, s_componentKeys);
+        foreach (var (component, element, owner, reserved) in pending)
+            ValueReader.ApplyMembers(component, element, context, owner, reserved);
         context.Root = null;
         return root;
     }
 
-    private static SceneObject BuildObject(JsonElement json, SceneObject? parent, string path, string defaultName,
-        ReadContext context, List<(Component, JsonElement, string)> pending)
+    private static SceneObject? BuildObject(JsonElement json, SceneObject? parent, string path, string defaultName,
+        ReadContext context, List<PendingFields> pending)
     {
         var label = path.Length == 0 ? "the root object" : $"object '{path}'";
+        if (json.TryGetProperty(TemplateReference.Key, out _))
+            return TemplateReference.Build(json, parent, label, context, pending);
         var name = defaultName;
         if (json.TryGetProperty("name", out var nameJson))
         {
@@ -68,22 +71,10 @@ internal static class TemplateReader
                     ReadLayer(obj, value, label, context);
                     break;
                 case "active":
-                    if (value.ValueKind is JsonValueKind.True or JsonValueKind.False)
-                        obj.SetActive(value.GetBoolean());
-                    else
-                        context.Error($"{label}: 'active' must be true or false");
+                    ReadActive(obj, value, label, context);
                     break;
-                case "position":
-                    if (ValueReader.TryRead(value, typeof(Vector3), s_coordinate, context, $"'position' of {label}", out var position))
-                        obj.Transform.LocalPosition = (Vector3)position!;
-                    break;
-                case "rotation":
-                    if (ValueReader.TryRead(value, typeof(Quaternion), context, $"'rotation' of {label}", out var rotation))
-                        obj.Transform.LocalRotation = (Quaternion)rotation!;
-                    break;
-                case "scale":
-                    if (ValueReader.TryRead(value, typeof(Vector3), s_scale, context, $"'scale' of {label}", out var scale))
-                        obj.Transform.LocalScale = (Vector3)scale!;
+                case "position" or "rotation" or "scale":
+                    ReadPlacement(obj, property.Name, value, label, context);
                     break;
                 case "components":
                     if (value.ValueKind != JsonValueKind.Array)
@@ -123,6 +114,35 @@ internal static class TemplateReader
         return obj;
     }
 
+    /// <summary>Sets the local position, rotation or scale named by <paramref name="key"/>; a bad value is logged and left out.</summary>
+    internal static void ReadPlacement(SceneObject obj, string key, JsonElement value, string label, ReadContext context)
+    {
+        var where = $"'{key}' of {label}";
+        switch (key)
+        {
+            case "position":
+                if (ValueReader.TryRead(value, typeof(Vector3), s_coordinate, context, where, out var position))
+                    obj.Transform.LocalPosition = (Vector3)position!;
+                break;
+            case "rotation":
+                if (ValueReader.TryRead(value, typeof(Quaternion), context, where, out var rotation))
+                    obj.Transform.LocalRotation = (Quaternion)rotation!;
+                break;
+            default:
+                if (ValueReader.TryRead(value, typeof(Vector3), s_scale, context, where, out var scale))
+                    obj.Transform.LocalScale = (Vector3)scale!;
+                break;
+        }
+    }
+
+    internal static void ReadActive(SceneObject obj, JsonElement value, string label, ReadContext context)
+    {
+        if (value.ValueKind is JsonValueKind.True or JsonValueKind.False)
+            obj.SetActive(value.GetBoolean());
+        else
+            context.Error($"{label}: 'active' must be true or false");
+    }
+
     private static void ReadLayer(SceneObject obj, JsonElement value, string label, ReadContext context)
     {
         if (value.ValueKind == JsonValueKind.String)
@@ -144,7 +164,7 @@ internal static class TemplateReader
     }
 
     private static void AddComponent(SceneObject obj, JsonElement json, string label, ReadContext context,
-        List<(Component, JsonElement, string)> pending)
+        List<PendingFields> pending)
     {
         if (json.ValueKind != JsonValueKind.Object)
         {
@@ -187,6 +207,6 @@ internal static class TemplateReader
             else
                 context.Error($"{label}: 'enabled' of {type.Name} must be true or false");
         }
-        pending.Add((component, json, $"{type.Name} on {label}"));
+        pending.Add(new PendingFields(component, json, $"{type.Name} on {label}", s_componentKeys));
     }
 }

@@ -58,6 +58,8 @@ internal static class ValueReader
             return Fail(context, where, Describe(type), json);
         }
         type = underlying ?? type;
+        if (IsDeferredAsset(type))
+            return ReadDeferredAsset(json, type, context, where, out value);
         if (IsReference(json, RefKey, out var refPath))
             return ReadObjectRef(refPath, type, context, where, out value);
         if (IsReference(json, AssetKey, out var assetPath))
@@ -334,7 +336,8 @@ internal static class ValueReader
 
     /// <summary>
     /// Reads every element. A bad element is reported by its index (by the reader that found it) and left out;
-    /// the good ones are kept, so that one broken entry of a list costs only itself.
+    /// the good ones are kept, so that one broken entry of a list costs only itself. A bad deferred asset stays
+    /// as an entry with no path instead, since its position is what names it (a level's number in a level list).
     /// </summary>
     private static bool ReadItems(JsonElement json, Type element, ReadContext context, string where, List<object?> items)
     {
@@ -343,6 +346,8 @@ internal static class ValueReader
         {
             if (TryRead(item, element, context, ItemOf(where, index), out var value))
                 items.Add(value);
+            else if (IsDeferredAsset(element))
+                items.Add(Activator.CreateInstance(element));
             index++;
         }
         return true;
@@ -431,6 +436,24 @@ internal static class ValueReader
         value = handle.AssetObject;
         return true;
     }
+
+    /// <summary>The path of {"asset": path}, checked for its form but not loaded: the file is read when it is used.</summary>
+    private static bool ReadDeferredAsset(JsonElement json, Type type, ReadContext context, string where, out object? value)
+    {
+        value = null;
+        if (!IsReference(json, AssetKey, out var path))
+            return Fail(context, where, "an asset reference such as {\"asset\": \"Resources/...\"}", json);
+        var key = AssetPaths.Normalize(path, out var error);
+        if (key is null)
+        {
+            context.Error($"{where}: asset '{path}': {error}");
+            return false;
+        }
+        value = Activator.CreateInstance(type, key);
+        return true;
+    }
+
+    private static bool IsDeferredAsset(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(DeferredAsset<>);
 
     /// <summary>"field 'points' of X" becomes "field 'points[2]' of X", so the item is named where the field is.</summary>
     private static string ItemOf(string where, int index)

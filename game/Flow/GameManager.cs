@@ -4,6 +4,7 @@ using Engine.Reactive;
 using Engine.Templates;
 using Game.Net;
 using Game.Prefs;
+using Game.UI;
 using R3;
 
 namespace Game.Flow;
@@ -39,7 +40,14 @@ public sealed class GameManager : SingletonMono<GameManager>
         gameState.Subscribe(this, static (state, self) => self.OnStateChanged(state)).AddTo(this);
     }
 
-    /// <summary>Tears down the current level and instantiates the one chosen by the stored current level.</summary>
+    /// <summary>Why the level shown cannot be played; null while a level is instantiated (or none was asked for).</summary>
+    public LevelProblem? levelProblem { get; private set; }
+
+    /// <summary>
+    /// Tears down the current level and instantiates the one chosen by the stored current level, reading only
+    /// that level's template. A level that does not load keeps its number: it is reported, and the player is
+    /// offered the next one.
+    /// </summary>
     public void SwitchLevel()
     {
         ResetData();
@@ -57,15 +65,30 @@ public sealed class GameManager : SingletonMono<GameManager>
             EngineLog.Error($"SwitchLevel: argument out of range: level {currentLevel} selects no template of {levelObjs.Count} in {GameDataManager.LevelDataPath}");
             return;
         }
-        var level = levelObjs[index]?.Instantiate();
+        var entry = levelObjs[index];
+        var handle = entry.Load(gameMain.Assets, out var error);
+        var level = handle.Asset?.Instantiate();
         if (level is null)
         {
-            EngineLog.Error($"SwitchLevel: template {index} of {GameDataManager.LevelDataPath} is missing; no level is instantiated");
+            handle.Release();
+            Unplayable(new LevelProblem(currentLevel, entry.Path ?? $"entry {index + 1} of {GameDataManager.LevelDataPath}", error.Length > 0 ? error : "it cannot be instantiated"));
             return;
         }
+        // The level keeps its template loaded while it lives, so a retry reads nothing again.
+        handle.ReleaseOnDestroy(level);
         gameScene = level.GetComponent<GameScene>();
         if (gameScene is null)
-            EngineLog.Error($"SwitchLevel: level template '{level.Name}' has no GameScene on its root");
+        {
+            SceneObject.Destroy(level);
+            Unplayable(new LevelProblem(currentLevel, entry.Path!, "its root has no GameScene"));
+        }
+    }
+
+    private void Unplayable(LevelProblem problem)
+    {
+        levelProblem = problem;
+        EngineLog.Error(problem.Message);
+        gameMain.UIMgr.CreateUIByPath<UILevelProblemPanel>(UILevelProblemPanel.TemplatePath, true)?.Show(problem);
     }
 
     /// <summary>
@@ -94,6 +117,8 @@ public sealed class GameManager : SingletonMono<GameManager>
         if (gameScene != null)
             SceneObject.Destroy(gameScene.Owner);
         gameScene = null;
+        levelProblem = null;
+        gameMain.UIMgr.GetUIByPath(UILevelProblemPanel.TemplatePath)?.Close();
         gameState.Value = GameState.Hall;
         gameMain.UIMgr.CreateUIByPath(Const.UIHallPanel, true);
     }

@@ -60,7 +60,7 @@ public static class RaceControls
     /// <summary>Asks the program to end after this frame.</summary>
     public static void Quit() => EngineHost.Current.RequestQuit();
 
-    /// <summary>What Enter or Space does: resume when paused, else the result panel's default button once it shows.</summary>
+    /// <summary>What Enter or Space does: resume when paused, else the result panel's default button once it shows, or the next level when this one cannot be played.</summary>
     public static void PressDefault()
     {
         if (IsPaused)
@@ -70,6 +70,8 @@ public static class RaceControls
         }
         if (GameMain.Ins.UIMgr.GetUIByPath(Const.UIGameFinishPanel) is UIGameFinishPanel result)
             result.PressDefault();
+        else if (GameMain.Ins.UIMgr.GetUIByPath(UILevelProblemPanel.TemplatePath) is UILevelProblemPanel problem)
+            problem.OnNextLevelBtn();
     }
 
     /// <summary>Flips the stored sound setting.</summary>

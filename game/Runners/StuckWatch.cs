@@ -8,14 +8,14 @@ namespace Game.Runners;
 
 /// <summary>
 /// Watches the player's runner during the race in windows of <see cref="windowSeconds"/>: a window in which it
-/// kept knocking its head on something above and moved on slowly puts "Try a flatter shape!" on the drawing
-/// area; a window in which it hardly moved at all (pinned against a wall, down a gap) puts "Try a taller
-/// shape!" there. A window of good progress takes the hint off again.
+/// kept knocking its head on something above and moved on slowly puts "Draw it flatter!" on the drawing
+/// area; a window in which it hardly moved at all (pinned against a wall, down a gap) puts "Draw it taller!"
+/// there. Each names the change of shape that frees the runner. A window of good progress takes the hint off.
 /// </summary>
 public sealed class StuckWatch : ScriptComponent
 {
-    public const string FlatterHint = "Try a flatter shape!";
-    public const string TallerHint = "Try a taller shape!";
+    public const string FlatterHint = "Draw it flatter!";
+    public const string TallerHint = "Draw it taller!";
 
     /// <summary>Game seconds over which progress is judged.</summary>
     public float windowSeconds = 3f;

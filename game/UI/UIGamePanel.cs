@@ -53,6 +53,7 @@ public sealed class UIGamePanel : UIAnimCanvasGroup
     public const string AITagKey = "tag.ai";
 
     private readonly List<(Transform Tag, Transform Head)> _tags = new();
+    private readonly OverlayLayout _layout = new();
     private Camera? _worldCamera;
     private int _shownGold = -1;
 
@@ -90,6 +91,7 @@ public sealed class UIGamePanel : UIAnimCanvasGroup
             .Subscribe(this, static (gold, self) => self.ShowGold(gold))
             .AddTo(this);
         FollowRunners();
+        BuildLayout();
         // The race goes on to the player's arrival, but the player learns at once that the rival won.
         GameManager.instance.finishCount
             .Where(count => count > 0)
@@ -166,7 +168,31 @@ public sealed class UIGamePanel : UIAnimCanvasGroup
         ShowTagsInView();
     }
 
-    protected override void OnLateFrame() => ShowTagsInView();
+    protected override void OnLateFrame()
+    {
+        // The tags follow first, so the layout pass sees where they are drawn in this frame.
+        if (HUDMgr.Exists)
+            HUDMgr.Instance.Follow();
+        ShowTagsInView();
+        _layout.Apply();
+    }
+
+    /// <summary>The overlays the layout pass keeps apart: the HUD boxes and the banner stay, the tags and bar labels move.</summary>
+    private void BuildLayout()
+    {
+        _layout.AddFixed(Part("Top"));
+        _layout.AddFixed(Part("Gold"));
+        _layout.AddFixed(rivalBanner != null ? rivalBanner.GetComponent<UIRect>() : null);
+        _layout.AddTag(playerTag != null ? Part(playerTag, "Label") : null);
+        _layout.AddTag(aiTag != null ? Part(aiTag, "Label") : null);
+        _layout.AddBarLabel(Part("Top/PlayerSlider/Label"), Part("Top/PlayerSlider/Handle Area/Handle"));
+        _layout.AddBarLabel(Part("Top/AISlider/Label"), Part("Top/AISlider/Handle Area/Handle"));
+        _layout.Apply();
+    }
+
+    private UIRect? Part(string path) => Part(Transform, path);
+
+    private static UIRect? Part(Transform from, string path) => from.Find(path)?.Owner.GetComponent<UIRect>();
 
     /// <summary>A tag whose runner is behind the camera or off the screen would hang where it was last put: hide it.</summary>
     private void ShowTagsInView()

@@ -27,6 +27,14 @@ public sealed class UIGamePlayerInputPanel : UIBase
     /// <summary>Spacing of the line's vertices in world units.</summary>
     private const float VertexSpacing = 0.15f;
 
+    /// <summary>
+    /// Grid, in world units of the drawing plane, on which the pointer and the area's edge markers are read: one
+    /// unit of the panel's authored layout. The screen-to-world conversion differs between window sizes and
+    /// shapes in its last digits (about 1e-4 units), far below the grid, so the same stroke gives the same points,
+    /// spacing and coefficients in every window.
+    /// </summary>
+    public const float PointerGrid = 0.005f;
+
     /// <summary>The drawing area; its enter, exit, press and release events drive the input (set in the template).</summary>
     public UIImage? inputImage;
 
@@ -216,7 +224,7 @@ public sealed class UIGamePlayerInputPanel : UIBase
             return;
         var screen = EngineHost.Current.Loop.Pointer.Position;
         var world = uiCamera.ScreenToWorldPoint(new Vector3(screen, 0f));
-        AddPositions(new Vector3(world.X, world.Y, linePosZ));
+        AddPositions(new Vector3(OnGrid(world.X), OnGrid(world.Y), linePosZ));
     }
 
     private int SpringSpace => Math.Max(1, GameDataManager.instance.gameData?.springSpace ?? 1);
@@ -316,9 +324,12 @@ public sealed class UIGamePlayerInputPanel : UIBase
             line.PositionCount = 0;
     }
 
-    private static float WorldX(Transform? t) => t is null ? 0f : LaidOutPosition(t).X;
+    private static float WorldX(Transform? t) => t is null ? 0f : OnGrid(LaidOutPosition(t).X);
 
-    private static float WorldY(Transform? t) => t is null ? 0f : LaidOutPosition(t).Y;
+    private static float WorldY(Transform? t) => t is null ? 0f : OnGrid(LaidOutPosition(t).Y);
+
+    /// <summary><paramref name="v"/> on the <see cref="PointerGrid"/>.</summary>
+    public static float OnGrid(float v) => MathF.Round(v / PointerGrid, MidpointRounding.ToEven) * PointerGrid;
 
     /// <summary>The world position of <paramref name="t"/> after its UI rectangle (and those above it) is laid out.</summary>
     private static Vector3 LaidOutPosition(Transform t)

@@ -1,4 +1,3 @@
-using System.Data.Common;
 using System.Globalization;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http.Features;
@@ -17,7 +16,6 @@ namespace Server.AppEvents;
 public sealed class AppEventsHandler(IAppEventStore store, MachineMask mask, TimeProvider clock, ILogger<AppEventsHandler> logger)
 {
     private const int MaxLevel = 1_000_000;
-    private static readonly TimeSpan s_storageRetry = TimeSpan.FromSeconds(5);
 
     public async Task<IResult> ReceiveAsync(HttpContext context)
     {
@@ -51,17 +49,8 @@ public sealed class AppEventsHandler(IAppEventStore store, MachineMask mask, Tim
             received[i] = new ReceivedEvent(e, e.device.Length == 0 ? "" : mask.Mask(e.device), LevelOf(e), now);
         }
 
-        int stored;
-        try
-        {
-            stored = await store.StoreAsync(received, context.RequestAborted);
-        }
-        catch (DbException e)
-        {
-            logger.LogError("Storing {Count} app events failed: {Error}", events.Length, e.Message);
-            context.Response.Headers.RetryAfter = RetryAfter.Seconds(s_storageRetry);
-            return Results.Problem(statusCode: StatusCodes.Status503ServiceUnavailable, detail: "events cannot be stored now; try again later");
-        }
+        // A storage failure becomes the server's one 503 with Retry-After, so the client keeps the batch.
+        var stored = await store.StoreAsync(received, context.RequestAborted);
         return Results.Json(new AppEventReceipt { stored = stored, duplicates = events.Length - stored }, WireJson.Options);
     }
 

@@ -1,4 +1,3 @@
-using System.Data.Common;
 using Server.Storage;
 
 namespace Server.AppEvents;
@@ -63,7 +62,7 @@ public static class LevelRollup
         "SELECT level, seconds, SUM(n) FROM level_times WHERE day >= @from AND day <= @to GROUP BY level, seconds ORDER BY level, seconds";
 
     /// <summary>Counts a level event that was just stored as new, in the same transaction.</summary>
-    public static async Task AddAsync(DbConnection connection, DbTransaction tx, ReceivedEvent received, CancellationToken ct)
+    public static async Task AddAsync(SqlScope write, ReceivedEvent received, CancellationToken ct)
     {
         if (received.Level is not int level)
             return;
@@ -71,30 +70,27 @@ public static class LevelRollup
         var day = Math.Min(e.time, received.ReceivedAt) / DayMs;
         if (e.name == SqlAppEventStore.StartEvent)
         {
-            await ExecuteAsync(connection, tx, CountStart, ct, ("day", day), ("level", level));
-            await ExecuteAsync(connection, tx, OpenRace, ct, ("session", e.session), ("level", level), ("at", e.time));
+            await write.ExecuteAsync(CountStart, ct, ("day", day), ("level", level));
+            await write.ExecuteAsync(OpenRace, ct, ("session", e.session), ("level", level), ("at", e.time));
             return;
         }
         string? result = null;
         e.parameters?.TryGetValue(ResultKey, out result);
-        await ExecuteAsync(connection, tx, CountFinish, ct, ("day", day), ("level", level),
+        await write.ExecuteAsync(CountFinish, ct, ("day", day), ("level", level),
             ("results", result is null ? 0L : 1L), ("wins", result == WinResult ? 1L : 0L));
-        object? started;
-        await using (var close = SqlCommands.Create(connection, tx, CloseRace, ("session", e.session), ("level", level), ("at", e.time)))
-            started = await close.ExecuteScalarAsync(ct);
+        var started = await write.ScalarAsync(CloseRace, ct, ("session", e.session), ("level", level), ("at", e.time));
         if (started is null or DBNull)
             return;
         var seconds = (int)Math.Clamp((e.time - Convert.ToInt64(started)) / 1000, 0, MaxSeconds);
-        await ExecuteAsync(connection, tx, CountTime, ct, ("day", day), ("level", level), ("seconds", seconds));
+        await write.ExecuteAsync(CountTime, ct, ("day", day), ("level", level), ("seconds", seconds));
     }
 
     /// <summary>The funnel of the days <paramref name="fromDay"/> to <paramref name="toDay"/> (days since 1970, UTC), in level order.</summary>
-    public static async Task<List<LevelPeriodRow>> ReadAsync(DbConnection connection, long fromDay, long toDay, CancellationToken ct)
+    public static async Task<List<LevelPeriodRow>> ReadAsync(SqlScope read, long fromDay, long toDay, CancellationToken ct)
     {
         var rows = new List<LevelPeriodRow>();
         var byLevel = new Dictionary<int, LevelPeriodRow>();
-        await using (var days = SqlCommands.Create(connection, null, SelectDays, ("from", fromDay), ("to", toDay)))
-        await using (var reader = await days.ExecuteReaderAsync(ct))
+        await using (var reader = await read.ReaderAsync(SelectDays, ct, ("from", fromDay), ("to", toDay)))
         {
             while (await reader.ReadAsync(ct))
             {
@@ -104,19 +100,12 @@ public static class LevelRollup
                 byLevel[row.Level] = row;
             }
         }
-        await using (var times = SqlCommands.Create(connection, null, SelectTimes, ("from", fromDay), ("to", toDay)))
-        await using (var reader = await times.ExecuteReaderAsync(ct))
+        await using (var reader = await read.ReaderAsync(SelectTimes, ct, ("from", fromDay), ("to", toDay)))
         {
             while (await reader.ReadAsync(ct))
                 if (byLevel.TryGetValue(Convert.ToInt32(reader.GetValue(0)), out var row))
                     row.Times.Add((Convert.ToInt32(reader.GetValue(1)), Convert.ToInt64(reader.GetValue(2))));
         }
         return rows;
-    }
-
-    private static async Task ExecuteAsync(DbConnection connection, DbTransaction tx, string sql, CancellationToken ct, params (string Name, object Value)[] parameters)
-    {
-        await using var command = SqlCommands.Create(connection, tx, sql, parameters);
-        await command.ExecuteNonQueryAsync(ct);
     }
 }

@@ -9,9 +9,9 @@ namespace Server.AppEvents;
 
 /// <summary>
 /// The app-event queries in the SQL that SQLite and PostgreSQL share; every value travels as a parameter.
-/// Subclasses open connections, name their migrations and serialise concurrent migrators.
+/// The database the store runs on opens connections and runs the migrations that subclasses name.
 /// </summary>
-public abstract class SqlAppEventStore : IAppEventStore
+public abstract class SqlAppEventStore : IAppEventStore, IAsyncDisposable
 {
     private const string Insert =
         "INSERT INTO app_events (id, kind, name, logged_at, received_at, session, device, value_to_sum, amount, currency, parameters, level) " +
@@ -44,92 +44,71 @@ public abstract class SqlAppEventStore : IAppEventStore
     public const string StartEvent = "GameStart";
     public const string FinishEvent = "GameFinish";
 
+    /// <summary>The schema track of this store, beside the statistics store's.</summary>
+    public const string VersionTable = "app_event_schema_version";
+
+    private readonly bool _ownsDatabase;
+
+    /// <param name="database">The database to run on.</param>
+    /// <param name="ownsDatabase">Whether disposing the store disposes the database too.</param>
+    protected SqlAppEventStore(SqlDatabase database, bool ownsDatabase)
+    {
+        Database = database;
+        _ownsDatabase = ownsDatabase;
+    }
+
+    /// <summary>The database this store runs on.</summary>
+    public SqlDatabase Database { get; }
+
     /// <summary>The schema steps in version order.</summary>
-    protected abstract IReadOnlyList<(int Version, string Sql)> Migrations { get; }
+    protected abstract IReadOnlyList<Migration> Migrations { get; }
 
-    protected abstract Task<DbConnection> OpenAsync(CancellationToken ct);
+    public Task MigrateAsync(CancellationToken ct) => Database.MigrateAsync(VersionTable, Migrations, ct);
 
-    /// <summary>Waits for this process's turn to write, where the database needs one; disposing the result ends it.</summary>
-    protected virtual ValueTask<IDisposable?> EnterWriteAsync(CancellationToken ct) => ValueTask.FromResult<IDisposable?>(null);
+    /// <summary>Releases the database when the store owns it.</summary>
+    public ValueTask DisposeAsync() => _ownsDatabase ? Database.DisposeAsync() : ValueTask.CompletedTask;
 
-    /// <summary>A transaction that writes; on SQLite it takes the write lock at once.</summary>
-    protected abstract ValueTask<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken ct);
-
-    /// <summary>Holds other migrators off until <paramref name="transaction"/> ends.</summary>
-    protected abstract Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct);
-
-    /// <summary>Work outside any transaction before migrating (SQLite's journal mode).</summary>
-    protected virtual Task PrepareAsync(DbConnection connection, CancellationToken ct) => Task.CompletedTask;
-
-    public async Task MigrateAsync(CancellationToken ct)
-    {
-        await using var connection = await OpenAsync(ct);
-        await PrepareAsync(connection, ct);
-        await using var tx = await BeginWriteAsync(connection, ct);
-        await LockForMigrationAsync(connection, tx, ct);
-        await ExecuteAsync(SqlCommands.Create(connection, tx, "CREATE TABLE IF NOT EXISTS app_event_schema_version (version INTEGER NOT NULL)"), ct);
-        // Each step that is not recorded runs, not only those above the highest: steps are numbered in ranges
-        // by the work that added them, so a lower number can arrive after a higher one has run.
-        var applied = new HashSet<int>();
-        await using (var read = SqlCommands.Create(connection, tx, "SELECT version FROM app_event_schema_version"))
-        await using (var reader = await read.ExecuteReaderAsync(ct))
-            while (await reader.ReadAsync(ct))
-                applied.Add(Convert.ToInt32(reader.GetValue(0)));
-        foreach (var (version, sql) in Migrations.Where(m => !applied.Contains(m.Version)).OrderBy(m => m.Version))
+    public Task<int> StoreAsync(IReadOnlyList<ReceivedEvent> events, CancellationToken ct) =>
+        Database.WriteAsync(async (write, token) =>
         {
-            await ExecuteAsync(SqlCommands.Create(connection, tx, sql), ct);
-            await ExecuteAsync(SqlCommands.Create(connection, tx, "INSERT INTO app_event_schema_version (version) VALUES (@version)", ("version", version)), ct);
-        }
-        await tx.CommitAsync(ct);
-    }
+            var stored = 0;
+            await using var insert = SqlCommands.Create(write.Connection, write.Transaction, Insert);
+            var p = new DbParameter[InsertParameters.Length];
+            for (var i = 0; i < p.Length; i++)
+            {
+                p[i] = insert.CreateParameter();
+                p[i].ParameterName = InsertParameters[i].Name;
+                p[i].DbType = InsertParameters[i].Type;
+                insert.Parameters.Add(p[i]);
+            }
+            foreach (var received in events)
+            {
+                var e = received.Item;
+                p[0].Value = e.id;
+                p[1].Value = e.kind;
+                p[2].Value = e.name;
+                p[3].Value = e.time;
+                p[4].Value = received.ReceivedAt;
+                p[5].Value = e.session;
+                p[6].Value = received.MaskedDevice;
+                p[7].Value = (object?)e.valueToSum ?? DBNull.Value;
+                p[8].Value = (object?)e.amount ?? DBNull.Value;
+                p[9].Value = (object?)e.currency ?? DBNull.Value;
+                p[10].Value = e.parameters is null ? DBNull.Value : JsonSerializer.Serialize(e.parameters, WireJson.Options);
+                p[11].Value = (object?)received.Level ?? DBNull.Value;
+                var isNew = await insert.ExecuteNonQueryAsync(token);
+                stored += isNew;
+                if (isNew > 0)
+                    await LevelRollup.AddAsync(write, received, token);
+            }
+            return stored;
+        }, ct);
 
-    public async Task<int> StoreAsync(IReadOnlyList<ReceivedEvent> events, CancellationToken ct)
+    public Task<List<LevelFunnelRow>> LevelFunnelAsync(CancellationToken ct) => Database.ReadAsync(async (read, token) =>
     {
-        // Opening (and its pragmas) needs no turn; only the transaction does.
-        await using var connection = await OpenAsync(ct);
-        using var gate = await EnterWriteAsync(ct);
-        await using var tx = await BeginWriteAsync(connection, ct);
-        var stored = 0;
-        await using var insert = SqlCommands.Create(connection, tx, Insert);
-        var p = new DbParameter[InsertParameters.Length];
-        for (var i = 0; i < p.Length; i++)
-        {
-            p[i] = insert.CreateParameter();
-            p[i].ParameterName = InsertParameters[i].Name;
-            p[i].DbType = InsertParameters[i].Type;
-            insert.Parameters.Add(p[i]);
-        }
-        foreach (var received in events)
-        {
-            var e = received.Item;
-            p[0].Value = e.id;
-            p[1].Value = e.kind;
-            p[2].Value = e.name;
-            p[3].Value = e.time;
-            p[4].Value = received.ReceivedAt;
-            p[5].Value = e.session;
-            p[6].Value = received.MaskedDevice;
-            p[7].Value = (object?)e.valueToSum ?? DBNull.Value;
-            p[8].Value = (object?)e.amount ?? DBNull.Value;
-            p[9].Value = (object?)e.currency ?? DBNull.Value;
-            p[10].Value = e.parameters is null ? DBNull.Value : JsonSerializer.Serialize(e.parameters, WireJson.Options);
-            p[11].Value = (object?)received.Level ?? DBNull.Value;
-            var isNew = await insert.ExecuteNonQueryAsync(ct);
-            stored += isNew;
-            if (isNew > 0)
-                await LevelRollup.AddAsync(connection, tx, received, ct);
-        }
-        await tx.CommitAsync(ct);
-        return stored;
-    }
-
-    public async Task<List<LevelFunnelRow>> LevelFunnelAsync(CancellationToken ct)
-    {
-        await using var connection = await OpenAsync(ct);
-        await using var command = SqlCommands.Create(connection, null, Funnel, ("start", StartEvent), ("finish", FinishEvent));
-        await using var reader = await command.ExecuteReaderAsync(ct);
+        await using var reader = await read.ReaderAsync(Funnel, token, ("start", StartEvent), ("finish", FinishEvent));
         var rows = new List<LevelFunnelRow>();
-        while (await reader.ReadAsync(ct))
+        while (await reader.ReadAsync(token))
         {
             var started = Convert.ToInt64(reader.GetValue(1));
             var finished = Convert.ToInt64(reader.GetValue(2));
@@ -142,34 +121,30 @@ public abstract class SqlAppEventStore : IAppEventStore
             });
         }
         return rows;
-    }
+    }, ct);
 
-    public async Task<List<LevelPeriodRow>> LevelPeriodAsync(long fromDay, long toDay, CancellationToken ct)
-    {
-        await using var connection = await OpenAsync(ct);
-        return await LevelRollup.ReadAsync(connection, fromDay, toDay, ct);
-    }
+    public Task<List<LevelPeriodRow>> LevelPeriodAsync(long fromDay, long toDay, CancellationToken ct) =>
+        Database.ReadAsync((read, token) => LevelRollup.ReadAsync(read, fromDay, toDay, token), ct);
 
-    public async Task<List<(string Name, long Count)>> CountByNameAsync(string prefix, long fromMs, long toMs, CancellationToken ct)
+    public Task<List<(string Name, long Count)>> CountByNameAsync(string prefix, long fromMs, long toMs, CancellationToken ct)
     {
         ArgumentException.ThrowIfNullOrEmpty(prefix);
         var end = prefix[..^1] + (char)(prefix[^1] + 1);
-        await using var connection = await OpenAsync(ct);
-        await using var command = SqlCommands.Create(connection, null, CountNames, ("prefix", prefix), ("end", end), ("from", fromMs), ("to", toMs));
-        await using var reader = await command.ExecuteReaderAsync(ct);
-        var counts = new List<(string, long)>();
-        while (await reader.ReadAsync(ct))
-            counts.Add((reader.GetString(0), Convert.ToInt64(reader.GetValue(1))));
-        return counts;
+        return Database.ReadAsync(async (read, token) =>
+        {
+            await using var reader = await read.ReaderAsync(CountNames, token, ("prefix", prefix), ("end", end), ("from", fromMs), ("to", toMs));
+            var counts = new List<(string, long)>();
+            while (await reader.ReadAsync(token))
+                counts.Add((reader.GetString(0), Convert.ToInt64(reader.GetValue(1))));
+            return counts;
+        }, ct);
     }
 
-    public async Task<List<AppEventItem>> ReadAsync(string name, CancellationToken ct)
+    public Task<List<AppEventItem>> ReadAsync(string name, CancellationToken ct) => Database.ReadAsync(async (read, token) =>
     {
-        await using var connection = await OpenAsync(ct);
-        await using var command = SqlCommands.Create(connection, null, SelectByName, ("name", name));
-        await using var reader = await command.ExecuteReaderAsync(ct);
+        await using var reader = await read.ReaderAsync(SelectByName, token, ("name", name));
         var items = new List<AppEventItem>();
-        while (await reader.ReadAsync(ct))
+        while (await reader.ReadAsync(token))
         {
             items.Add(new AppEventItem
             {
@@ -186,11 +161,5 @@ public abstract class SqlAppEventStore : IAppEventStore
             });
         }
         return items;
-    }
-
-    private static async Task ExecuteAsync(DbCommand command, CancellationToken ct)
-    {
-        await using (command)
-            await command.ExecuteNonQueryAsync(ct);
-    }
+    }, ct);
 }

@@ -12,10 +12,10 @@ namespace Server.Content;
 /// </summary>
 public sealed partial class HouseAdCatalog(DataFolder folder, PublicAddress publicAddress, ILogger<HouseAdCatalog> logger)
 {
-    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}\\.png$")]
+    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}\\.png\\z")]
     public static partial Regex PictureName();
 
-    [GeneratedRegex("^[A-Za-z0-9._-]{1,128}$")]
+    [GeneratedRegex("^[A-Za-z0-9._-]{1,128}\\z")]
     public static partial Regex PackageName();
 
     /// <summary>The list for <paramref name="packageName"/>; empty for an unknown package, null when the file is broken.</summary>

@@ -8,7 +8,7 @@ namespace Server.Endpoints;
 /// <summary>The ad configuration documents, served as the operator left them in the data folder.</summary>
 public static partial class AdConfigEndpoints
 {
-    [GeneratedRegex("^[A-Za-z0-9]{1,32}$")]
+    [GeneratedRegex("^[A-Za-z0-9]{1,32}\\z")]
     private static partial Regex OsName();
 
     public static void MapAdConfig(this IEndpointRouteBuilder app) =>

@@ -37,7 +37,7 @@ public static class HouseAdEndpoints
 
         var list = await catalog.ListAsync(request.PackageName, context.RequestAborted);
         if (list is null)
-            return Results.Problem(statusCode: StatusCodes.Status503ServiceUnavailable, detail: "the house-ad list cannot be read");
+            return Refusal.Refuse(context, logger, StatusCodes.Status503ServiceUnavailable, "the house-ad list cannot be read", StorageGuard.RetryAfter);
         return Results.Bytes(JsonSerializer.SerializeToUtf8Bytes(list, WireJson.Options), "application/json; charset=utf-8");
     }
 

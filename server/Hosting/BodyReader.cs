@@ -8,6 +8,18 @@ public static class BodyReader
     /// <summary>Largest body the protocol endpoints accept.</summary>
     public const int Limit = 16 * 1024;
 
+    /// <summary>The request item that says the body was read to its end, so the connection can serve the next request.</summary>
+    public static readonly object ReadToEnd = new();
+
+    /// <summary>Whether the request has a body that nobody has read to its end.</summary>
+    public static bool LeftUnread(HttpContext context)
+    {
+        if (context.Items.ContainsKey(ReadToEnd))
+            return false;
+        var request = context.Request;
+        return request.ContentLength > 0 || (request.ContentLength is null && request.Headers.TransferEncoding.Count > 0);
+    }
+
     /// <summary>The body within <see cref="Limit"/>, or the status and reason to refuse it with.</summary>
     public static Task<(byte[]? Body, int Status, string? Reason)> ReadAsync(HttpRequest request, CancellationToken ct) =>
         ReadAsync(request, Limit, ct);
@@ -26,7 +38,10 @@ public static class BodyReader
             {
                 var read = await request.Body.ReadAsync(chunk, ct);
                 if (read == 0)
+                {
+                    request.HttpContext.Items[ReadToEnd] = true;
                     return (buffer.ToArray(), 0, null);
+                }
                 if (buffer.Length + read > limit)
                     return tooLarge;
                 buffer.Write(chunk, 0, read);

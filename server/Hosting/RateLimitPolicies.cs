@@ -42,12 +42,9 @@ public static class RateLimitPolicies
         limiter.OnRejected = (rejected, _) =>
         {
             var context = rejected.HttpContext;
-            if (rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var wait))
-                context.Response.Headers.RetryAfter = RetryAfter.Seconds(wait);
-            context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(RateLimitPolicies))
-                .LogWarning("Refused {Method} {Path} from {Address}: 429 too many requests from this address",
-                    context.Request.Method, context.Request.Path.ToUriComponent(), context.Connection.RemoteIpAddress);
-            return ValueTask.CompletedTask;
+            TimeSpan? wait = rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retry) ? retry : null;
+            var logger = context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(RateLimitPolicies));
+            return new ValueTask(Refusal.WriteAsync(context, logger, StatusCodes.Status429TooManyRequests, "too many requests from this address", wait));
         };
     }
 }

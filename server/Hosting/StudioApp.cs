@@ -28,11 +28,16 @@ public static class StudioApp
         };
         builder.Configuration.AddInMemoryCollection(overrides);
         builder.WebHost.UseUrls(options.Urls);
+        var connections = Validated<ConnectionOptions>(builder, ConnectionOptions.Section);
+        var (maxConnections, perAddress) = DescriptorBudget.OfThisProcess().Resolve(connections.MaxConnections, connections.MaxConnectionsPerAddress);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = BodyReader.Limit;
-            kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
+            kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(connections.HeaderSeconds);
+            kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(connections.IdleSeconds);
+            kestrel.ConfigureEndpointDefaults(listen =>
+                listen.Use(next => listen.ApplicationServices.GetRequiredService<ConnectionGate>().Wrap(next)));
         });
 
         builder.Logging.ClearProviders();
@@ -56,25 +61,37 @@ public static class StudioApp
 
         var services = builder.Services;
         services.AddSingleton(folder);
-        services.AddSingleton(new PublicAddress(PublicAddress.Parse(houseAds.PublicBaseAddress)));
+        var publicBase = PublicAddress.Parse(houseAds.PublicBaseAddress);
+        PublicAddress.RequireBaseForWildcard(publicBase, options.Urls);
+        services.AddSingleton(new PublicAddress(publicBase));
         services.AddSingleton(new MachineMask(MachineHashKey.Resolve(statistics.MachineHashKey, folder.Root)));
-        // Both stores write the one SQLite file, so their writers queue on one gate.
-        var sqliteFile = Path.Combine(folder.Root, SqliteStudioStore.FileName);
-        var sqliteWriters = new SqliteWriteGate();
-        services.AddSingleton<IStudioStore>(string.IsNullOrWhiteSpace(storage.Database)
-            ? new SqliteStudioStore(sqliteFile, sqliteWriters)
-            : new PostgresStudioStore(storage.Database));
-        services.AddSingleton<IAppEventStore>(_ => string.IsNullOrWhiteSpace(storage.Database)
-            ? new SqliteAppEventStore(sqliteFile, sqliteWriters)
-            : new PostgresAppEventStore(storage.Database));
-        services.AddSingleton<IDashboardStore>(_ => string.IsNullOrWhiteSpace(storage.Database)
-            ? new SqliteDashboardStore(sqliteFile, sqliteWriters)
-            : new PostgresDashboardStore(storage.Database));
+        // One database per process, shared by both stores: one writer for the SQLite file, one pool for PostgreSQL.
+        services.AddSingleton<SqlDatabase>(string.IsNullOrWhiteSpace(storage.Database)
+            ? new SqliteDatabase(Path.Combine(folder.Root, SqliteStudioStore.FileName))
+            : new PostgresDatabase(storage.Database));
+        services.AddSingleton<IStudioStore>(provider => provider.GetRequiredService<SqlDatabase>() switch
+        {
+            SqliteDatabase sqlite => new SqliteStudioStore(sqlite),
+            var postgres => new PostgresStudioStore((PostgresDatabase)postgres),
+        });
+        services.AddSingleton<IAppEventStore>(provider => provider.GetRequiredService<SqlDatabase>() switch
+        {
+            SqliteDatabase sqlite => new SqliteAppEventStore(sqlite),
+            var postgres => new PostgresAppEventStore((PostgresDatabase)postgres),
+        });
+        services.AddSingleton<IDashboardStore>(provider => provider.GetRequiredService<SqlDatabase>() switch
+        {
+            SqliteDatabase sqlite => new SqliteDashboardStore(sqlite),
+            var postgres => new PostgresDashboardStore((PostgresDatabase)postgres),
+        });
         services.AddSingleton<StaffAuth>();
         services.AddSingleton<StaffOnly>();
         services.AddSingleton<ContentFiles>();
+        services.AddSingleton<DatabaseProbe>();
         services.AddSingleton<AppEventsHandler>();
         services.AddSingleton(TimeProvider.System);
+        services.AddSingleton(provider => new ConnectionGate(maxConnections, perAddress,
+            provider.GetRequiredService<TimeProvider>(), provider.GetRequiredService<ILogger<ConnectionGate>>()));
         services.AddSingleton<MachineRateLimiter>();
         services.AddSingleton<StatisticsHandler>();
         services.AddSingleton<HouseAdCatalog>();
@@ -82,6 +99,7 @@ public static class StudioApp
         services.AddRateLimiter(RateLimitPolicies.Configure);
 
         var app = builder.Build();
+        app.UseMiddleware<StorageGuard>();
         app.UseRateLimiter();
         app.MapHealth();
         app.MapStatistics();

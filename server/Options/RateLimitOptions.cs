@@ -11,9 +11,13 @@ public sealed class RateLimitOptions
     [Range(1, int.MaxValue)]
     public int PermitsPerAddress { get; set; } = 600;
 
-    /// <summary>Statistics messages one machine id may send per window.</summary>
+    /// <summary>Writes (results, nicknames, countries) one machine id may send per window.</summary>
     [Range(1, int.MaxValue)]
     public int PermitsPerMachine { get; set; } = 60;
+
+    /// <summary>Ranking lists one machine id may ask for per window, counted apart from its writes.</summary>
+    [Range(1, int.MaxValue)]
+    public int ReadPermitsPerMachine { get; set; } = 60;
 
     /// <summary>Length of the window in seconds.</summary>
     [Range(1, 86400)]

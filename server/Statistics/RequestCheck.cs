@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Globalization;
+using System.Text;
 
 namespace Server.Statistics;
 
@@ -40,19 +42,17 @@ public static class RequestCheck
             return null;
         if (nickName.Length > maxLength)
             return $"NickName is longer than {maxLength} characters";
-        for (int i = 0; i < nickName.Length; i++)
+        // By code point: a format character outside the Basic Multilingual Plane (tag characters, musical
+        // formatting) is a surrogate pair whose halves say nothing on their own.
+        var rest = nickName.AsSpan();
+        while (!rest.IsEmpty)
         {
-            var c = nickName[i];
-            if (char.IsHighSurrogate(c) && i + 1 < nickName.Length && char.IsLowSurrogate(nickName[i + 1]))
-            {
-                i++;
-                continue;
-            }
-            if (char.IsSurrogate(c))
+            if (Rune.DecodeFromUtf16(rest, out var rune, out var used) != OperationStatus.Done)
                 return "NickName holds a broken character";
-            var category = CharUnicodeInfo.GetUnicodeCategory(c);
-            if (category is UnicodeCategory.Control or UnicodeCategory.Format)
+            if (Rune.GetUnicodeCategory(rune) is UnicodeCategory.Control or UnicodeCategory.Format
+                or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
                 return "NickName holds control or formatting characters";
+            rest = rest[used..];
         }
         return null;
     }

@@ -53,9 +53,7 @@ public sealed class StatisticsHandler(
         }
         catch (BadMessage e)
         {
-            if (e.RetryAfter is { } wait)
-                context.Response.Headers.RetryAfter = RetryAfter.Seconds(wait);
-            return Refusal.Refuse(context, logger, e.Status, e.Message);
+            return Refusal.Refuse(context, logger, e.Status, e.Message, e.RetryAfter);
         }
     }
 
@@ -76,7 +74,7 @@ public sealed class StatisticsHandler(
     private async Task<IResult> SubmitAsync(HttpContext context, GameRank m)
     {
         var machine = Check(m.KindID, m.Machine, RequestCheck.RankType(m.RankType) ?? RequestCheck.Score(m.Num)
-            ?? RequestCheck.NickName(m.NickName, _options.NickNameMaxLength));
+            ?? RequestCheck.NickName(m.NickName, _options.NickNameMaxLength), MachineBudget.Write);
         // An empty nickname in a result means the device has none to tell; the stored one stays.
         var nick = string.IsNullOrEmpty(m.NickName) ? null : m.NickName;
         await store.SubmitAsync(m.KindID!.Value, m.RankType!.Value, machine, m.Num!.Value, nick, Now(), context.RequestAborted);
@@ -85,7 +83,7 @@ public sealed class StatisticsHandler(
 
     private async Task<IResult> RankingAsync(HttpContext context, PlayerRankDataQuest m)
     {
-        var machine = Check(m.KindID, m.Machine, RequestCheck.RankType(m.rankType));
+        var machine = Check(m.KindID, m.Machine, RequestCheck.RankType(m.rankType), MachineBudget.Read);
         var snapshot = await store.GetRankingAsync(m.KindID!.Value, m.rankType!.Value, machine, _options.TopCount, context.RequestAborted);
         var reply = new GameRankList
         {
@@ -112,7 +110,7 @@ public sealed class StatisticsHandler(
 
     private async Task<IResult> CountryAsync(HttpContext context, GameRankCountry m)
     {
-        var machine = Check(m.KindID, m.Machine, RequestCheck.Country(m.CountryID, _options.CountryMax));
+        var machine = Check(m.KindID, m.Machine, RequestCheck.Country(m.CountryID, _options.CountryMax), MachineBudget.Write);
         var stored = await store.SetCountryAsync(m.KindID!.Value, machine, m.CountryID!.Value, context.RequestAborted);
         var reply = new CountryBack { KindID = m.KindID.Value, Machine = machine, CountryID = stored };
         return Reply(MessageKeys.RankSendCountryID, JsonSerializer.SerializeToUtf8Bytes(reply, WireJson.Options));
@@ -121,19 +119,19 @@ public sealed class StatisticsHandler(
     private async Task<IResult> NickNameAsync(HttpContext context, GameRankNickName m)
     {
         var machine = Check(m.KindID, m.Machine,
-            m.NickName is null ? "NickName is missing" : RequestCheck.NickName(m.NickName, _options.NickNameMaxLength));
+            m.NickName is null ? "NickName is missing" : RequestCheck.NickName(m.NickName, _options.NickNameMaxLength), MachineBudget.Write);
         var stored = await store.SetNickNameAsync(m.KindID!.Value, machine, m.NickName!, context.RequestAborted);
         var reply = new NickNameBack { KindID = m.KindID.Value, Machine = machine, NickName = stored };
         return Reply(MessageKeys.RankSendNickName, JsonSerializer.SerializeToUtf8Bytes(reply, WireJson.Options));
     }
 
     /// <summary>Checks the head every message shares, then the message's own fields, then the device's rate.</summary>
-    private string Check(int? kind, string? machine, string? ownFieldProblem)
+    private string Check(int? kind, string? machine, string? ownFieldProblem, MachineBudget budget)
     {
         var problem = RequestCheck.Kind(kind, _options.AcceptedKinds) ?? RequestCheck.Machine(machine) ?? ownFieldProblem;
         if (problem is not null)
             throw new BadMessage(StatusCodes.Status400BadRequest, problem);
-        var wait = machineLimiter.TryAcquire(machine!);
+        var wait = machineLimiter.TryAcquire(machine!, budget);
         if (wait is not null)
             throw new BadMessage(StatusCodes.Status429TooManyRequests, "too many messages from this device", wait);
         return machine!;

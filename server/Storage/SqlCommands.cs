@@ -23,9 +23,11 @@ public static class SqlCommands
         {
             var parameter = command.CreateParameter();
             parameter.ParameterName = name;
-            parameter.Value = value;
+            parameter.Value = value is SqlNull ? DBNull.Value : value;
             if (value is float)
                 parameter.DbType = DbType.Single;
+            else if (value is SqlNull typed)
+                parameter.DbType = typed.Type;
             command.Parameters.Add(parameter);
         }
     }

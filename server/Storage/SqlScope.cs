@@ -7,13 +7,13 @@ namespace Server.Storage;
 /// (the SQLite writer's, or a kept read connection), its commands stay prepared in <paramref name="prepared"/>
 /// between uses instead of being parsed again each time; otherwise the scope disposes them when it ends.
 /// </summary>
-public sealed class SqlScope(DbConnection connection, DbTransaction transaction, Dictionary<string, DbCommand>? prepared) : IAsyncDisposable
+public sealed class SqlScope(DbConnection connection, DbTransaction? transaction, Dictionary<string, DbCommand>? prepared) : IAsyncDisposable
 {
     private readonly List<DbCommand> _owned = [];
 
     public DbConnection Connection { get; } = connection;
 
-    public DbTransaction Transaction { get; } = transaction;
+    public DbTransaction? Transaction { get; } = transaction;
 
     public async Task ExecuteAsync(string sql, CancellationToken ct, params (string Name, object Value)[] parameters) =>
         await Command(sql, parameters).ExecuteNonQueryAsync(ct);

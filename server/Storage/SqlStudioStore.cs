@@ -4,23 +4,46 @@ using System.Data.Common;
 namespace Server.Storage;
 
 /// <summary>
-/// The store's queries, written once in the SQL that SQLite and PostgreSQL share. Every value travels as a
-/// parameter; subclasses open connections, name their migrations and serialise concurrent migrators.
+/// The store's queries, written once in the SQL that SQLite and PostgreSQL share (a submit on PostgreSQL is
+/// one call of a server-side function that runs the same steps). Every value travels as a parameter; the
+/// database the store runs on opens connections and runs the migrations that subclasses name.
 /// </summary>
 public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
 {
-    private const string SelectBest = "SELECT score FROM bests WHERE kind = @kind AND rank_type = @type AND machine = @machine";
+    /// <summary>The schema track of this store.</summary>
+    public const string VersionTable = "schema_version";
+
+    private const string SelectBest = "SELECT score, reached_at FROM bests WHERE kind = @kind AND rank_type = @type AND machine = @machine";
 
     private const string StoreBest =
         "INSERT INTO bests (kind, rank_type, machine, score, reached_at) VALUES (@kind, @type, @machine, @score, @at) " +
         "ON CONFLICT (kind, rank_type, machine) DO UPDATE SET score = excluded.score, reached_at = excluded.reached_at";
 
+    // The count tables: one row per board and group, gone when its count reaches zero. Each submit moves a
+    // best out of its old groups and into its new ones.
     private const string CountIntoBucket =
         "INSERT INTO rank_buckets (kind, rank_type, bucket, n) VALUES (@kind, @type, @bucket, 1) " +
         "ON CONFLICT (kind, rank_type, bucket) DO UPDATE SET n = rank_buckets.n + 1";
 
     private const string CountOutOfBucket =
-        "UPDATE rank_buckets SET n = n - 1 WHERE kind = @kind AND rank_type = @type AND bucket = @bucket";
+        "UPDATE rank_buckets SET n = n - 1 WHERE kind = @kind AND rank_type = @type AND bucket = @bucket; " +
+        "DELETE FROM rank_buckets WHERE kind = @kind AND rank_type = @type AND bucket = @bucket AND n = 0";
+
+    private const string CountIntoFine =
+        "INSERT INTO rank_fine (kind, rank_type, fine, n) VALUES (@kind, @type, @fine, 1) " +
+        "ON CONFLICT (kind, rank_type, fine) DO UPDATE SET n = rank_fine.n + 1";
+
+    private const string CountOutOfFine =
+        "UPDATE rank_fine SET n = n - 1 WHERE kind = @kind AND rank_type = @type AND fine = @fine; " +
+        "DELETE FROM rank_fine WHERE kind = @kind AND rank_type = @type AND fine = @fine AND n = 0";
+
+    private const string CountIntoTie =
+        "INSERT INTO rank_ties (kind, rank_type, score, period, n) VALUES (@kind, @type, @score, @period, 1) " +
+        "ON CONFLICT (kind, rank_type, score, period) DO UPDATE SET n = rank_ties.n + 1";
+
+    private const string CountOutOfTie =
+        "UPDATE rank_ties SET n = n - 1 WHERE kind = @kind AND rank_type = @type AND score = @score AND period = @period; " +
+        "DELETE FROM rank_ties WHERE kind = @kind AND rank_type = @type AND score = @score AND period = @period AND n = 0";
 
     // A result carries the nickname every time; rewriting an unchanged row would still be a write that
     // empties every reader's page cache.
@@ -29,6 +52,9 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
         "ON CONFLICT (kind, machine) DO UPDATE SET nickname = excluded.nickname " +
         "WHERE players.nickname IS DISTINCT FROM excluded.nickname";
 
+    // On PostgreSQL the whole submit is this one call (see PostgresStudioStore's schema steps).
+    private const string SubmitCall = "SELECT studio_submit(@kind, @type, @machine, @score, @at, @nick)";
+
     private const string SelectTop =
         "SELECT b.machine, b.score, p.nickname, p.country FROM bests b " +
         "LEFT JOIN players p ON p.kind = b.kind AND p.machine = b.machine " +
@@ -36,17 +62,19 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
         "AND NOT EXISTS (SELECT 1 FROM hidden_devices h WHERE h.kind = b.kind AND h.machine = b.machine) " +
         "ORDER BY b.score DESC, b.reached_at, b.machine LIMIT @top";
 
-    private const string SelectOwnBest =
-        "SELECT score, reached_at FROM bests WHERE kind = @kind AND rank_type = @type AND machine = @machine";
-
-    // The bests in higher score groups, from the per-group counts; then two range counts on the board index:
-    // better scores inside the device's own group, and equal scores reached earlier (or at the same time by a
-    // lower id). Hidden devices ahead are taken off: they are on no board, and there are few of them.
+    // The bests ahead of a device, each part bounded: coarse groups above its own (a few thousand rows at
+    // most), fine groups above its own inside its coarse group (at most 256), better scores inside its fine
+    // group (a range on the board index), equal scores of earlier periods (one row per period), and equal
+    // scores reached earlier in its own period (a range on the index, with the id deciding a tie in time).
+    // Each range is a separate count so that both of its ends are index conditions. Hidden devices ahead
+    // are taken off: they are on no board, and there are few of them.
     private const string CountAhead =
         "SELECT (SELECT COALESCE(SUM(n), 0) FROM rank_buckets WHERE kind = @kind AND rank_type = @type AND bucket > @bucket) + " +
+        "(SELECT COALESCE(SUM(n), 0) FROM rank_fine WHERE kind = @kind AND rank_type = @type AND fine > @fine AND fine < @fineEnd) + " +
         "(SELECT COUNT(*) FROM bests WHERE kind = @kind AND rank_type = @type AND score > @score AND score < @upper) + " +
-        "(SELECT COUNT(*) FROM bests WHERE kind = @kind AND rank_type = @type AND score = @score " +
-        "AND (reached_at < @at OR (reached_at = @at AND machine < @machine))) - " +
+        "(SELECT COALESCE(SUM(n), 0) FROM rank_ties WHERE kind = @kind AND rank_type = @type AND score = @score AND period < @period) + " +
+        "(SELECT COUNT(*) FROM bests WHERE kind = @kind AND rank_type = @type AND score = @score AND reached_at >= @periodStart AND reached_at < @at) + " +
+        "(SELECT COUNT(*) FROM bests WHERE kind = @kind AND rank_type = @type AND score = @score AND reached_at = @at AND machine < @machine) - " +
         "(SELECT COUNT(*) FROM hidden_devices h JOIN bests x ON x.kind = h.kind AND x.machine = h.machine AND x.rank_type = @type " +
         "WHERE h.kind = @kind AND (x.score > @score OR (x.score = @score " +
         "AND (x.reached_at < @at OR (x.reached_at = @at AND x.machine < @machine)))))";
@@ -55,7 +83,18 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
     protected static readonly Migration BucketCounts = new(2,
         "CREATE TABLE rank_buckets (kind INTEGER NOT NULL, rank_type INTEGER NOT NULL, bucket INTEGER NOT NULL, " +
         "n BIGINT NOT NULL, PRIMARY KEY (kind, rank_type, bucket))",
-        BackfillBucketsAsync);
+        (connection, tx, ct) => FillCountsAsync(connection, tx, fineAndTies: false, ct));
+
+    /// <summary>
+    /// Schema step shared by both databases: counts by fine score group and by equal score and period, so that
+    /// neither a crowded score group nor a large tie is counted row by row; filled from the bests stored.
+    /// </summary>
+    protected static readonly Migration FineAndTieCounts = new(3,
+        "CREATE TABLE rank_fine (kind INTEGER NOT NULL, rank_type INTEGER NOT NULL, fine INTEGER NOT NULL, " +
+        "n BIGINT NOT NULL, PRIMARY KEY (kind, rank_type, fine));" +
+        "CREATE TABLE rank_ties (kind INTEGER NOT NULL, rank_type INTEGER NOT NULL, score REAL NOT NULL, period BIGINT NOT NULL, " +
+        "n BIGINT NOT NULL, PRIMARY KEY (kind, rank_type, score, period))",
+        (connection, tx, ct) => FillCountsAsync(connection, tx, fineAndTies: true, ct));
 
     private const string SelectProfile = "SELECT nickname, country FROM players WHERE kind = @kind AND machine = @machine";
 
@@ -67,112 +106,76 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
         "INSERT INTO players (kind, machine, nickname, country) VALUES (@kind, @machine, @nick, 0) " +
         "ON CONFLICT (kind, machine) DO UPDATE SET nickname = excluded.nickname RETURNING nickname";
 
+    private readonly bool _ownsDatabase;
+
+    /// <param name="database">The database to run on.</param>
+    /// <param name="ownsDatabase">Whether disposing the store disposes the database too.</param>
+    protected SqlStudioStore(SqlDatabase database, bool ownsDatabase)
+    {
+        Database = database;
+        _ownsDatabase = ownsDatabase;
+    }
+
+    /// <summary>The database this store runs on.</summary>
+    public SqlDatabase Database { get; }
+
     /// <summary>The schema steps in version order.</summary>
     protected abstract IReadOnlyList<Migration> Migrations { get; }
 
-    protected abstract Task<DbConnection> OpenAsync(CancellationToken ct);
-
-    /// <summary>A transaction that writes; on SQLite it takes the write lock at once.</summary>
-    protected abstract ValueTask<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken ct);
-
-    /// <summary>A transaction whose reads see one consistent state of the database.</summary>
-    protected abstract ValueTask<DbTransaction> BeginReadAsync(DbConnection connection, CancellationToken ct);
-
-    /// <summary>Holds other migrators off until <paramref name="transaction"/> ends.</summary>
-    protected abstract Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct);
-
-    /// <summary>
-    /// Runs <paramref name="work"/> in a write transaction and completes once it is committed. By default each
-    /// write opens its own connection and transaction: the database orders concurrent writers itself.
-    /// </summary>
-    protected virtual Task<T> WriteAsync<T>(Func<SqlScope, CancellationToken, Task<T>> work, CancellationToken ct) =>
-        InTransactionAsync(BeginWriteAsync, work, ct);
-
-    /// <summary>
-    /// Runs <paramref name="work"/> in a transaction whose reads see one state of the database. By default on
-    /// a connection of its own.
-    /// </summary>
-    protected virtual Task<T> ReadAsync<T>(Func<SqlScope, CancellationToken, Task<T>> work, CancellationToken ct) =>
-        InTransactionAsync(BeginReadAsync, work, ct);
-
-    private async Task<T> InTransactionAsync<T>(Func<DbConnection, CancellationToken, ValueTask<DbTransaction>> begin,
-        Func<SqlScope, CancellationToken, Task<T>> work, CancellationToken ct)
-    {
-        await using var connection = await OpenAsync(ct);
-        await using var tx = await begin(connection, ct);
-        await using var scope = new SqlScope(connection, tx, null);
-        var result = await work(scope, ct);
-        await tx.CommitAsync(ct);
-        return result;
-    }
-
-    /// <summary>Releases what the store holds open between calls. By default nothing.</summary>
-    public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
-
-    /// <summary>
-    /// Holds other writers of the same device's best off until <paramref name="transaction"/> ends, so that
-    /// the group counts follow each change exactly. By default nothing: SQLite has one writer at a time.
-    /// </summary>
-    protected virtual Task LockDeviceAsync(DbConnection connection, DbTransaction transaction, int kind, int rankType, string machine, CancellationToken ct) =>
-        Task.CompletedTask;
-
-    /// <summary>Work that must happen outside any transaction before migrating (SQLite's journal mode).</summary>
-    protected virtual Task PrepareAsync(DbConnection connection, CancellationToken ct) => Task.CompletedTask;
-
-    public async Task MigrateAsync(CancellationToken ct)
-    {
-        await using var connection = await OpenAsync(ct);
-        await PrepareAsync(connection, ct);
-        await using var tx = await BeginWriteAsync(connection, ct);
-        await LockForMigrationAsync(connection, tx, ct);
-        await ExecuteAsync(connection, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", ct);
-        // Each step that is not recorded runs, not only those above the highest: steps are numbered in ranges
-        // by the work that added them, so a lower number can arrive after a higher one has run.
-        var applied = new HashSet<int>();
-        await using (var command = SqlCommands.Create(connection, tx, "SELECT version FROM schema_version"))
-        await using (var reader = await command.ExecuteReaderAsync(ct))
-            while (await reader.ReadAsync(ct))
-                applied.Add(Convert.ToInt32(reader.GetValue(0)));
-        foreach (var migration in Migrations.Where(m => !applied.Contains(m.Version)).OrderBy(m => m.Version))
-        {
-            await ExecuteAsync(connection, tx, migration.Sql, ct);
-            if (migration.Then is not null)
-                await migration.Then(connection, tx, ct);
-            await ExecuteAsync(connection, tx, "INSERT INTO schema_version (version) VALUES (@version)", ct, ("version", migration.Version));
-        }
-        await tx.CommitAsync(ct);
-    }
+    public Task MigrateAsync(CancellationToken ct) => Database.MigrateAsync(VersionTable, Migrations, ct);
 
     /// <summary>The highest schema version applied.</summary>
-    public async Task<int> SchemaVersionAsync(CancellationToken ct)
+    public Task<int> SchemaVersionAsync(CancellationToken ct) => Database.SchemaVersionAsync(VersionTable, ct);
+
+    public Task PingAsync(CancellationToken ct) => Database.PingAsync(ct);
+
+    public Task SubmitAsync(int kind, int rankType, string machine, float score, string? nickName, long reachedAt, CancellationToken ct)
     {
-        await using var connection = await OpenAsync(ct);
-        return Convert.ToInt32(await ScalarAsync(connection, null, "SELECT COALESCE(MAX(version), 0) FROM schema_version", ct));
+        var normal = RankBucket.Normalise(score);
+        if (Database.IsPostgres)
+            return Database.WriteAsync(async (write, token) => await write.ScalarAsync(SubmitCall, token,
+                ("kind", kind), ("type", rankType), ("machine", machine), ("score", normal), ("at", reachedAt),
+                ("nick", (object?)nickName ?? new SqlNull(DbType.String))), ct);
+        return Database.WriteAsync((write, token) => SubmitStepsAsync(write, kind, rankType, machine, normal, nickName, reachedAt, token), ct);
     }
 
-    public Task SubmitAsync(int kind, int rankType, string machine, float score, string? nickName, long reachedAt, CancellationToken ct) =>
-        WriteAsync(async (write, token) =>
+    /// <summary>The submit as single statements, for SQLite, where the one writer runs them without a round trip.</summary>
+    private static async Task<bool> SubmitStepsAsync(SqlScope write, int kind, int rankType, string machine, float score, string? nickName, long reachedAt, CancellationToken ct)
+    {
+        float? oldScore = null;
+        long oldAt = 0;
+        await using (var reader = await write.ReaderAsync(SelectBest, ct, ("kind", kind), ("type", rankType), ("machine", machine)))
         {
-            await LockDeviceAsync(write.Connection, write.Transaction, kind, rankType, machine, token);
-            var normal = RankBucket.Normalise(score);
-            var stored = await write.ScalarAsync(SelectBest, token, ("kind", kind), ("type", rankType), ("machine", machine));
-            bool isNew = stored is null or DBNull;
-            if (isNew || normal > Convert.ToSingle(stored))
+            if (await reader.ReadAsync(ct))
             {
-                await write.ExecuteAsync(StoreBest, token,
-                    ("kind", kind), ("type", rankType), ("machine", machine), ("score", normal), ("at", reachedAt));
-                if (!isNew)
-                    await write.ExecuteAsync(CountOutOfBucket, token,
-                        ("kind", kind), ("type", rankType), ("bucket", RankBucket.Of(Convert.ToSingle(stored))));
-                await write.ExecuteAsync(CountIntoBucket, token, ("kind", kind), ("type", rankType), ("bucket", RankBucket.Of(normal)));
+                oldScore = Convert.ToSingle(reader.GetValue(0));
+                oldAt = Convert.ToInt64(reader.GetValue(1));
             }
-            if (nickName is not null)
-                await write.ExecuteAsync(SubmitNickName, token, ("kind", kind), ("machine", machine), ("nick", nickName));
-            return true;
-        }, ct);
+        }
+        if (oldScore is null || score > oldScore)
+        {
+            await write.ExecuteAsync(StoreBest, ct, ("kind", kind), ("type", rankType), ("machine", machine), ("score", score), ("at", reachedAt));
+            if (oldScore is { } old)
+            {
+                if (RankBucket.Of(old) != RankBucket.Of(score))
+                    await write.ExecuteAsync(CountOutOfBucket, ct, ("kind", kind), ("type", rankType), ("bucket", RankBucket.Of(old)));
+                if (RankBucket.FineOf(old) != RankBucket.FineOf(score))
+                    await write.ExecuteAsync(CountOutOfFine, ct, ("kind", kind), ("type", rankType), ("fine", RankBucket.FineOf(old)));
+                await write.ExecuteAsync(CountOutOfTie, ct, ("kind", kind), ("type", rankType), ("score", old), ("period", RankBucket.PeriodOf(oldAt)));
+            }
+            if (oldScore is not { } before || RankBucket.Of(before) != RankBucket.Of(score))
+                await write.ExecuteAsync(CountIntoBucket, ct, ("kind", kind), ("type", rankType), ("bucket", RankBucket.Of(score)));
+            if (oldScore is not { } earlier || RankBucket.FineOf(earlier) != RankBucket.FineOf(score))
+                await write.ExecuteAsync(CountIntoFine, ct, ("kind", kind), ("type", rankType), ("fine", RankBucket.FineOf(score)));
+            await write.ExecuteAsync(CountIntoTie, ct, ("kind", kind), ("type", rankType), ("score", score), ("period", RankBucket.PeriodOf(reachedAt)));
+        }
+        if (nickName is not null)
+            await write.ExecuteAsync(SubmitNickName, ct, ("kind", kind), ("machine", machine), ("nick", nickName));
+        return true;
+    }
 
     public Task<RankingSnapshot> GetRankingAsync(int kind, int rankType, string machine, int top, CancellationToken ct) =>
-        ReadAsync((read, token) => RankingAsync(read, kind, rankType, machine, top, token), ct);
+        Database.ReadAsync((read, token) => RankingAsync(read, kind, rankType, machine, top, token), ct);
 
     private static async Task<RankingSnapshot> RankingAsync(SqlScope read, int kind, int rankType, string machine, int top, CancellationToken ct)
     {
@@ -188,7 +191,7 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
         float ownScore = 0;
         long ownAt = 0;
         bool hasBest = false;
-        await using (var reader = await read.ReaderAsync(SelectOwnBest, ct, ("kind", kind), ("type", rankType), ("machine", machine)))
+        await using (var reader = await read.ReaderAsync(SelectBest, ct, ("kind", kind), ("type", rankType), ("machine", machine)))
         {
             if (await reader.ReadAsync(ct))
             {
@@ -200,8 +203,11 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
         if (hasBest)
         {
             var bucket = RankBucket.Of(ownScore);
+            var fine = RankBucket.FineOf(ownScore);
+            var period = RankBucket.PeriodOf(ownAt);
             var ahead = await read.ScalarAsync(CountAhead, ct, ("kind", kind), ("type", rankType), ("bucket", bucket),
-                ("score", ownScore), ("upper", RankBucket.UpperBound(bucket)), ("at", ownAt), ("machine", machine));
+                ("fine", fine), ("fineEnd", RankBucket.FirstFineAfter(bucket)), ("score", ownScore), ("upper", RankBucket.FineUpperBound(fine)),
+                ("period", period), ("periodStart", RankBucket.PeriodStart(period)), ("at", ownAt), ("machine", machine));
             ownRank = checked((int)Convert.ToInt64(ahead) + 1);
         }
 
@@ -219,39 +225,39 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
     }
 
     public Task<int> SetCountryAsync(int kind, string machine, int country, CancellationToken ct) =>
-        WriteAsync(async (write, token) =>
+        Database.WriteAsync(async (write, token) =>
             Convert.ToInt32(await write.ScalarAsync(UpsertCountry, token, ("kind", kind), ("machine", machine), ("country", country))), ct);
 
     public Task<string?> SetNickNameAsync(int kind, string machine, string nickName, CancellationToken ct) =>
-        WriteAsync(async (write, token) =>
+        Database.WriteAsync(async (write, token) =>
             await write.ScalarAsync(UpsertNickName, token, ("kind", kind), ("machine", machine), ("nick", nickName)) as string, ct);
 
-    private static async Task BackfillBucketsAsync(DbConnection connection, DbTransaction tx, CancellationToken ct)
+    /// <summary>Fills the coarse counts, or the fine and tie counts, from the bests stored.</summary>
+    private static async Task FillCountsAsync(DbConnection connection, DbTransaction tx, bool fineAndTies, CancellationToken ct)
     {
-        var counts = new Dictionary<(int Kind, int Type, int Bucket), long>();
-        await using (var command = SqlCommands.Create(connection, tx, "SELECT kind, rank_type, score FROM bests"))
-        await using (var reader = await command.ExecuteReaderAsync(ct))
+        var counts = new RankCounts();
+        await using var scope = new SqlScope(connection, tx, null);
+        await using (var reader = await scope.ReaderAsync("SELECT kind, rank_type, score, reached_at FROM bests", ct))
         {
             while (await reader.ReadAsync(ct))
-            {
-                var key = (Convert.ToInt32(reader.GetValue(0)), Convert.ToInt32(reader.GetValue(1)), RankBucket.Of(Convert.ToSingle(reader.GetValue(2))));
-                counts[key] = counts.GetValueOrDefault(key) + 1;
-            }
+                counts.Add(Convert.ToInt32(reader.GetValue(0)), Convert.ToInt32(reader.GetValue(1)),
+                    Convert.ToSingle(reader.GetValue(2)), Convert.ToInt64(reader.GetValue(3)));
         }
-        foreach (var ((k, t, b), n) in counts)
-            await ExecuteAsync(connection, tx, "INSERT INTO rank_buckets (kind, rank_type, bucket, n) VALUES (@kind, @type, @bucket, @n)", ct,
-                ("kind", k), ("type", t), ("bucket", b), ("n", n));
+        if (!fineAndTies)
+        {
+            foreach (var ((k, t, b), n) in counts.Coarse)
+                await scope.ExecuteAsync("INSERT INTO rank_buckets (kind, rank_type, bucket, n) VALUES (@kind, @type, @bucket, @n)", ct,
+                    ("kind", k), ("type", t), ("bucket", b), ("n", n));
+            return;
+        }
+        foreach (var ((k, t, f), n) in counts.Fine)
+            await scope.ExecuteAsync("INSERT INTO rank_fine (kind, rank_type, fine, n) VALUES (@kind, @type, @fine, @n)", ct,
+                ("kind", k), ("type", t), ("fine", f), ("n", n));
+        foreach (var ((k, t, s, p), n) in counts.Ties)
+            await scope.ExecuteAsync("INSERT INTO rank_ties (kind, rank_type, score, period, n) VALUES (@kind, @type, @score, @period, @n)", ct,
+                ("kind", k), ("type", t), ("score", s), ("period", p), ("n", n));
     }
 
-    protected static async Task ExecuteAsync(DbConnection connection, DbTransaction? tx, string sql, CancellationToken ct, params (string Name, object Value)[] parameters)
-    {
-        await using var command = SqlCommands.Create(connection, tx, sql, parameters);
-        await command.ExecuteNonQueryAsync(ct);
-    }
-
-    protected static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? tx, string sql, CancellationToken ct, params (string Name, object Value)[] parameters)
-    {
-        await using var command = SqlCommands.Create(connection, tx, sql, parameters);
-        return await command.ExecuteScalarAsync(ct);
-    }
+    /// <summary>Releases the database when the store owns it.</summary>
+    public virtual ValueTask DisposeAsync() => _ownsDatabase ? Database.DisposeAsync() : ValueTask.CompletedTask;
 }

@@ -42,8 +42,10 @@ public sealed class ContentTests : IDisposable
     {
         var levels = Resources.Load<LevelData>("Data/LevelData")!.levelObjs;
         Assert.True(levels.Count >= 10);
-        foreach (var template in levels)
+        foreach (var entry in levels)
         {
+            var handle = entry.Load();
+            var template = handle.Asset!;
             var root = template.Root;
             var scene = root.GetComponent<GameScene>();
             Assert.NotNull(scene);
@@ -68,6 +70,7 @@ public sealed class ContentTests : IDisposable
                 Assert.NotNull(g.audioSource!.Clip);
             });
             Assert.NotEmpty(All<ParticleSystem>(scene.overObj));
+            handle.Release();
         }
         AssertClean();
     }

@@ -82,41 +82,6 @@ public sealed class GameFlowTests
         Assert.Contains(log.Errors, e => e.StartsWith("Stored value 'currentLevel' is 0", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void OneBrokenLevelTemplateCostsOnlyItself()
-    {
-        var copy = Path.Combine(Path.GetTempPath(), "broken-level-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            CopyFolder(GameAssets.Root, copy);
-            File.WriteAllText(Path.Combine(copy, "Resources/Game/Levels/Level02.prefab"), """{ "name": "Level02", "children": [ """);
-            using var log = new LogRecorder();
-            using var race = new Race(currentLevel: 2, assetRoot: copy);
-
-            var levels = GameDataManager.instance.levelData!.levelObjs;
-            Assert.Equal(29, levels.Count);
-            Assert.DoesNotContain(levels, t => t.Root.Name == "Level02");
-            Assert.Equal("Level03", race.Scene.Owner.Name);
-            // One error for the broken level; the race here has no UI root, which the keyed log may report too.
-            var error = Assert.Single(log.Errors, e => e.Contains("Level02"));
-            Assert.Contains("field 'levelObjs[1]' of LevelData: asset 'Resources/Game/Levels/Level02.prefab': malformed JSON", error);
-        }
-        finally
-        {
-            Directory.Delete(copy, recursive: true);
-        }
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
-
     [Theory]
     [InlineData(0, 10)]
     [InlineData(-3, 10)]

@@ -10,7 +10,7 @@ public sealed class ReplayTests
     // Hash of every object's final world position and rotation after level 5 raced with the zigzag stroke.
     // Siblings are hashed as a set: pickups taken in the same physics step may leave their effects in either
     // order, since trigger callbacks within a step follow the physics engine's pair order.
-    private const ulong PinnedFinalState = 5619928612295069988UL;
+    private const ulong PinnedFinalState = 10139452432578354448UL;
 
     [Fact]
     public void TheSameRaceReplayedEndsInTheSameState()

@@ -32,20 +32,27 @@ public sealed class SpringTriggerTests
     }
 
     [Fact]
-    public void AGateHitByThePlayerStaysASolidObstacleOfUnchangedSize()
+    public void AGateInThePlayersWayOpensForItWithoutChangingItsShapeAndStillGivesTheAiItsShape()
     {
         using var race = new Race(GateLevel);
         var gate = Gates(race)[0];
         var size = gate.Transform.LocalScale;
+        var shape = SpringShapeData.FromJson(gate.textAsset!.Text, "first gate")!;
+        // As if the player had been knocked into the AI's lane just before the gate.
         gate.Transform.Position = gate.Transform.Position with { X = race.Player.Transform.Position.X };
         race.Draw("line");
         var force = race.Player.forwardForce;
 
-        race.Host.RunSeconds(15f);
-
+        Assert.True(race.RunUntil(() => race.Player.Transform.Position.Z > gate.Transform.Position.Z + 2f, 15f),
+            $"the player is held at z {race.Player.Transform.Position.Z} behind the gate at {gate.Transform.Position.Z}");
+        Assert.True(gate.IsOpen);
         Assert.Equal(size, gate.Transform.LocalScale);
         Assert.Equal(force, race.Player.forwardForce);
-        Assert.InRange(race.Player.Transform.Position.Z, gate.Transform.Position.Z - 1.5f, gate.Transform.Position.Z);
+
+        // Open, it still keys the AI: put it in the AI's way and the AI takes its shape through it.
+        gate.Transform.Position = race.Ai.Transform.Position with { Y = gate.Transform.Position.Y, Z = race.Ai.Transform.Position.Z + 3f };
+        Assert.True(race.RunUntil(() => gate.Transform.LocalScale == Vector3.Zero, 15f), "the AI did not take the open gate's shape");
+        Assert.Equal(400f * shape.forwardForceCoefficient, race.Ai.forwardForce);
     }
 
     private static List<SpringTrigger> Gates(Race race)

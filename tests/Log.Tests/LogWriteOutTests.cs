@@ -132,6 +132,40 @@ public sealed partial class LogWriteOutTests : XDebugFixture
     }
 
     [Fact]
+    public void A_disk_that_is_full_turns_the_sink_off_with_one_line_on_standard_error_and_logging_goes_on()
+    {
+        var stderr = new StringWriter();
+        var saved = Console.Error;
+        Console.SetError(stderr);
+        try
+        {
+            LogHelper.Init();
+            // Every write to the system's full device fails with "no space left", as on a full disk.
+            var sink = new LogWriteOut("/dev/full");
+            XDebug.Log("first", LogHelper.SYS);
+            var synced = Console.Error;
+            string Said()
+            {
+                lock (synced)
+                    return stderr.ToString();
+            }
+            Assert.True(SpinWait.SpinUntil(() => Said().Length > 0, Bound), "the failure was never reported");
+
+            XDebug.Log("second", LogHelper.SYS);
+            sink.Release();
+
+            var line = Assert.Single(Said().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith($"Log: the keyed log file \"/dev/full\" failed (IOException: ", line);
+            Assert.Equal(["[sys]first", "[sys]second"], Log.Messages);
+            Assert.False(sink.IsOpen);
+        }
+        finally
+        {
+            Console.SetError(saved);
+        }
+    }
+
+    [Fact]
     public void A_file_that_cannot_be_opened_is_named_in_an_engine_error_and_the_sink_stays_closed()
     {
         var sink = new LogWriteOut(_folder.Path);

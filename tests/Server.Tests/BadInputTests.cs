@@ -56,6 +56,10 @@ public sealed class BadInputTests : IAsyncLifetime
         { "20005", Submit("\"Num\":1,\"NickName\":\"line\\nbreak\""), 400 },
         { "20005", Submit("\"Num\":1,\"NickName\":\"\\u202Eevil\""), 400 },
         { "20005", Submit("\"Num\":1,\"NickName\":\"half\\uD800\""), 400 },
+        { "20005", Submit("\"Num\":1,\"NickName\":\"tag\\uDB40\\uDC01\""), 400 },
+        { "20005", Submit("\"Num\":1,\"NickName\":\"beam\\uD834\\uDD73\""), 400 },
+        { "20005", Submit("\"Num\":1,\"NickName\":\"line\\u2028sep\""), 400 },
+        { "20008", "{\"KindID\":1,\"Machine\":\"" + M + "\",\"NickName\":\"tag\udb40\udc7f\"}", 400 },
         { "20005", Submit("\"Num\":1").Replace(M, "has space"), 400 },
         { "20005", Submit("\"Num\":1").Replace(M, new string('a', 65)), 400 },
         { "20005", Submit("\"Num\":1").Replace(M, ""), 400 },
@@ -138,6 +142,8 @@ public sealed class BadInputTests : IAsyncLifetime
     [InlineData("GET", "Config/1/1/ADRuleCfg_iOS.json", 404)]
     [InlineData("GET", "Advert/Images/..%2Fadverts.json", 400)]
     [InlineData("GET", "Advert/Images/missing.png", 404)]
+    [InlineData("GET", "Advert/Images/promo-sky.png%0A", 400)]
+    [InlineData("GET", "Config/1/1/ADRuleCfg_Android%0A.json", 400)]
     public async Task Other_bad_addresses_are_4xx(string method, string path, int status)
     {
         using var response = await _s.Http.SendAsync(new HttpRequestMessage(new HttpMethod(method), path));

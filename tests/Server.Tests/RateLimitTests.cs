@@ -38,7 +38,7 @@ public sealed class RateLimitTests
     {
         await using var s = await RunningServer.StartAsync(o =>
         {
-            o.Settings["RateLimits:PermitsPerMachine"] = "2";
+            o.Settings["RateLimits:ReadPermitsPerMachine"] = "2";
             o.Settings["RateLimits:WindowSeconds"] = "600";
         });
         await s.Wire.QuestAsync(MessageKeys.RankQuest, Quest("busy"));

@@ -130,8 +130,11 @@ public sealed class StoreTests
         await AssertRanksFollowTheBoardAsync(s.Store, submissions.Select(x => x.Machine).Distinct().Count());
 
         // A board written before the group counts existed gets them when the schema step runs.
-        await s.ExecuteAsync("DROP TABLE rank_buckets");
-        await s.ExecuteAsync("DELETE FROM schema_version WHERE version = 2");
+        foreach (var table in new[] { "rank_buckets", "rank_fine", "rank_ties" })
+            await s.ExecuteAsync($"DROP TABLE {table}");
+        if (backend == "postgres")
+            await s.ExecuteAsync("DROP FUNCTION studio_submit; DROP FUNCTION studio_move; DROP FUNCTION studio_order_key");
+        await s.ExecuteAsync("DELETE FROM schema_version WHERE version >= 2");
         await s.Store.MigrateAsync(None);
         await AssertRanksFollowTheBoardAsync(s.Store, submissions.Select(x => x.Machine).Distinct().Count());
     }
@@ -146,6 +149,39 @@ public sealed class StoreTests
             Assert.True(i + 1 == own.OwnRank, $"{board.Top[i].Machine} with {board.Top[i].Score} is at {i + 1} but ranked {own.OwnRank}");
         }
         Assert.True(board.Top.Zip(board.Top.Skip(1)).All(p => p.First.Score >= p.Second.Score), "the board runs from the highest score down");
+    }
+
+    /// <summary>
+    /// Heavy ties over many periods, equal times, scores packed into one fine group and spread over many,
+    /// both signs, and devices that improve: every device's rank equals its position counted by brute force.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(StoreUnderTest.Backends), MemberType = typeof(StoreUnderTest))]
+    public async Task Every_rank_equals_a_brute_force_count_over_ties_periods_and_groups(string backend)
+    {
+        await using var s = await StoreUnderTest.CreateAsync(backend);
+        var random = new Random(11);
+        float[] pool = [7f, 7f, 7f, 3f, 3f, 1000f, 1000.0001f, 1000.0002f, 1000.5f, 65536f, 65537f, -2f, 0f, -0f, 1e-30f];
+        var model = new Dictionary<string, (float Score, long At)>();
+        for (int i = 0; i < 900; i++)
+        {
+            var machine = "m" + random.Next(160);
+            var score = random.Next(4) == 0 ? (float)random.Next(-50, 200) : pool[random.Next(pool.Length)];
+            var at = ((long)random.Next(12) << RankBucket.PeriodBits) + random.Next(3) * 1000L;
+            await s.Store.SubmitAsync(1, 1, machine, score, null, at, None);
+            score = RankBucket.Normalise(score);
+            if (!model.TryGetValue(machine, out var best) || score > best.Score)
+                model[machine] = (score, at);
+        }
+
+        var order = model.OrderByDescending(x => x.Value.Score).ThenBy(x => x.Value.At).ThenBy(x => x.Key, StringComparer.Ordinal)
+            .Select(x => x.Key).ToList();
+        foreach (var (machine, i) in order.Select((m, i) => (m, i)))
+        {
+            var own = await s.Store.GetRankingAsync(1, 1, machine, 1, None);
+            Assert.True(i + 1 == own.OwnRank, $"{machine} with {model[machine]} is at {i + 1} but ranked {own.OwnRank}");
+        }
+        Assert.Equal(order, (await s.Store.GetRankingAsync(1, 1, "none", 1000, None)).Top.Select(t => t.Machine));
     }
 
     [Fact]

@@ -6,7 +6,7 @@ public abstract class FuzzTarget
     /// <summary>Every target, by name.</summary>
     public static IReadOnlyList<FuzzTarget> All { get; } =
         [new Targets.LevelTemplateTarget(), new Targets.StoredShapeTarget(), new Targets.PanelTemplateTarget(), new Targets.StrokeFileTarget(),
-         new Targets.AnalyticsConfigTarget()];
+         new Targets.AnalyticsConfigTarget(), new Targets.LevelListTarget()];
 
     /// <summary>The target's name on the command line and in the corpus.</summary>
     public abstract string Name { get; }

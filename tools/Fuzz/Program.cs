@@ -4,7 +4,7 @@ using Fuzz;
 // The fuzz harness: mutated level templates, stored shapes, panel templates, stroke files and analytics
 // configurations through the real loaders. Not part of the test run; see README.md.
 const string Usage = """
-    Usage: Fuzz run [--inputs N] [--seed S] [--targets level,shape,panel,stroke,analytics] [--limit SECONDS] [--corpus DIR]
+    Usage: Fuzz run [--inputs N] [--seed S] [--targets level,shape,panel,stroke,analytics,levellist] [--limit SECONDS] [--corpus DIR]
            Fuzz worker TARGET SEED FROM TO      (started by run)
            Fuzz replay [DIR]                    (runs every corpus file below DIR, by default the kept corpus)
     """;

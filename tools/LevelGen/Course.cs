@@ -162,7 +162,7 @@ internal sealed class Course
     public Course Gold(float ahead, bool aiLane = false, float height = 1.1f)
     {
         var z = Z + ahead;
-        _pickups.Add(Pieces.Gold($"Gold{_pickups.Count}", new(aiLane ? AiLane : PlayerLane, GroundAt(z) + height, z)));
+        _pickups.Add(Pieces.GoldAt($"Gold{_pickups.Count}", new(aiLane ? AiLane : PlayerLane, GroundAt(z) + height, z)));
         return this;
     }
 
@@ -180,7 +180,7 @@ internal sealed class Course
     /// <summary>A spring gate in the AI's lane at <paramref name="z"/> (absolute) giving it the shape at <paramref name="shapePath"/>.</summary>
     public Course Gate(float z, string shapePath)
     {
-        _pickups.Add(Pieces.SpringGate($"SpringGate{_pickups.Count}", new(AiLane, GroundAt(z), z), shapePath));
+        _pickups.Add(Pieces.SpringGateAt($"SpringGate{_pickups.Count}", new(AiLane, GroundAt(z), z), shapePath));
         return this;
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
 
 namespace LevelGen;
@@ -38,7 +39,9 @@ public static class Generator
         Write("Resources/Game/Spring.prefab", Json.Text(Pieces.Spring().ToJson()));
         Write("Resources/Game/InputLine.prefab", Json.Text(Pieces.InputLine().ToJson()));
         Write(Pieces.GoldEffectPath, Json.Text(Pieces.GoldEffect().ToJson()));
-        Write("Resources/Game/Gold.prefab", Json.Text(Pieces.Gold("Gold", new(0, 1.1f, 0)).ToJson()));
+        Write(Pieces.GoldPath, Json.Text(Pieces.Gold("Gold", new(0, 1.1f, 0)).ToJson()));
+        Write(Pieces.FinishPath, Json.Text(Pieces.Finish(0, 0, Course.Width).ToJson()));
+        Write(Pieces.GatePath, Json.Text(Pieces.SpringGate("SpringGate", Vector3.Zero, Runner.AiDefaultShape).ToJson()));
         Write(Runner.AnimatorPath, Json.Text(RunnerAnimation.Build()));
         WriteBytes(Pieces.GoldSoundPath, Wav.RisingBlip());
         // One note for every sound in the folder: the pickup made here and those tools/Sounds makes.
@@ -60,9 +63,9 @@ public static class Generator
         Write("Resources/Data/LevelData.asset", Json.Text(new JsonObject { ["type"] = "LevelData", ["levelObjs"] = levelList }));
 
         var starter = Shapes.Ellipse(0.5f, 0.5f);
-        Write("Resources/Game/PlayerRunner.prefab", Json.Text(Runner.Player(new(0, 0, 0)).ToJson()));
-        Write($"{Level.ShapeFolder}/ai-default.json", Json.Text(starter));
-        Write("Resources/Game/AIRunner.prefab", Json.Text(Runner.Ai(new(0, 0, 0), $"{Level.ShapeFolder}/ai-default.json").ToJson()));
+        Write(Runner.PlayerPath, Json.Text(Runner.Player(new(0, 0, 0)).ToJson()));
+        Write(Runner.AiDefaultShape, Json.Text(starter));
+        Write(Runner.AiPath, Json.Text(Runner.Ai(new(0, 0, 0), Runner.AiDefaultShape).ToJson()));
         return written;
     }
 }

@@ -187,9 +187,9 @@ internal sealed class Level
             .Add(Course.Build(Course.Z))
             .Add(Course.Pickups())
             .Add(Course.Props())
-            .Add(Runner.Player(start with { X = Course.PlayerLane }))
-            .Add(Runner.Ai(start with { X = Course.AiLane }, AiStart ?? throw new InvalidOperationException($"{Name} has no section")))
-            .Add(Pieces.Finish(finishZ, finishY, Course.Width))
+            .Add(Runner.PlayerAt(start with { X = Course.PlayerLane }))
+            .Add(Runner.AiAt(start with { X = Course.AiLane }, AiStart ?? throw new InvalidOperationException($"{Name} has no section")))
+            .Add(Pieces.FinishAt(finishZ, finishY))
             .Add(Pieces.CameraTarget())
             // The end wall stands just past the course's end: the finish camera stays two metres short of it.
             .Add(Pieces.FinishTarget(Course.Z - Pieces.FinishOffset.Z - 2f))

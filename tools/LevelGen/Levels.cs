@@ -61,7 +61,7 @@ internal static class Levels
             case 25: l.Run(22).Spinners(3, 30, 1.2f).SheerWalls(3, 1.5f, 10).Run(12); break;
             // Demanding mixes against a fast AI.
             case 26: l.Run(10).Beams(26, 0.5f).Gaps(2, 7, 2f, 8).Run(8); break;
-            case 27: l.Run(8).SheerWalls(3, 1.7f, 9).Beams(28, 0.4f).Run(10); break;
+            case 27: l.Run(8).SheerWalls(3, 1.7f, 9).Run(3).Beams(28, 0.4f).Run(10); break;
             case 28: l.Run(20).Narrow(36, 0.4f).SheerWalls(3, 1.6f, 9).Run(10); break;
             case 29: l.Run(10).Beams(22, 0.4f).Platforms(3, 9).Run(10); break;
             default: l.Run(8).SheerWalls(3, 1.8f, 9).Beams(24, 0.4f).Run(10); break;

@@ -12,6 +12,34 @@ internal sealed class Node
 
     public Node(string name) => _json["name"] = name;
 
+    /// <summary>
+    /// An object that is a copy of the template at <paramref name="templatePath"/>, named <paramref name="name"/>;
+    /// <see cref="At(float, float, float)"/>, <see cref="Turn"/> and <see cref="Override"/> give it values of its own.
+    /// </summary>
+    public static Node Copy(string templatePath, string name)
+    {
+        var node = new Node(name);
+        node._json["template"] = templatePath;
+        return node;
+    }
+
+    /// <summary>On a copy: sets fields of its first <paramref name="type"/> component (on <paramref name="objectPath"/> below it when given).</summary>
+    public Node Override(string type, JsonObject fields, string? objectPath = null)
+    {
+        var item = new JsonObject { ["type"] = type };
+        if (objectPath is not null)
+            item["object"] = objectPath;
+        foreach (var (key, value) in fields.ToList())
+        {
+            fields.Remove(key);
+            item[key] = value;
+        }
+        if (_json["overrides"] is not JsonArray overrides)
+            _json["overrides"] = overrides = new JsonArray();
+        overrides.Add(item);
+        return this;
+    }
+
     public string Name => (string)_json["name"]!;
 
     public Node Tag(string tag)

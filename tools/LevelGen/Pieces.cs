@@ -8,6 +8,22 @@ internal static class Pieces
 {
     public const string GoldEffectPath = "Resources/Game/GoldEffect.prefab";
     public const string GoldSoundPath = "Resources/Game/Sounds/GoldPickup.wav";
+    public const string GoldPath = "Resources/Game/Gold.prefab";
+    public const string FinishPath = "Resources/Game/Parts/Finish.prefab";
+    public const string GatePath = "Resources/Game/Parts/SpringGate.prefab";
+
+    /// <summary>A gold piece on a course: a copy of the gold template at <paramref name="position"/>.</summary>
+    public static Node GoldAt(string name, Vector3 position) => Node.Copy(GoldPath, name).At(position);
+
+    /// <summary>The level's finish object: a copy of the finish template on the course's end at height <paramref name="y"/>.</summary>
+    public static Node FinishAt(float z, float y) => Node.Copy(FinishPath, "Finish").At(0, y, z);
+
+    /// <summary>A spring gate on a course: a copy of the gate template that hands over the stored shape at <paramref name="shapePath"/>.</summary>
+    public static Node SpringGateAt(string name, Vector3 groundAt, string shapePath) =>
+        Node.Copy(GatePath, name).At(groundAt + new Vector3(0, GateHeight / 2f, 0))
+            .Override("SpringTrigger", new JsonObject { ["textAsset"] = Json.Asset(shapePath) });
+
+    private const float GateHeight = 3.2f;
 
     /// <summary>A spring coil: three thin rings along the object's forward axis, light metallic grey, no collider.</summary>
     public static Node Spring()
@@ -200,7 +216,7 @@ internal static class Pieces
     public static Node SpringGate(string name, Vector3 groundAt, string shapePath)
     {
         const float width = 1.0f;
-        const float height = 3.2f;
+        const float height = GateHeight;
         return new Node(name).At(groundAt + new Vector3(0, height / 2f, 0))
             .With("BoxCollider", new JsonObject { ["Size"] = Json.Vec(width, height, 0.12f) })
             .With("SpringTrigger", new JsonObject { ["textAsset"] = Json.Asset(shapePath) })

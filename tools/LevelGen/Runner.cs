@@ -15,6 +15,16 @@ internal static class Runner
     public const float SpringCentreY = 0.4f;
     public const float PersonY = 0.8f;
     public const float SpringHighScope = 1.2f;
+    public const string PlayerPath = "Resources/Game/PlayerRunner.prefab";
+    public const string AiPath = "Resources/Game/AIRunner.prefab";
+    public const string AiDefaultShape = $"{Level.ShapeFolder}/ai-default.json";
+
+    /// <summary>The player's runner on a course: a copy of the player's template at <paramref name="position"/>.</summary>
+    public static Node PlayerAt(Vector3 position) => Node.Copy(PlayerPath, "PlayerRunner").At(position);
+
+    /// <summary>The AI runner on a course: a copy of the AI's template starting with the stored shape at <paramref name="shapePath"/>.</summary>
+    public static Node AiAt(Vector3 position, string shapePath) =>
+        Node.Copy(AiPath, "AIRunner").At(position).Override("AIInput", new JsonObject { ["textAsset"] = Json.Asset(shapePath) });
 
     /// <summary>
     /// The player's runner, tagged "Player", with the watch that puts up the stuck hint and a ring in the

@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes the five panel templates of the game (game/assets/Resources/UI/*.prefab). Sizes are in the canvas's
+"""Writes the six panel templates of the game (game/assets/Resources/UI/*.prefab). Sizes are in the canvas's
 reference units (1080 x 1920, matched on height: half a pixel each in a 540 x 960 window). Run from the
 repository root; standard library only."""
 import json
@@ -254,6 +254,31 @@ def pause_panel():
     ])
 
 
+def level_problem_panel():
+    # The level's number in the title, the file that failed under it, and the way on to the next level.
+    card = obj("Card", [rect(SizeDelta=[900, 640], AnchoredPosition=[0, 60])], [
+        shadow(60, 16, "80"),
+        backing("#243358F5"),
+        obj("Title", [rect(AnchorMin=[0, 1], AnchorMax=[1, 1], Pivot=[0.5, 1], SizeDelta=[0, 130], AnchoredPosition=[0, -40]), text("Level 1", 96)]),
+        obj("Message", [rect(AnchorMin=[0, 1], AnchorMax=[1, 1], Pivot=[0.5, 1], SizeDelta=[0, 90], AnchoredPosition=[0, -180]), text("cannot be played", 64)]),
+        obj("Detail", [rect(AnchorMin=[0, 1], AnchorMax=[1, 1], Pivot=[0.5, 1], SizeDelta=[-60, 70], AnchoredPosition=[0, -290]), text("", 44, "#C9D3EA")]),
+        obj("NextLevelButton", [
+            rect(AnchorMin=[0.5, 0], AnchorMax=[0.5, 0], SizeDelta=[600, 150], AnchoredPosition=[0, 130]),
+            image("rounded", "#3CB371", True, raycast=True),
+            {"type": "UIButton"},
+        ], [obj("Label", [rect(**STRETCH), text("Play level 2", 72)])]),
+    ])
+    return obj("UILevelProblemPanel", [
+        rect(**STRETCH),
+        {"type": "UILevelProblemPanel", "titleText": {"ref": "Card/Title"}, "detailText": {"ref": "Card/Detail"},
+         "nextLevelBtn": {"ref": "Card/NextLevelButton"}, "nextLevelText": {"ref": "Card/NextLevelButton/Label"}},
+    ], [
+        # Hides the empty course and keeps taps from reaching the drawing area.
+        obj("Backdrop", [rect(**STRETCH), image(None, "#101830CC", raycast=True)]),
+        card,
+    ])
+
+
 def marker(name, anchor):
     return obj(name, [rect(AnchorMin=anchor, AnchorMax=anchor, SizeDelta=[0, 0])])
 
@@ -273,7 +298,7 @@ def drawing_panel():
         # Shown while the player's runner is stuck; it takes no pointer, so strokes go on through it.
         obj("StuckHint", [rect(AnchorMin=[0.5, 1], AnchorMax=[0.5, 1], Pivot=[0.5, 1], SizeDelta=[720, 96], AnchoredPosition=[0, -24]),
                           image("rounded", "#D9662AE6", True)], [
-            obj("Label", [rect(**STRETCH), text("Try a taller shape!", 54)]),
+            obj("Label", [rect(**STRETCH), text("Draw it taller!", 54)]),
         ], active=False),
     ])
     return obj("UIGamePlayerInputPanel", [
@@ -316,6 +341,8 @@ PANELS = {
                           "// Next buttons on a card over a dimmed race.", finish_panel),
     "UIPausePanel": ("The pause panel: Resume, Retry and Quit on a card over the dimmed, stopped race. It shows at\n"
                      "// once (game time is stopped, so nothing can fade).", pause_panel),
+    "UILevelProblemPanel": ("The panel shown instead of a level whose template does not load: the level's number, the\n"
+                            "// file that failed and a button that plays the next level.", level_problem_panel),
     "UIGamePlayerInputPanel": ("The drawing panel: a soft translucent area with a thin border over the bottom third, its\n"
                                "// edge markers, the guide's start and end, and the guide's finger.", drawing_panel),
 }

@@ -1,8 +1,10 @@
+using Engine.Input;
+
 namespace Engine.UI;
 
 /// <summary>
 /// A one-line text entry: a click gives it the keyboard, typed characters are appended (control characters
-/// ignored, at most <see cref="MaxLength"/>), Backspace removes the last one, Enter calls <see cref="OnSubmit"/>
+/// ignored, at most <see cref="MaxLength"/>), Backspace (and its repeats while held) removes the last one, in the order keys were typed; Enter calls <see cref="OnSubmit"/>
 /// and gives the keyboard back, Escape gives it back without submitting. While it has the keyboard it is the
 /// keyboard's <see cref="Input.KeyboardState.TextFocus"/>, so key shortcuts stay quiet. <see cref="Target"/> shows the text, with a caret while focused, or
 /// <see cref="Placeholder"/> when empty.
@@ -61,31 +63,51 @@ public sealed class UITextField : UIComponent, IPointerClick
     {
         if (!Focused)
             return;
-        var keyboard = EngineHost.Current.Loop.Keyboard;
         var changed = false;
-        foreach (var c in keyboard.TypedText)
+        // The frame's keys in the order they were typed, so "ab", Backspace, "c" gives "ac" however many fall in one frame.
+        foreach (var key in EngineHost.Current.Loop.Keyboard.Events)
         {
-            if (char.IsControl(c) || _text.Length >= _maxLength)
-                continue;
-            _text += c;
-            changed = true;
-        }
-        if (keyboard.WasPressed("Backspace") && _text.Length > 0)
-        {
-            _text = _text[..^(char.IsLowSurrogate(_text[^1]) && _text.Length > 1 ? 2 : 1)];
-            changed = true;
+            if (key.Kind == KeyEventKind.Text)
+            {
+                changed |= Append(key.Codepoint);
+            }
+            else if (key.Hits("Backspace"))
+            {
+                changed |= DeleteLast();
+            }
+            else if (key.Kind == KeyEventKind.Press && (key.Hits("Enter") || key.Hits("KpEnter")))
+            {
+                Focus(false);
+                OnSubmit.Invoke();
+                return;
+            }
+            else if (key.Kind == KeyEventKind.Press && key.Hits("Escape"))
+            {
+                Focus(false);
+                return;
+            }
         }
         if (changed)
             Show();
-        if (keyboard.WasPressed("Enter") || keyboard.WasPressed("KpEnter"))
-        {
-            Focus(false);
-            OnSubmit.Invoke();
-        }
-        else if (keyboard.WasPressed("Escape"))
-        {
-            Focus(false);
-        }
+    }
+
+    private bool Append(int codepoint)
+    {
+        if (!System.Text.Rune.IsValid(codepoint) || System.Text.Rune.IsControl(new System.Text.Rune(codepoint)))
+            return false;
+        var text = char.ConvertFromUtf32(codepoint);
+        if (_text.Length + text.Length > _maxLength)
+            return false;
+        _text += text;
+        return true;
+    }
+
+    private bool DeleteLast()
+    {
+        if (_text.Length == 0)
+            return false;
+        _text = _text[..^(char.IsLowSurrogate(_text[^1]) && _text.Length > 1 ? 2 : 1)];
+        return true;
     }
 
     protected internal override void OnDisabled()

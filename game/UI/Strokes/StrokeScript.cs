@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Engine;
 using Engine.UI;
 
 namespace Game.UI.Strokes;
@@ -12,17 +13,32 @@ namespace Game.UI.Strokes;
 /// </summary>
 public static class StrokeScript
 {
-    /// <summary>The pointer frames of <paramref name="areaPoints"/> drawn over the screen rectangle from <paramref name="min"/> to <paramref name="max"/>.</summary>
-    public static List<PointerFrame> Frames(IReadOnlyList<Vector2> areaPoints, Vector2 min, Vector2 max)
+    /// <summary>
+    /// The pointer frames of <paramref name="areaPoints"/> drawn over the screen rectangle from <paramref name="min"/>
+    /// to <paramref name="max"/>. With <paramref name="grid"/> (the area's size in steps of the panel's pointer
+    /// grid) each point is first put on that grid, so that it is read as the same point in any window.
+    /// </summary>
+    public static List<PointerFrame> Frames(IReadOnlyList<Vector2> areaPoints, Vector2 min, Vector2 max, Vector2? grid = null)
     {
         var frames = new List<PointerFrame>(areaPoints.Count + 1);
         var size = max - min;
         foreach (var p in areaPoints)
-            frames.Add(new PointerFrame(min + p * size, true));
+            frames.Add(new PointerFrame(min + (grid is { } g ? OnGrid(p, g) : p) * size, true));
         if (frames.Count > 0)
             frames.Add(frames[^1] with { Down = false });
         return frames;
     }
+
+    /// <summary>The drawing area's width and height in steps of the panel's pointer grid.</summary>
+    public static Vector2 GridSize(UIGamePlayerInputPanel panel)
+    {
+        static float Steps(Transform? a, Transform? b) =>
+            a is null || b is null ? 0f : MathF.Round(Vector2.Distance(new(a.Position.X, a.Position.Y), new(b.Position.X, b.Position.Y)) / UIGamePlayerInputPanel.PointerGrid);
+        return new Vector2(Steps(panel.inputImageLeftTf, panel.inputImageRightTf), Steps(panel.inputImageDownTf, panel.inputImageUpTf));
+    }
+
+    private static Vector2 OnGrid(Vector2 p, Vector2 grid) =>
+        new(grid.X > 0 ? MathF.Round(p.X * grid.X) / grid.X : p.X, grid.Y > 0 ? MathF.Round(p.Y * grid.Y) / grid.Y : p.Y);
 
     /// <summary>The screen rectangle (pixels, origin lower-left) of an open drawing panel's area; false when it has none.</summary>
     public static bool TryGetArea(UIGamePlayerInputPanel panel, out Vector2 min, out Vector2 max)

@@ -27,10 +27,13 @@ public sealed record StrokeShape(List<SpringPointData> Points, float Forward, fl
         return builder.Finish(areaWidth, areaHeight);
     }
 
-    /// <summary>The shape of a stroke in the area's own coordinates (0..1 each way); points outside the area are not sampled.</summary>
+    /// <summary>
+    /// The shape of a stroke in the area's own coordinates (0..1 each way), read on the drawing panel's pointer
+    /// grid as the panel reads it; points outside the area are not sampled.
+    /// </summary>
     public static StrokeShape FromArea(IEnumerable<Vector2> areaPoints, int springSpace) =>
         FromWorld(areaPoints.Where(p => p.X is >= 0f and <= 1f && p.Y is >= 0f and <= 1f)
-            .Select(p => new Vector3(p.X * AreaWidth, p.Y * AreaHeight, 0f)), springSpace, AreaWidth, AreaHeight);
+            .Select(p => new Vector3(UIGamePlayerInputPanel.OnGrid(p.X * AreaWidth), UIGamePlayerInputPanel.OnGrid(p.Y * AreaHeight), 0f)), springSpace, AreaWidth, AreaHeight);
 
     /// <summary>
     /// One spring point of a sampled stroke position: its direction from the stroke's centre and its distance,

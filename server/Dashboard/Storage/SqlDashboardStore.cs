@@ -5,8 +5,8 @@ namespace Server.Dashboard.Storage;
 
 /// <summary>
 /// The dashboard's queries in the SQL that SQLite and PostgreSQL share; every value travels as a parameter.
-/// Subclasses open connections, name their migrations and serialise writers and migrators. The schema has
-/// its own version track beside the other stores'.
+/// The database the store runs on opens connections and runs the migrations that subclasses name, on a
+/// version track of the dashboard's own.
 /// </summary>
 public abstract class SqlDashboardStore : IDashboardStore
 {
@@ -73,46 +73,19 @@ public abstract class SqlDashboardStore : IDashboardStore
     private const string SelectVersion =
         "SELECT id, document, saved_at, admin, body FROM ad_config_versions WHERE document = @document AND id = @id";
 
+    /// <summary>The schema track of this store, beside the other stores'.</summary>
+    public const string VersionTable = "dashboard_schema_version";
+
+    /// <param name="database">The database to run on, shared with the other stores of the process.</param>
+    protected SqlDashboardStore(SqlDatabase database) => Database = database;
+
+    /// <summary>The database this store runs on.</summary>
+    public SqlDatabase Database { get; }
+
     /// <summary>The schema steps in version order.</summary>
-    protected abstract IReadOnlyList<(int Version, string Sql)> Migrations { get; }
+    protected abstract IReadOnlyList<Migration> Migrations { get; }
 
-    protected abstract Task<DbConnection> OpenAsync(CancellationToken ct);
-
-    /// <summary>Waits for this process's turn to write, where the database needs one; disposing the result ends it.</summary>
-    protected virtual ValueTask<IDisposable?> EnterWriteAsync(CancellationToken ct) => ValueTask.FromResult<IDisposable?>(null);
-
-    /// <summary>A transaction that writes; on SQLite it takes the write lock at once.</summary>
-    protected abstract ValueTask<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken ct);
-
-    /// <summary>A transaction whose reads see one state of the database and take no write lock.</summary>
-    protected abstract ValueTask<DbTransaction> BeginReadAsync(DbConnection connection, CancellationToken ct);
-
-    /// <summary>Holds other migrators off until <paramref name="transaction"/> ends.</summary>
-    protected abstract Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct);
-
-    /// <summary>Work outside any transaction before migrating (SQLite's journal mode).</summary>
-    protected virtual Task PrepareAsync(DbConnection connection, CancellationToken ct) => Task.CompletedTask;
-
-    public async Task MigrateAsync(CancellationToken ct)
-    {
-        await using var connection = await OpenAsync(ct);
-        await PrepareAsync(connection, ct);
-        using var gate = await EnterWriteAsync(ct);
-        await using var tx = await BeginWriteAsync(connection, ct);
-        await LockForMigrationAsync(connection, tx, ct);
-        await using var scope = new SqlScope(connection, tx, null);
-        await scope.ExecuteAsync("CREATE TABLE IF NOT EXISTS dashboard_schema_version (version INTEGER NOT NULL)", ct);
-        var applied = new HashSet<int>();
-        await using (var reader = await scope.ReaderAsync("SELECT version FROM dashboard_schema_version", ct))
-            while (await reader.ReadAsync(ct))
-                applied.Add(Convert.ToInt32(reader.GetValue(0)));
-        foreach (var (version, sql) in Migrations.Where(m => !applied.Contains(m.Version)).OrderBy(m => m.Version))
-        {
-            await scope.ExecuteAsync(sql, ct);
-            await scope.ExecuteAsync("INSERT INTO dashboard_schema_version (version) VALUES (@version)", ct, ("version", version));
-        }
-        await tx.CommitAsync(ct);
-    }
+    public Task MigrateAsync(CancellationToken ct) => Database.MigrateAsync(VersionTable, Migrations, ct);
 
     public Task SetAdminAsync(StaffCredential credential, CancellationToken ct) =>
         WriteAsync(async (w, token) =>
@@ -262,24 +235,7 @@ public abstract class SqlDashboardStore : IDashboardStore
     private static string EscapeLike(string text) =>
         text.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("%", "\\%", StringComparison.Ordinal).Replace("_", "\\_", StringComparison.Ordinal);
 
-    private async Task<T> WriteAsync<T>(Func<SqlScope, CancellationToken, Task<T>> work, CancellationToken ct)
-    {
-        await using var connection = await OpenAsync(ct);
-        using var gate = await EnterWriteAsync(ct);
-        await using var tx = await BeginWriteAsync(connection, ct);
-        await using var scope = new SqlScope(connection, tx, null);
-        var result = await work(scope, ct);
-        await tx.CommitAsync(ct);
-        return result;
-    }
+    private Task<T> WriteAsync<T>(Func<SqlScope, CancellationToken, Task<T>> work, CancellationToken ct) => Database.WriteAsync(work, ct);
 
-    private async Task<T> ReadAsync<T>(Func<SqlScope, CancellationToken, Task<T>> work, CancellationToken ct)
-    {
-        await using var connection = await OpenAsync(ct);
-        await using var tx = await BeginReadAsync(connection, ct);
-        await using var scope = new SqlScope(connection, tx, null);
-        var result = await work(scope, ct);
-        await tx.CommitAsync(ct);
-        return result;
-    }
+    private Task<T> ReadAsync<T>(Func<SqlScope, CancellationToken, Task<T>> work, CancellationToken ct) => Database.ReadAsync(work, ct);
 }

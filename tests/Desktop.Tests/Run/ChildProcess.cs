@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using Engine.Testing;
 
 namespace Desktop.Tests.Run;
@@ -7,15 +8,20 @@ namespace Desktop.Tests.Run;
 public sealed class ChildProcess : IDisposable
 {
     private readonly Process _process;
+    private readonly StringBuilder _stdoutSoFar = new();
     private readonly Task<string> _stdout;
     private readonly Task<string> _stderr;
 
     private ChildProcess(Process process)
     {
         _process = process;
-        _stdout = process.StandardOutput.ReadToEndAsync();
+        _stdout = CollectLines(process.StandardOutput);
         _stderr = process.StandardError.ReadToEndAsync();
     }
+
+    /// <summary>The program that runs a child as an unprivileged user, with its first arguments; none when this process is not root.</summary>
+    public static string[] AsUnprivilegedUser =>
+        Environment.UserName == "root" ? ["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups"] : [];
 
     public int Id => _process.Id;
 
@@ -23,7 +29,11 @@ public sealed class ChildProcess : IDisposable
     public bool HasExited => _process.HasExited;
 
     /// <summary>Starts <paramref name="file"/> with <paramref name="args"/> (no shell); <paramref name="unset"/> names variables to leave out of its environment.</summary>
-    public static ChildProcess Start(string file, IEnumerable<string> args, params string[] unset)
+    public static ChildProcess Start(string file, IEnumerable<string> args, params string[] unset) =>
+        Start(file, args, new Dictionary<string, string>(), unset);
+
+    /// <summary>Starts <paramref name="file"/> with <paramref name="args"/> and the variables in <paramref name="environment"/> set.</summary>
+    public static ChildProcess Start(string file, IEnumerable<string> args, IReadOnlyDictionary<string, string> environment, params string[] unset)
     {
         var start = new ProcessStartInfo(file)
         {
@@ -36,7 +46,51 @@ public sealed class ChildProcess : IDisposable
             start.ArgumentList.Add(arg);
         foreach (var name in unset)
             start.Environment.Remove(name);
+        foreach (var (name, value) in environment)
+            start.Environment[name] = value;
         return new ChildProcess(Process.Start(start)!);
+    }
+
+    /// <summary>
+    /// Starts the Desktop program built next to the tests with the variables in <paramref name="environment"/>,
+    /// run by the command line <paramref name="runner"/> (for example <see cref="AsUnprivilegedUser"/>) when it is not empty.
+    /// </summary>
+    public static ChildProcess StartDesktop(IEnumerable<string> args, IReadOnlyDictionary<string, string> environment, IReadOnlyList<string> runner)
+    {
+        var desktop = Path.Combine(AppContext.BaseDirectory, "Desktop.dll");
+        Assert.True(File.Exists(desktop), $"Desktop.dll is not next to the tests in {AppContext.BaseDirectory}");
+        return runner.Count == 0
+            ? Start(DotnetHost.Path, [desktop, .. args], environment)
+            : Start(runner[0], [.. runner.Skip(1), DotnetHost.Path, desktop, .. args], environment);
+    }
+
+    /// <summary>Waits until a line of standard output contains <paramref name="text"/>; false if the process ends or <paramref name="limit"/> passes first.</summary>
+    public bool WaitForOutput(string text, TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < limit)
+        {
+            lock (_stdoutSoFar)
+            {
+                if (_stdoutSoFar.ToString().Contains(text, StringComparison.Ordinal))
+                    return true;
+            }
+            if (_stdout.IsCompleted)
+                return false;
+            Thread.Sleep(20);
+        }
+        return false;
+    }
+
+    private async Task<string> CollectLines(StreamReader reader)
+    {
+        while (await reader.ReadLineAsync() is { } line)
+        {
+            lock (_stdoutSoFar)
+                _stdoutSoFar.AppendLine(line);
+        }
+        lock (_stdoutSoFar)
+            return _stdoutSoFar.ToString();
     }
 
     /// <summary>Starts the Desktop program built next to the tests.</summary>

@@ -76,7 +76,7 @@ public class DataFolderOwnerTests
         if (unusable)
         {
             Assert.StartsWith(SaveProblemNotice.Lead, shown);
-            Assert.EndsWith("settings.db cannot be opened", shown);
+            Assert.EndsWith("settings.db is a folder, so it cannot be opened", shown);
             Assert.Contains("progress: not saved (", output.ToString());
         }
         else

@@ -8,7 +8,12 @@ namespace Desktop.Tests.Run;
 public static class StoredSetting
 {
     /// <summary>An integer setting as the running program last committed it; null while it is not there.</summary>
-    public static long? Int(string folder, string key)
+    public static long? Int(string folder, string key) => Read(folder, key, "int") as long?;
+
+    /// <summary>A text setting as the running program last committed it; null while it is not there.</summary>
+    public static string? Text(string folder, string key) => Read(folder, key, "text") as string;
+
+    private static object? Read(string folder, string key, string kind)
     {
         var path = Path.Combine(folder, SqliteSettingsStore.FileName);
         if (!File.Exists(path))
@@ -18,9 +23,10 @@ public static class StoredSetting
             using var connection = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
             connection.Open();
             using var command = connection.CreateCommand();
-            command.CommandText = "SELECT value FROM settings WHERE key = $key AND kind = 'int'";
+            command.CommandText = "SELECT value FROM settings WHERE key = $key AND kind = $kind";
             command.Parameters.AddWithValue("$key", key);
-            return command.ExecuteScalar() is long value ? value : null;
+            command.Parameters.AddWithValue("$kind", kind);
+            return command.ExecuteScalar() is { } value and not DBNull ? value : null;
         }
         catch (SqliteException)
         {

@@ -135,14 +135,17 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         var original = MakeDamagedFile(damage);
         using var log = new LogRecorder();
 
+        string? report;
         using (var store = SqliteSettingsStore.Open(_folder.Path))
         {
             Assert.True(store.IsPersistent);
             Assert.False(store.HasKey("old"));
             store.SetInt("fresh", 1);
+            report = store.OpenReport;
         }
 
         var aside = Assert.Single(Directory.GetFiles(_folder.Path, "settings.db.corrupt-*"));
+        Assert.Contains($"set aside as {Path.GetFileName(aside)}", report);
         Assert.Matches(@"settings\.db\.corrupt-\d{8}T\d{6}Z$", aside);
         Assert.Equal(original, File.ReadAllBytes(aside));
         var error = Assert.Single(log.Errors);
@@ -183,6 +186,60 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Assert.False(reopened.HasKey("big") || reopened.HasKey("wrong"));
         Assert.Contains("skipped 2 rows", Assert.Single(log.Warnings));
         Assert.Empty(log.Errors);
+        Assert.Equal("stored values that could not be used (out of range or of the wrong kind) were reset: big, wrong.", reopened.OpenReport);
+    }
+
+    [Fact]
+    public void AStoreReadAsItWasStoredHasNothingToReport()
+    {
+        using (var store = SqliteSettingsStore.Open(_folder.Path))
+            store.SetInt("gold", 500);
+
+        using var reopened = SqliteSettingsStore.Open(_folder.Path);
+
+        Assert.Null(reopened.OpenReport);
+        Assert.Null(reopened.SaveProblem);
+    }
+
+    /// <summary>Files over the size limit: junk rows past a small limit, a write-ahead log that carries the file over, and the default limit.</summary>
+    public static TheoryData<string> OversizeFiles => ["junk rows", "large write-ahead log", "over the default limit"];
+
+    [Theory]
+    [MemberData(nameof(OversizeFiles))]
+    public void AFileOverTheSizeLimitIsNotLoaded_ItIsSetAsideAndTheReportSaysWhy(string oversize)
+    {
+        const long SmallLimit = 256 * 1024;
+        using (var store = SqliteSettingsStore.Open(_folder.Path))
+            store.SetInt("old", 7);
+        var limit = SmallLimit;
+        switch (oversize)
+        {
+            case "junk rows":
+                Execute("WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 4000) " +
+                        "INSERT INTO settings SELECT 'junk' || i, 'text', printf('%.100c', 'x') FROM n");
+                break;
+            case "large write-ahead log":
+                File.WriteAllBytes(DbPath + "-wal", new byte[SmallLimit]);
+                break;
+            default:
+                // Sparse: the length is what counts, and nothing past the limit is ever read.
+                using (var file = new FileStream(DbPath, FileMode.Open, FileAccess.Write))
+                    file.SetLength(SqliteSettingsStore.MaxFileBytes + 1);
+                limit = SqliteSettingsStore.MaxFileBytes;
+                break;
+        }
+        var length = new FileInfo(DbPath).Length;
+        using var log = new LogRecorder();
+
+        using var reopened = SqliteSettingsStore.Open(_folder.Path, limit);
+
+        Assert.True(reopened.IsPersistent);
+        Assert.False(reopened.HasKey("old"));
+        var aside = Assert.Single(Directory.GetFiles(_folder.Path, "settings.db.corrupt-*"), f => !f.EndsWith("-wal"));
+        Assert.Equal(length, new FileInfo(aside).Length);
+        Assert.StartsWith("the settings file was damaged (it is ", reopened.OpenReport);
+        Assert.Contains($"MB, over the limit of {limit / (1024.0 * 1024.0):0.#} MB) and was set aside as {Path.GetFileName(aside)}", reopened.OpenReport);
+        Assert.Contains(aside, Assert.Single(log.Errors));
     }
 
     [Fact]

@@ -86,4 +86,89 @@ public sealed class TextFieldTests : IDisposable
         Type(given);
         Assert.Equal(kept, _field.Text);
     }
+
+    /// <summary>
+    /// Plays <paramref name="script"/> one key every 30 ms, each a press and release ('&lt;' is Backspace, '&gt;' is
+    /// Enter, anything else a letter key that types itself) into frames of 1/<paramref name="fps"/> s, or all into one
+    /// frame when <paramref name="fps"/> is 0, as the backend feeds them: a press event, and for a letter its character.
+    /// </summary>
+    private void Play(string script, int fps)
+    {
+        var keyboard = _scene.Host.Host.Loop.Keyboard;
+        var frame = 0;
+        for (var i = 0; i < script.Length; i++)
+        {
+            var due = fps == 0 ? 0 : (int)(i * 0.030 * fps);
+            for (; frame < due; frame++)
+                _scene.Host.Step();
+            switch (script[i])
+            {
+                case '<':
+                    keyboard.FeedPress("Backspace");
+                    break;
+                case '>':
+                    keyboard.FeedPress("Enter");
+                    break;
+                default:
+                    keyboard.FeedPress(char.ToUpperInvariant(script[i]).ToString());
+                    keyboard.FeedText(script[i].ToString());
+                    break;
+            }
+        }
+        _scene.Host.Step(2);
+    }
+
+    [Theory]
+    [InlineData("abcdefgh<<<<<<<<", 0, "")]
+    [InlineData("abcdefgh<<<<<<<<", 8, "")]
+    [InlineData("abcdefgh<<<<<<<<", 60, "")]
+    [InlineData("Bouncer<<<<<<<Springy", 0, "Springy")]
+    [InlineData("Bouncer<<<<<<<Springy", 8, "Springy")]
+    [InlineData("Bouncer<<<<<<<Springy", 60, "Springy")]
+    [InlineData("ab<c<<d", 8, "d")]
+    [InlineData("<<x", 0, "x")]
+    public void Every_tap_counts_in_the_order_typed_at_any_frame_rate(string script, int fps, string expected)
+    {
+        _field.MaxLength = 32;
+        _field.Focus(true);
+        Play(script, fps);
+        Assert.Equal((expected, expected + "|"), (_field.Text, _shown.Text));
+    }
+
+    [Fact]
+    public void Enter_in_a_burst_submits_what_was_typed_before_it_and_lets_go_of_the_rest()
+    {
+        _field.MaxLength = 32;
+        _field.Focus(true);
+        var submitted = "";
+        _field.OnSubmit.AddListener(() => submitted = _field.Text);
+        Play("ab<c>de", 0);
+        Assert.Equal(("ac", "ac", false, 1), (submitted, _field.Text, _field.Focused, _submits));
+    }
+
+    [Fact]
+    public void A_held_Backspace_deletes_once_and_again_for_every_repeat_of_the_window_system()
+    {
+        var keyboard = _scene.Host.Host.Loop.Keyboard;
+        _field.MaxLength = 32;
+        _field.Text = "abcdefg";
+        _field.Focus(true);
+
+        keyboard.Feed("Backspace", true);
+        keyboard.FeedPress("Backspace");
+        _scene.Host.Step();
+        _scene.Host.Step(5);
+        Assert.Equal("abcdef", _field.Text);
+
+        // Two repeats between frames and one in the next frame: three more characters go.
+        keyboard.FeedPress("Backspace", repeat: true);
+        keyboard.FeedPress("Backspace", repeat: true);
+        _scene.Host.Step();
+        keyboard.FeedPress("Backspace", repeat: true);
+        _scene.Host.Step();
+        keyboard.Feed("Backspace", false);
+        _scene.Host.Step();
+        Assert.Equal("abc", _field.Text);
+        Assert.False(keyboard.WasPressed("Backspace"));
+    }
 }

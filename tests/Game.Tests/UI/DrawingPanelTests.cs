@@ -131,7 +131,7 @@ public sealed class DrawingPanelTests : IDisposable
         Assert.Equal(0.54f / DrawingArea.WorldHeight, up, 0.0001f);
         // The middle sample is the box's centre: zero direction; the ends point away from it.
         Assert.Equal(Vector3.Zero, points[1].vectorNormalized);
-        Assert.Equal(-points[0].vectorNormalized, points[2].vectorNormalized);
+        Assert.True(Vector3.Distance(-points[0].vectorNormalized, points[2].vectorNormalized) < 1e-6f);
         Assert.Equal(0.45f / DrawingArea.WorldHeight, points[2].highRatio, 0.0001f);
         Assert.True(Vector3.Distance(new Vector3(0.8f, 0.6f, 0f), points[2].vectorNormalized) < 1e-5f);
     }

@@ -22,17 +22,20 @@ internal sealed class PanelGame : IDisposable
     private readonly (int Width, int Height) _screenBefore = (Screen.Width, Screen.Height);
 
     /// <param name="beforeStart">Runs once the scene is built, before the start object switches level.</param>
-    public PanelGame(int currentLevel = 1, Action? beforeStart = null, int screenWidth = 540, int screenHeight = 960)
+    /// <param name="assetRoot">The folder the game's assets are read from; the repository's game/assets when null.</param>
+    /// <param name="waitForLevel">Wait until the level's drawing panel opens (false for a level that cannot open it).</param>
+    public PanelGame(int currentLevel = 1, Action? beforeStart = null, int screenWidth = 540, int screenHeight = 960, string? assetRoot = null,
+        bool waitForLevel = true)
     {
         Screen.SetSize(screenWidth, screenHeight);
-        Host = new TestHost(FrameTime, assetRoot: GameAssets.Root);
+        Host = new TestHost(FrameTime, assetRoot: assetRoot ?? GameAssets.Root);
         Engine.Settings.SettingsStore.Current.SetInt("currentLevel", currentLevel);
         if (!Host.Host.Scenes.LoadFile(StartScene))
             throw new InvalidOperationException($"{StartScene} did not load");
         // The scene is built at the end of this frame; its start object switches level before the next.
         Host.Step();
         beforeStart?.Invoke();
-        if (!Host.RunUntil(() => DrawingPanel is not null, 10))
+        if (waitForLevel && !Host.RunUntil(() => DrawingPanel is not null, 10))
             throw new InvalidOperationException("the drawing panel did not open");
     }
 
