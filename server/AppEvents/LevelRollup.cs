@@ -31,14 +31,10 @@ public static class LevelRollup
         "SUM(CASE WHEN name = 'GameStart' THEN 1 ELSE 0 END), SUM(CASE WHEN name = 'GameFinish' THEN 1 ELSE 0 END), 0, 0 " +
         "FROM app_events WHERE level IS NOT NULL GROUP BY 1, 2;";
 
-    private const string CountStart =
-        "INSERT INTO level_days (day, level, started, finished, results, wins) VALUES (@day, @level, 1, 0, 0, 0) " +
-        "ON CONFLICT (level, day) DO UPDATE SET started = level_days.started + 1";
-
-    private const string CountFinish =
-        "INSERT INTO level_days (day, level, started, finished, results, wins) VALUES (@day, @level, 0, 1, @results, @wins) " +
-        "ON CONFLICT (level, day) DO UPDATE SET finished = level_days.finished + 1, " +
-        "results = level_days.results + excluded.results, wins = level_days.wins + excluded.wins";
+    private const string CountDay =
+        "INSERT INTO level_days (day, level, started, finished, results, wins) VALUES (@day, @level, @started, @finished, @results, @wins) " +
+        "ON CONFLICT (level, day) DO UPDATE SET started = level_days.started + excluded.started, " +
+        "finished = level_days.finished + excluded.finished, results = level_days.results + excluded.results, wins = level_days.wins + excluded.wins";
 
     // A run restarts a level without finishing it (retry, quit): the newest start is the one a finish closes.
     private const string OpenRace =
@@ -48,9 +44,11 @@ public static class LevelRollup
     private const string CloseRace =
         "DELETE FROM level_open_races WHERE session = @session AND level = @level AND started_at <= @at RETURNING started_at";
 
+    private const string DropRace = "DELETE FROM level_open_races WHERE session = @session AND level = @level";
+
     private const string CountTime =
-        "INSERT INTO level_times (day, level, seconds, n) VALUES (@day, @level, @seconds, 1) " +
-        "ON CONFLICT (level, seconds, day) DO UPDATE SET n = level_times.n + 1";
+        "INSERT INTO level_times (day, level, seconds, n) VALUES (@day, @level, @seconds, @n) " +
+        "ON CONFLICT (level, seconds, day) DO UPDATE SET n = level_times.n + excluded.n";
 
     // Both reads group in the order of the keys (level first, the day last), so the grouping streams along
     // the key instead of sorting every row of the period first.
@@ -61,28 +59,63 @@ public static class LevelRollup
     private const string SelectTimes =
         "SELECT level, seconds, SUM(n) FROM level_times WHERE day >= @from AND day <= @to GROUP BY level, seconds ORDER BY level, seconds";
 
-    /// <summary>Counts a level event that was just stored as new, in the same transaction.</summary>
-    public static async Task AddAsync(SqlScope write, ReceivedEvent received, CancellationToken ct)
+    /// <summary>
+    /// Counts the level events of a batch that were just stored as new, in the same transaction and in the
+    /// order they were logged. A batch holds a run's starts and finishes together, so they are matched here
+    /// first; only a finish whose start came in an earlier batch looks it up, and each day, level and second
+    /// is written once per batch.
+    /// </summary>
+    public static async Task AddAsync(SqlScope write, IReadOnlyList<ReceivedEvent> events, CancellationToken ct)
     {
-        if (received.Level is not int level)
-            return;
-        var e = received.Item;
-        var day = Math.Min(e.time, received.ReceivedAt) / DayMs;
-        if (e.name == SqlAppEventStore.StartEvent)
+        var days = new Dictionary<(long Day, int Level), long[]>();
+        var times = new Dictionary<(long Day, int Level, int Seconds), long>();
+        // The newest start of each run and level in this batch, null once a finish closed it.
+        var open = new Dictionary<(string Session, int Level), long?>();
+        foreach (var received in events)
         {
-            await write.ExecuteAsync(CountStart, ct, ("day", day), ("level", level));
-            await write.ExecuteAsync(OpenRace, ct, ("session", e.session), ("level", level), ("at", e.time));
-            return;
+            if (received.Level is not int level)
+                continue;
+            var e = received.Item;
+            var day = Math.Min(e.time, received.ReceivedAt) / DayMs;
+            if (!days.TryGetValue((day, level), out var counts))
+                days[(day, level)] = counts = new long[4];
+            var race = (e.session, level);
+            if (e.name == SqlAppEventStore.StartEvent)
+            {
+                counts[0]++;
+                open[race] = e.time;
+                continue;
+            }
+            string? result = null;
+            e.parameters?.TryGetValue(ResultKey, out result);
+            counts[1]++;
+            counts[2] += result is null ? 0 : 1;
+            counts[3] += result == WinResult ? 1 : 0;
+            long? started;
+            if (open.TryGetValue(race, out var inBatch))
+            {
+                started = inBatch <= e.time ? inBatch : null;
+                if (started is not null)
+                    open[race] = null;
+            }
+            else
+                started = await write.ScalarAsync(CloseRace, ct, ("session", e.session), ("level", level), ("at", e.time)) is { } stored and not DBNull
+                    ? Convert.ToInt64(stored) : null;
+            if (started is long from)
+            {
+                var seconds = (int)Math.Clamp((e.time - from) / 1000, 0, MaxSeconds);
+                times[(day, level, seconds)] = times.GetValueOrDefault((day, level, seconds)) + 1;
+            }
         }
-        string? result = null;
-        e.parameters?.TryGetValue(ResultKey, out result);
-        await write.ExecuteAsync(CountFinish, ct, ("day", day), ("level", level),
-            ("results", result is null ? 0L : 1L), ("wins", result == WinResult ? 1L : 0L));
-        var started = await write.ScalarAsync(CloseRace, ct, ("session", e.session), ("level", level), ("at", e.time));
-        if (started is null or DBNull)
-            return;
-        var seconds = (int)Math.Clamp((e.time - Convert.ToInt64(started)) / 1000, 0, MaxSeconds);
-        await write.ExecuteAsync(CountTime, ct, ("day", day), ("level", level), ("seconds", seconds));
+        foreach (var ((session, level), at) in open)
+            if (at is long startedAt)
+                await write.ExecuteAsync(OpenRace, ct, ("session", session), ("level", level), ("at", startedAt));
+            else
+                await write.ExecuteAsync(DropRace, ct, ("session", session), ("level", level));
+        foreach (var ((day, level), c) in days)
+            await write.ExecuteAsync(CountDay, ct, ("day", day), ("level", level), ("started", c[0]), ("finished", c[1]), ("results", c[2]), ("wins", c[3]));
+        foreach (var ((day, level, seconds), n) in times)
+            await write.ExecuteAsync(CountTime, ct, ("day", day), ("level", level), ("seconds", seconds), ("n", n));
     }
 
     /// <summary>The funnel of the days <paramref name="fromDay"/> to <paramref name="toDay"/> (days since 1970, UTC), in level order.</summary>

@@ -72,6 +72,7 @@ public abstract class SqlAppEventStore : IAppEventStore, IAsyncDisposable
         Database.WriteAsync(async (write, token) =>
         {
             var stored = 0;
+            List<ReceivedEvent>? levelEvents = null;
             await using var insert = SqlCommands.Create(write.Connection, write.Transaction, Insert);
             var p = new DbParameter[InsertParameters.Length];
             for (var i = 0; i < p.Length; i++)
@@ -98,9 +99,11 @@ public abstract class SqlAppEventStore : IAppEventStore, IAsyncDisposable
                 p[11].Value = (object?)received.Level ?? DBNull.Value;
                 var isNew = await insert.ExecuteNonQueryAsync(token);
                 stored += isNew;
-                if (isNew > 0)
-                    await LevelRollup.AddAsync(write, received, token);
+                if (isNew > 0 && received.Level is not null)
+                    (levelEvents ??= []).Add(received);
             }
+            if (levelEvents is not null)
+                await LevelRollup.AddAsync(write, levelEvents, token);
             return stored;
         }, ct);
 

@@ -1,4 +1,3 @@
-using System.Data.Common;
 using Server.Storage;
 
 namespace Server.Dashboard.Storage;
@@ -20,6 +19,9 @@ public abstract class SqlDashboardStore : IDashboardStore
 
     // A password change ends the account's sessions: whoever knew the old one is signed out.
     private const string EndAdminSessions = "DELETE FROM staff_sessions WHERE admin = @name";
+
+    // Sessions nobody signed out of are dropped when the next one starts, so the table holds only live ones.
+    private const string DropExpiredSessions = "DELETE FROM staff_sessions WHERE expires_at <= @now";
 
     private const string InsertSession =
         "INSERT INTO staff_sessions (token_hash, admin, form_token, created_at, expires_at) VALUES (@hash, @admin, @form, @created, @expires)";
@@ -112,6 +114,7 @@ public abstract class SqlDashboardStore : IDashboardStore
     public Task CreateSessionAsync(StaffSession session, CancellationToken ct) =>
         WriteAsync(async (w, token) =>
         {
+            await w.ExecuteAsync(DropExpiredSessions, token, ("now", session.CreatedAt));
             await w.ExecuteAsync(InsertSession, token, ("hash", session.TokenHash), ("admin", session.Admin),
                 ("form", session.FormToken), ("created", session.CreatedAt), ("expires", session.ExpiresAt));
             return true;

@@ -52,9 +52,12 @@ public sealed class LevelFunnelTests
             Event("GameStart", 1, "s3", t - 500_000), Event("GameStart", 1, "s3", t), Event("GameFinish", 1, "s3", t + 40_000),
             Event("GameStart", 2, "s1", t + 20_000), Event("GameFinish", 2, "s1", t + 120_000),
             Event("GameStart", 2, "s2", t + 30_000), Event("GameStart", 3, "s1", t + 130_000),
+            Event("GameStart", 4, "s1", t + 200_000),
         };
         await SendAsync(http, batch);
         await SendAsync(http, batch); // sent again: all duplicates, nothing counted twice
+        // Level 4's finish comes in a later batch than its start, 30 s on.
+        await SendAsync(http, Event("GameFinish", 4, "s1", t + 230_000));
         // An event logged 40 days ago counts in "all time" only.
         await SendAsync(http, Event("GameStart", 1, "old", t - 40 * Day));
 
@@ -62,7 +65,7 @@ public sealed class LevelFunnelTests
         using (client)
         {
             var month = await client.GetFromJsonAsync<JsonElement>("dashboard/api/levels?days=30");
-            Assert.Equal([(1, 4L, 3L), (2, 2L, 1L), (3, 1L, 0L)],
+            Assert.Equal([(1, 4L, 3L), (2, 2L, 1L), (3, 1L, 0L), (4, 1L, 1L)],
                 month.EnumerateArray().Select(l => (l.GetProperty("level").GetInt32(), l.GetProperty("started").GetInt64(), l.GetProperty("finished").GetInt64())));
             var one = month[0];
             Assert.Equal(20.5, one.GetProperty("medianSeconds").GetDouble());
@@ -70,6 +73,7 @@ public sealed class LevelFunnelTests
             Assert.Equal(100.5, month[1].GetProperty("medianSeconds").GetDouble());
             Assert.Equal(JsonValueKind.Null, month[1].GetProperty("winShare").ValueKind);
             Assert.Equal(JsonValueKind.Null, month[2].GetProperty("medianSeconds").ValueKind);
+            Assert.Equal(30.5, month[3].GetProperty("medianSeconds").GetDouble());
 
             var all = await client.GetFromJsonAsync<JsonElement>("dashboard/api/levels?days=0");
             Assert.Equal(5, all[0].GetProperty("started").GetInt64());
