@@ -30,8 +30,8 @@ public static class DashboardEndpoints
         staff.MapGet("/content", ContentPage.ShowAsync);
         staff.MapPost("/content/config", ContentPage.SaveConfigAsync);
         staff.MapPost("/content/config/roll-back", ContentPage.RollBackAsync);
-        staff.MapPost("/content/house-ads", ContentPage.SaveHouseAdAsync);
-        staff.MapPost("/content/house-ads/remove", ContentPage.RemoveHouseAdAsync);
-        staff.MapPost("/content/pictures", ContentPage.UploadPictureAsync);
+        staff.MapPost("/content/house-ads", HouseAdsSection.SaveHouseAdAsync);
+        staff.MapPost("/content/house-ads/remove", HouseAdsSection.RemoveHouseAdAsync);
+        staff.MapPost("/content/pictures", HouseAdsSection.UploadPictureAsync);
     }
 }
