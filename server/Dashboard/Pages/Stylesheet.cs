@@ -13,7 +13,7 @@ public static class Stylesheet
         h1{font-size:1.4rem;margin:.2rem 0 1rem}h2{font-size:1.15rem;margin:1.6rem 0 .6rem}h3{font-size:1rem}
         table{border-collapse:collapse;background:#fff;width:100%;font-variant-numeric:tabular-nums}th,td{padding:.35rem .55rem;border-bottom:1px solid var(--line);text-align:left;vertical-align:middle}
         th{font-weight:600;color:var(--muted);white-space:nowrap}.scroll{overflow-x:auto}tr.spike td{background:#fdecea}tr.hidden-device td{color:var(--muted);background:#f0f0f0}
-        .spike{color:var(--bad);font-weight:700}.periods{display:flex;gap:.3rem;flex-wrap:wrap;margin:.4rem 0 1rem}.periods a{padding:.2rem .6rem;border:1px solid var(--line);border-radius:999px;text-decoration:none;color:var(--ink);background:#fff}
+        strong.spike,span.spike{color:var(--bad);font-weight:700}.periods{display:flex;gap:.3rem;flex-wrap:wrap;margin:.4rem 0 1rem}.periods a{padding:.2rem .6rem;border:1px solid var(--line);border-radius:999px;text-decoration:none;color:var(--ink);background:#fff}
         .periods a[aria-current]{border-color:var(--accent);color:var(--accent);font-weight:600}
         .chart{margin:0 0 1rem;background:#fff;border:1px solid var(--line);border-radius:8px;padding:.5rem;overflow-x:auto}.chart svg{display:block}
         .chart .started{fill:#a9c4ee}.chart .finished{fill:var(--fin)}.chart .share{fill:none;stroke:var(--accent);stroke-width:2}.chart .grid{stroke:var(--line)}.chart .base{stroke:var(--muted)}
