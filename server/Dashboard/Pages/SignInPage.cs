@@ -20,7 +20,15 @@ public static class SignInPage
     {
         if (!context.Request.HasFormContentType)
             return await FormAsync(context, auth, store, "The sign-in was not sent from this page.", StatusCodes.Status400BadRequest);
-        var form = await context.Request.ReadFormAsync(context.RequestAborted);
+        IFormCollection form;
+        try
+        {
+            form = await context.Request.ReadFormAsync(context.RequestAborted);
+        }
+        catch (Exception e) when (e is InvalidDataException or BadHttpRequestException or IOException)
+        {
+            return await FormAsync(context, auth, store, "The sign-in form could not be read.", StatusCodes.Status400BadRequest);
+        }
         context.Request.Cookies.TryGetValue(StaffAuth.SignInCookie, out var cookie);
         if (!StaffAuth.FormTokenMatches(form[StaffAuth.FormField].ToString(), cookie))
             return await FormAsync(context, auth, store, "The sign-in was not sent from this page; try again.", StatusCodes.Status403Forbidden);
