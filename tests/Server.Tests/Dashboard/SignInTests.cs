@@ -128,6 +128,22 @@ public sealed class SignInTests
         Assert.False(answer.Headers.TryGetValues("Set-Cookie", out var cookies) && cookies.Any(c => c.StartsWith(StaffAuth.SessionCookie + "=", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData("dashboard/sign-in")]
+    [InlineData("dashboard/boards/hide")]
+    public async Task A_form_that_cannot_be_read_is_answered_400_not_500(string path)
+    {
+        await using var s = await StaffServer.StartAsync();
+        var (client, _) = await s.SignedInAsync();
+        using (client)
+        {
+            var broken = new ByteArrayContent("--x\r\nContent-Disposition: form-data; name=\"_csrf\"\r\n\r\nno end"u8.ToArray());
+            broken.Headers.TryAddWithoutValidation("Content-Type", "multipart/form-data; boundary=x");
+            using var answer = await client.PostAsync(path, broken);
+            Assert.Equal(HttpStatusCode.BadRequest, answer.StatusCode);
+        }
+    }
+
     [Fact]
     public async Task Sign_in_attempts_past_the_limit_are_refused_with_429_whatever_the_password()
     {
