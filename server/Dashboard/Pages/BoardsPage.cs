@@ -88,13 +88,13 @@ public static class BoardsPage
         var machine = form["machine"].ToString();
         var back = $"{DashboardPaths.Boards}?kind={kind}&type={Int(form["type"], 1)}&q={Uri.EscapeDataString(form["q"].ToString())}";
         if (!statistics.Value.AcceptedKinds.Contains(kind) || RequestCheck.Machine(machine) is not null)
-            return Results.Redirect(back + "&error=" + Uri.EscapeDataString("No such device."));
+            return Layout.Failed(context, back, "No such device.");
         var label = mask.Mask(machine);
         var changed = hide
             ? await store.HideDeviceAsync(kind, machine, label, session.Admin, auth.NowMicros, context.RequestAborted)
             : await store.RestoreDeviceAsync(kind, machine, label, session.Admin, auth.NowMicros, context.RequestAborted);
         var done = changed ? $"Device {label} is {(hide ? "hidden from" : "back on")} the boards." : $"Device {label} was {(hide ? "hidden" : "shown")} already.";
-        return Results.Redirect(back + "&done=" + Uri.EscapeDataString(done));
+        return Layout.Done(context, back, done);
     }
 
     private static Markup DeviceForm(StaffSession session, int kind, string machine, bool hidden, Markup back) => Markup.Of($"""

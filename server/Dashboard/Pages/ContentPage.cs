@@ -26,14 +26,14 @@ public static class ContentPage
         var doc = form["doc"].ToString();
         var text = form["document"].ToString();
         if (files.DocumentPath(doc) is null || await files.ReadDocumentAsync(doc, context.RequestAborted) is not { } current)
-            return Results.Redirect($"{DashboardPaths.Content}?error={Uri.EscapeDataString("No such ad configuration document.")}");
+            return Layout.Failed(context, DashboardPaths.Content, "No such ad configuration document.");
         var problems = System.Text.Encoding.UTF8.GetByteCount(text) > auth.Options.MaxDocumentBytes
             ? [$"the document is larger than {auth.Options.MaxDocumentBytes} bytes"]
             : AdConfigCheck.Problems(text);
         if (problems.Count > 0)
             return await RenderAsync(context, auth, store, files, doc, text, problems, StatusCodes.Status422UnprocessableEntity);
         await SaveVersionAsync(context, auth, store, files, session, doc, current, text, AuditActions.SaveConfig, null);
-        return Results.Redirect($"{DashboardPaths.Content}?doc={Uri.EscapeDataString(doc)}&done={Uri.EscapeDataString("Saved; the game gets it from now on.")}");
+        return Layout.Done(context, $"{DashboardPaths.Content}?doc={Uri.EscapeDataString(doc)}", "Saved; the game gets it from now on.");
     }
 
     public static async Task<IResult> RollBackAsync(HttpContext context, StaffAuth auth, IDashboardStore store, ContentFiles files)
@@ -44,13 +44,13 @@ public static class ContentPage
         var ok = long.TryParse(form["version"], NumberStyles.None, CultureInfo.InvariantCulture, out var id);
         var version = ok && files.DocumentPath(doc) is not null ? await store.ConfigVersionAsync(doc, id, context.RequestAborted) : null;
         if (version?.Text is null || await files.ReadDocumentAsync(doc, context.RequestAborted) is not { } current)
-            return Results.Redirect($"{DashboardPaths.Content}?doc={Uri.EscapeDataString(doc)}&error={Uri.EscapeDataString("No such version.")}");
+            return Layout.Failed(context, $"{DashboardPaths.Content}?doc={Uri.EscapeDataString(doc)}", "No such version.");
         // A version was checked when it was saved, but the rules may have grown stricter since.
         var problems = AdConfigCheck.Problems(version.Text);
         if (problems.Count > 0)
             return await RenderAsync(context, auth, store, files, doc, version.Text, problems, StatusCodes.Status422UnprocessableEntity);
         await SaveVersionAsync(context, auth, store, files, session, doc, current, version.Text, AuditActions.RollBackConfig, $"to version {id}");
-        return Results.Redirect($"{DashboardPaths.Content}?doc={Uri.EscapeDataString(doc)}&done={Uri.EscapeDataString($"Rolled back to version {id}.")}");
+        return Layout.Done(context, $"{DashboardPaths.Content}?doc={Uri.EscapeDataString(doc)}", $"Rolled back to version {id}.");
     }
 
     private static async Task SaveVersionAsync(HttpContext context, StaffAuth auth, IDashboardStore store, ContentFiles files, StaffSession session,

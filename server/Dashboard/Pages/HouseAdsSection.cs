@@ -42,9 +42,9 @@ public static class HouseAdsSection
                 return null;
             }, context.RequestAborted);
         if (problem is not null)
-            return Results.Redirect($"{DashboardPaths.Content}?error={Uri.EscapeDataString(problem)}#house-ads");
+            return Layout.Failed(context, DashboardPaths.Content + "#house-ads", problem);
         await store.AuditAsync(new AuditEntry(auth.NowMicros, session.Admin, AuditActions.SaveHouseAd, $"house ad of {package}", $"{image} → {link}"), context.RequestAborted);
-        return Results.Redirect($"{DashboardPaths.Content}?done={Uri.EscapeDataString("House ad saved.")}#house-ads");
+        return Layout.Done(context, DashboardPaths.Content + "#house-ads", "House ad saved.");
     }
 
     public static async Task<IResult> RemoveHouseAdAsync(HttpContext context, StaffAuth auth, IDashboardStore store, ContentFiles files)
@@ -63,9 +63,9 @@ public static class HouseAdsSection
             return null;
         }, context.RequestAborted);
         if (problem is not null)
-            return Results.Redirect($"{DashboardPaths.Content}?error={Uri.EscapeDataString(problem)}#house-ads");
+            return Layout.Failed(context, DashboardPaths.Content + "#house-ads", problem);
         await store.AuditAsync(new AuditEntry(auth.NowMicros, session.Admin, AuditActions.RemoveHouseAd, $"house ad of {package}", removed), context.RequestAborted);
-        return Results.Redirect($"{DashboardPaths.Content}?done={Uri.EscapeDataString("House ad removed.")}#house-ads");
+        return Layout.Done(context, DashboardPaths.Content + "#house-ads", "House ad removed.");
     }
 
     public static async Task<IResult> UploadPictureAsync(HttpContext context, StaffAuth auth, IDashboardStore store, ContentFiles files)
@@ -87,10 +87,10 @@ public static class HouseAdsSection
             problem = PngCheck.Problem(bytes, auth.Options.MaxPictureSide) is { } p ? char.ToUpperInvariant(p[0]) + p[1..] + "." : null;
         }
         if (problem is not null)
-            return Results.Redirect($"{DashboardPaths.Content}?error={Uri.EscapeDataString(problem)}#pictures");
+            return Layout.Failed(context, DashboardPaths.Content + "#pictures", problem);
         await files.WritePictureAsync(stem, bytes!, context.RequestAborted);
         await store.AuditAsync(new AuditEntry(auth.NowMicros, session.Admin, AuditActions.UploadPicture, stem + ".png", $"{bytes!.Length} bytes"), context.RequestAborted);
-        return Results.Redirect($"{DashboardPaths.Content}?done={Uri.EscapeDataString($"Picture {stem}.png uploaded.")}#pictures");
+        return Layout.Done(context, DashboardPaths.Content + "#pictures", $"Picture {stem}.png uploaded.");
     }
 
     public static Markup Table(StaffSession session, SortedDictionary<string, List<HouseAdEntry>> lists, List<string> pictures)

@@ -50,15 +50,41 @@ public static class Layout
     public static Markup FormToken(StaffSession session) =>
         Markup.Of($"<input type=\"hidden\" name=\"{StaffAuth.FormField}\" value=\"{session.FormToken}\">");
 
-    /// <summary>A line that tells what the last change did (from the query of the redirect after it).</summary>
+    /// <summary>
+    /// The line that tells what the last change did. It travels in a short-lived cookie of this site's own
+    /// with the redirect after the change, not in the address, so a link from elsewhere cannot make the page
+    /// say something.
+    /// </summary>
     public static Markup Notice(HttpContext context)
     {
-        var done = context.Request.Query["done"].ToString();
-        var error = context.Request.Query["error"].ToString();
-        if (error.Length > 0)
-            return Markup.Of($"<p class=\"error\" role=\"alert\">{Clip(error)}</p>");
-        return done.Length > 0 ? Markup.Of($"<p class=\"notice\" role=\"status\">{Clip(done)}</p>") : Markup.Empty;
+        if (!context.Request.Cookies.TryGetValue(NoticeCookie, out var value) || value is not { Length: > 1 })
+            return Markup.Empty;
+        context.Response.Cookies.Delete(NoticeCookie, NoticeOptions(context));
+        var text = Clip(Uri.UnescapeDataString(value[1..]));
+        return value[0] == 'e'
+            ? Markup.Of($"<p class=\"error\" role=\"alert\">{text}</p>")
+            : Markup.Of($"<p class=\"notice\" role=\"status\">{text}</p>");
     }
+
+    /// <summary>Sends the browser to <paramref name="path"/>, whose page then says <paramref name="message"/>.</summary>
+    public static IResult Done(HttpContext context, string path, string message) => RedirectWith(context, path, 'd', message);
+
+    /// <summary>Sends the browser to <paramref name="path"/>, whose page then says what went wrong.</summary>
+    public static IResult Failed(HttpContext context, string path, string problem) => RedirectWith(context, path, 'e', problem);
+
+    private const string NoticeCookie = "studio_notice";
+
+    private static IResult RedirectWith(HttpContext context, string path, char kind, string message)
+    {
+        context.Response.Cookies.Append(NoticeCookie, kind + Uri.EscapeDataString(Clip(message)), NoticeOptions(context));
+        return Results.Redirect(path);
+    }
+
+    private static CookieOptions NoticeOptions(HttpContext context) => new()
+    {
+        HttpOnly = true, SameSite = SameSiteMode.Strict, Secure = context.Request.IsHttps, Path = DashboardPaths.Root,
+        MaxAge = TimeSpan.FromMinutes(1), IsEssential = true,
+    };
 
     private static string Clip(string text) => text.Length > 300 ? text[..300] : text;
 

@@ -31,6 +31,14 @@ public sealed class DashboardBrowserTests(Browser browser) : IClassFixture<Brows
         return page;
     }
 
+    /// <summary>Clicks a form's button and waits for the page the form leads to (the old page is marked, the new one is not).</summary>
+    private static async Task SubmitAsync(IPage page, ILocator button)
+    {
+        await page.EvaluateAsync("() => document.documentElement.dataset.stale = 'yes'");
+        await button.ClickAsync();
+        await page.Locator("html:not([data-stale])").WaitForAsync(new() { State = WaitForSelectorState.Attached });
+    }
+
     private static Task ShotAsync(IPage page, string name) =>
         page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(Browser.ScreenshotFolder, name + ".png"), FullPage = true });
 
@@ -103,8 +111,7 @@ public sealed class DashboardBrowserTests(Browser browser) : IClassFixture<Brows
         Assert.Equal(0, await page.Locator("main script").CountAsync());
         await ShotAsync(page, "boards");
 
-        await cheat.GetByRole(AriaRole.Button, new() { Name = "Hide" }).ClickAsync();
-        await page.WaitForURLAsync("**/dashboard/boards?*");
+        await SubmitAsync(page, cheat.GetByRole(AriaRole.Button, new() { Name = "Hide" }));
         Assert.Contains("hidden from the boards", await page.Locator(".notice").InnerTextAsync());
         Assert.Equal("hidden", await cheat.Locator("td").Nth(6).InnerTextAsync());
         Assert.Contains(StaffServer.Name, await page.Locator("table.audit tbody tr").First.InnerTextAsync());
@@ -114,10 +121,9 @@ public sealed class DashboardBrowserTests(Browser browser) : IClassFixture<Brows
 
         // Search, then restore from the search.
         await page.GetByLabel("Nickname").FillAsync("script");
-        await page.GetByRole(AriaRole.Button, new() { Name = "Show" }).ClickAsync();
+        await SubmitAsync(page, page.GetByRole(AriaRole.Button, new() { Name = "Show" }));
         Assert.Equal(1, await page.Locator("table.board tbody tr").CountAsync());
-        await page.Locator("table.board").GetByRole(AriaRole.Button, new() { Name = "Restore" }).ClickAsync();
-        await page.WaitForURLAsync("**/dashboard/boards?*");
+        await SubmitAsync(page, page.Locator("table.board").GetByRole(AriaRole.Button, new() { Name = "Restore" }));
         Assert.Equal([Hostile, "Ann", "Bo"], await TopNamesAsync(wire));
     }
 
@@ -139,23 +145,21 @@ public sealed class DashboardBrowserTests(Browser browser) : IClassFixture<Brows
         Assert.Equal(served, await editor.InputValueAsync());
 
         await editor.FillAsync(served.Replace("\"PlayDur\":30", "\"PlayDur\":\"soon\"", StringComparison.Ordinal));
-        await page.GetByRole(AriaRole.Button, new() { Name = "Check and save" }).ClickAsync();
+        await SubmitAsync(page, page.GetByRole(AriaRole.Button, new() { Name = "Check and save" }));
         Assert.Contains("RuleInfo[0].PlayDur", await page.Locator("ul.problems").InnerTextAsync());
         Assert.Equal(served, await http.GetStringAsync("Config/1/1/ADRuleCfg_Android.json"));
         await ShotAsync(page, "content-refused");
 
         var good = served.Replace("\"PlayDur\":30", "\"PlayDur\":45", StringComparison.Ordinal);
         await editor.FillAsync(good);
-        await page.GetByRole(AriaRole.Button, new() { Name = "Check and save" }).ClickAsync();
-        await page.WaitForURLAsync("**/dashboard/content?*");
+        await SubmitAsync(page, page.GetByRole(AriaRole.Button, new() { Name = "Check and save" }));
         Assert.Contains("Saved", await page.Locator(".notice").InnerTextAsync());
         Assert.Equal(good, await http.GetStringAsync("Config/1/1/ADRuleCfg_Android.json"));
 
         // Two versions now: the document as it was and the edit. Rolling back serves the first again.
         var versions = page.Locator("main table").Filter(new() { HasText = "Roll back" }).Locator("tbody tr");
         Assert.Equal(2, await versions.CountAsync());
-        await versions.Last.GetByRole(AriaRole.Button, new() { Name = "Roll back to this" }).ClickAsync();
-        await page.WaitForURLAsync("**/dashboard/content?*");
+        await SubmitAsync(page, versions.Last.GetByRole(AriaRole.Button, new() { Name = "Roll back to this" }));
         Assert.Equal(served, await http.GetStringAsync("Config/1/1/ADRuleCfg_Android.json"));
         await ShotAsync(page, "content");
     }
@@ -177,14 +181,12 @@ public sealed class DashboardBrowserTests(Browser browser) : IClassFixture<Brows
         await page.GotoAsync("dashboard/content");
         await page.GetByLabel("Name").FillAsync("promo-fake");
         await page.Locator("input[type=file]").SetInputFilesAsync(fake);
-        await page.GetByRole(AriaRole.Button, new() { Name = "Upload" }).ClickAsync();
-        await page.WaitForURLAsync("**/dashboard/content?*");
+        await SubmitAsync(page, page.GetByRole(AriaRole.Button, new() { Name = "Upload" }));
         Assert.Contains("not a PNG", await page.Locator("p.error").InnerTextAsync());
 
         await page.GetByLabel("Name").FillAsync("promo-new");
         await page.Locator("input[type=file]").SetInputFilesAsync(png);
-        await page.GetByRole(AriaRole.Button, new() { Name = "Upload" }).ClickAsync();
-        await page.WaitForURLAsync("**/dashboard/content?*");
+        await SubmitAsync(page, page.GetByRole(AriaRole.Button, new() { Name = "Upload" }));
         var picture = page.Locator(".pictures figure").Filter(new() { HasText = "promo-new.png" });
         Assert.Equal(1, await picture.CountAsync());
         Assert.Equal(120, await picture.Locator("img").EvaluateAsync<int>("i => i.naturalWidth"));
@@ -192,8 +194,7 @@ public sealed class DashboardBrowserTests(Browser browser) : IClassFixture<Brows
 
         await page.Locator("form.row").Filter(new() { HasText = "Add house ad" }).Locator("select[name=image]").SelectOptionAsync("promo-new.png");
         await page.GetByPlaceholder("https://").FillAsync("https://example.com/games/new");
-        await page.GetByRole(AriaRole.Button, new() { Name = "Add house ad" }).ClickAsync();
-        await page.WaitForURLAsync("**/dashboard/content?*");
+        await SubmitAsync(page, page.GetByRole(AriaRole.Button, new() { Name = "Add house ad" }));
         Assert.Equal(4, await page.Locator("table.house-ads tbody tr").CountAsync());
         await ShotAsync(page, "content-house-ads");
 

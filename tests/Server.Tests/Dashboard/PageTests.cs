@@ -23,6 +23,10 @@ public sealed class PageTests
             using var all = await client.GetAsync("dashboard/boards");
             Assert.Contains("&lt;script&gt;alert(1)&lt;/script&gt;", await all.Content.ReadAsStringAsync());
 
+            // What a change reports comes from this site's own cookie, never from the address.
+            using var spoof = await client.GetAsync("dashboard/boards?done=Session+expired%2C+sign+in+at+evil.example&error=x");
+            Assert.DoesNotContain("evil.example", await spoof.Content.ReadAsStringAsync());
+
             foreach (var path in new[] { "dashboard/levels", "dashboard/ads", "dashboard/boards", "dashboard/content" })
             {
                 using var page = await client.GetAsync(path);
