@@ -86,7 +86,11 @@ public sealed class OverlayLayout
                 var other = placed[i];
                 if (!Touch(rect, other))
                     continue;
-                rect = rect with { Y = other.YMin - Gap - rect.Height };
+                var below = other.YMin - Gap - rect.Height;
+                // Far off screen a float step is coarser than the gap, and sliding would never get clear.
+                if (!(below < rect.Y))
+                    return rect;
+                rect = rect with { Y = below };
                 moved = true;
             }
         }

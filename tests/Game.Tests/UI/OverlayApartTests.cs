@@ -76,6 +76,16 @@ public sealed class OverlayApartTests
             Assert.True(bannerShown, "level 10: the rival's banner never showed, so it was never checked");
     }
 
+    [Fact]
+    public void A_tag_projected_far_off_screen_stops_sliding()
+    {
+        // At this height one float step is wider than the gap, so each slide lands where it started.
+        var far = new Rect(0f, 3e8f, 100f, 50f);
+        var placed = new List<Rect> { far };
+        var rect = OverlayLayout.SlideDown(far, placed);
+        Assert.True(rect.Y < far.Y, $"the tag did not move below what it met: {rect}");
+    }
+
     private static void AssertApart(List<(string Name, Rect Rect)> shown, int frame, int level)
     {
         for (var i = 0; i < shown.Count; i++)
