@@ -130,7 +130,7 @@ public sealed class DesktopRunner
         {
             var start = Stopwatch.GetTimestamp();
             _session.BeforeFrame(host);
-            host.RunFrame(HeadlessFrameTime);
+            host.RunFrame(_session.FrameSeconds(host, HeadlessFrameTime));
             FramesRun++;
             if (FramesRun == 1)
                 ReportStartup("frame-run");
@@ -154,7 +154,8 @@ public sealed class DesktopRunner
         // The template models are worked out while the window opens, and so is the scene where it needs no window.
         TemplateWarmup.Start(typeof(DesktopRunner).Assembly);
         Startup?.Mark("window-opening");
-        var building = _session.BuildNeedsWindow ? null : Task.Run(() => Build(host));
+        // Long-running: a dedicated thread, which waiting for it below can never pull onto this one.
+        var building = _session.BuildNeedsWindow ? null : Task.Factory.StartNew(() => Build(host), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var window = GameWindow.Open(settings);
         Startup?.Mark("window-open");
         try
@@ -199,7 +200,7 @@ public sealed class DesktopRunner
 
             var seconds = backend.BeginFrame();
             _session.BeforeFrame(host);
-            host.RunFrame(seconds);
+            host.RunFrame(_session.FrameSeconds(host, seconds));
             FramesRun++;
             if (FramesRun == 1)
                 Startup?.Mark("frame-run");

@@ -40,6 +40,9 @@ public abstract class DesktopSession
     {
     }
 
+    /// <summary>The length to run the next frame with, given the time it took; called right before the frame, after all input is fed.</summary>
+    public virtual float FrameSeconds(EngineHost host, float seconds) => seconds;
+
     /// <summary>Called after each frame with the number of frames run so far.</summary>
     public virtual void AfterFrame(EngineHost host, int framesRun)
     {

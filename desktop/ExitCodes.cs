@@ -26,4 +26,10 @@ public static class ExitCodes
 
     /// <summary>An unattended or headless run was asked for a level whose template does not load.</summary>
     public const int LevelUnplayable = 7;
+
+    /// <summary>--replay: the tape could not be read or is of another level template or rules version.</summary>
+    public const int TapeRefused = 8;
+
+    /// <summary>--replay: the re-run ended differently from the tape's result.</summary>
+    public const int TapeDiffers = 9;
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Desktop.Options;
+using Desktop.Platform;
 using Desktop.Play;
 using Desktop.Stats;
 
@@ -11,7 +12,7 @@ public static class Program
     /// <summary>Exit code for a bad command line.</summary>
     public const int UsageExitCode = ExitCodes.Usage;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args) => Run(args, new FailSafeWriter(Console.Out, "standard output"), Console.Error);
 
     /// <summary>What <see cref="Main"/> does, with the output streams given.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
@@ -31,6 +32,8 @@ public static class Program
             output.WriteLine(OptionParser.Usage);
             return 0;
         }
+        if (options.Replay is not null)
+            return ReplayCommand.Run(options.Replay, output, error);
         if (options.BenchDraw)
             return options.BenchDrawScene == DesktopOptions.DrawBenchRace ? Bench.RaceDrawBench.Run(options, output) : Bench.DrawBench.Run(options, output);
         if (options.BenchRace)

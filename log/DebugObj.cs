@@ -8,7 +8,10 @@ using Engine.Rendering;
 /// <summary>Debugging aids: an error log filtered by scene object, and numbered marker objects. Main thread only.</summary>
 public static class DebugObj
 {
-    private static readonly Dictionary<int, SceneObject> obj = new();
+    private static readonly HostLocal<Dictionary<int, SceneObject>> s_markers = new();
+
+    // The running host's markers by number.
+    private static Dictionary<int, SceneObject> obj => s_markers.Value ??= new();
 
     /// <summary>Logs <paramref name="o"/> as a plain error when <paramref name="obj"/>'s instance id is <paramref name="id"/>.</summary>
     public static void Log(SceneObject? obj, int id, object? o)

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using Engine.Logging;
 
 /// <summary>
-/// The keyed log: every line is written under a 32-bit channel key, a global mask decides which channels
+/// The keyed log: every line is written under a 32-bit channel key, a mask (of the calling flow) decides which channels
 /// are written, and a channel's registered name is printed in brackets in front of the content.
 /// Any thread may log. An inactive channel costs one AND with the mask and allocates nothing.
 /// </summary>
@@ -15,8 +15,18 @@ public static class XDebug
     // Names are registered at start-up but read by every thread that logs, so the map must tolerate a
     // write racing a read; reads take no lock.
     private static readonly ConcurrentDictionary<uint, string> keyDic = new();
-    private static volatile uint curState;
+    // The mask is an option of the run (the program, or one test), so a test that switches channels off never
+    // silences another one running beside it.
+    private static readonly Engine.RunOption<uint> s_state = new();
+
+    // Process-wide on purpose: one log file writer per process, like the file it owns.
     private static LogWriteOut? writeout;
+
+    private static uint curState
+    {
+        get => s_state.Value;
+        set => s_state.Value = value;
+    }
 
     /// <summary>Writes <paramref name="content"/> at information severity if the channel <paramref name="key"/> is active.</summary>
     public static void Log(object? content, uint key)

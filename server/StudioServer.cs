@@ -62,6 +62,7 @@ public sealed class StudioServer : IAsyncDisposable
             await app.Services.GetRequiredService<IStudioStore>().MigrateAsync(ct);
             await app.Services.GetRequiredService<AppEvents.IAppEventStore>().MigrateAsync(ct);
             await app.Services.GetRequiredService<Dashboard.Storage.IDashboardStore>().MigrateAsync(ct);
+            await app.Services.GetRequiredService<Races.IRaceStore>().MigrateAsync(ct);
             await app.StartAsync(ct);
 
             var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
@@ -111,6 +112,9 @@ public sealed class StudioServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await _app.StopAsync();
+        // The stores first: they store what they hold queued, on a database that is still open.
+        if (_app.Services.GetRequiredService<IStudioStore>() is IAsyncDisposable store)
+            await store.DisposeAsync();
         await _app.Services.GetRequiredService<SqlDatabase>().DisposeAsync();
         await _app.DisposeAsync();
         if (_ownedDataDirectory is not null)

@@ -14,7 +14,13 @@ public partial class ICMgr : ScriptComponent
     /// <summary>Resource folder of the configuration assets.</summary>
     public const string ConfigFolder = "InformationCollection";
 
-    private static ICMgr? _ins;
+    private static readonly HostLocal<ICMgr> s_ins = new();
+
+    private static ICMgr? _ins
+    {
+        get => s_ins.Value;
+        set => s_ins.Value = value;
+    }
 
     /// <summary>The live adapters, in creation order; fixed after <see cref="Init"/>.</summary>
     public List<ICMgrBase> ICBases = new();

@@ -5,12 +5,15 @@ using Engine.Physics;
 namespace Desktop.Bench;
 
 /// <summary>
-/// A loop system kept last in the system list that notes the thread's allocated bytes and the time at the end
+/// A loop system in the last slot that notes the thread's allocated bytes and the time at the end
 /// of each loop phase, so a frame can be split into input, physics, frame, late, end-of-frame and commit; the physics
 /// library's own step is taken out of the physics phase from the world's own count of its time.
 /// </summary>
 public sealed class LoopPhaseProbe : ILoopSystem
 {
+    /// <summary>Runs at the <see cref="LoopSlot.Diagnostics"/> slot.</summary>
+    public LoopSlot Slot => LoopSlot.Diagnostics;
+
     /// <summary>Phase names, in loop order.</summary>
     public static readonly string[] Names = ["input", "physics", "frame", "late", "end of frame", "settings commit"];
 
@@ -40,10 +43,9 @@ public sealed class LoopPhaseProbe : ILoopSystem
     /// <summary>Whole time of the measured frames.</summary>
     public TimeSpan Total => Stopwatch.GetElapsedTime(0, _totalTicks);
 
-    /// <summary>Runs one measured frame of <paramref name="host"/>, keeping this probe last among the loop's systems.</summary>
+    /// <summary>Runs one measured frame of <paramref name="host"/>, with this probe among its loop's systems.</summary>
     public void RunFrame(EngineHost host, float seconds)
     {
-        host.Loop.RemoveSystem(this);
         host.Loop.AddSystem(this);
         Array.Clear(_frameBytes);
         Array.Clear(_frameTicks);

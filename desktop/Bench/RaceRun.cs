@@ -49,7 +49,7 @@ internal sealed class RaceRun
         var run = new RaceRun { _countSites = countSites };
         var folder = Path.Combine(Path.GetTempPath(), "spring-dash-race-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(folder);
-        using var sampler = new AllocationTypeSampler();
+        using var sampler = AllocationTypeSampler.Start();
         run._session = new GameSession(race, TextWriter.Null, wall);
         try
         {
@@ -68,7 +68,10 @@ internal sealed class RaceRun
     {
         var session = _session;
         var gen0AtStart = 0;
-        using var host = new EngineHost(new EngineOptions { DataFolder = folder, Settings = new MemorySettingsStore(), LogToFile = false });
+        // Real time moves with the frames, so the ad layer's real-time timers fire at the same frames of every run
+        // however busy the machine is, and a race measures the same work each time.
+        var realClock = new ManualClock();
+        using var host = new EngineHost(new EngineOptions { DataFolder = folder, Settings = new MemorySettingsStore(), LogToFile = false, RealClock = realClock });
         if (_countSites)
             host.Loop.Allocations = _frameLedger;
         Screen.SetSize(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
@@ -83,12 +86,14 @@ internal sealed class RaceRun
             _frameLedger.Recording = steady;
             var frameStarted = DateTime.UtcNow;
             var start = Stopwatch.GetTimestamp();
+            realClock.Advance(DesktopRunner.HeadlessFrameTime);
             var before = GC.GetAllocatedBytesForCurrentThread();
             session.BeforeFrame(host);
+            var seconds = session.FrameSeconds(host, DesktopRunner.HeadlessFrameTime);
             if (steady)
-                _phases.RunFrame(host, DesktopRunner.HeadlessFrameTime);
+                _phases.RunFrame(host, seconds);
             else
-                host.RunFrame(DesktopRunner.HeadlessFrameTime);
+                host.RunFrame(seconds);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             var ticks = Stopwatch.GetTimestamp() - start;
             if (wasInRace)

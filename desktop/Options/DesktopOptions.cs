@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.UI.Strokes;
 
 namespace Desktop.Options;
 
@@ -64,6 +65,9 @@ public sealed record DesktopOptions
     /// <summary>The stroke to draw when the level starts, in the drawing area's own coordinates (0..1).</summary>
     public IReadOnlyList<Vector2>? StrokePoints { get; init; }
 
+    /// <summary>Strokes drawn after the first (--then), each from its moment of the race on, in order.</summary>
+    public IReadOnlyList<(IReadOnlyList<Vector2> Points, StrokeMoment At)> ThenStrokes { get; init; } = [];
+
     /// <summary>Print the race line and quit once the result panel shows.</summary>
     public bool QuitAfterRace { get; init; }
 
@@ -96,6 +100,12 @@ public sealed record DesktopOptions
 
     /// <summary>Open a plain window, draw one empty frame and quit: the reference for timing the start-up.</summary>
     public bool BlankWindow { get; init; }
+
+    /// <summary>Write the race's tape to this file when it ends; null keeps it only in the data folder.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Re-run the tape in this file headless instead of playing.</summary>
+    public string? Replay { get; init; }
 
     /// <summary>Switch the leaderboard on for this run.</summary>
     public bool Leaderboard { get; init; }

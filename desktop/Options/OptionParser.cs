@@ -1,5 +1,6 @@
 using System.Globalization;
 using Desktop.Unattended;
+using Game.UI.Strokes;
 
 namespace Desktop.Options;
 
@@ -49,12 +50,24 @@ public static class OptionParser
           --level N             store N as the current level before starting
           --stroke NAME|FILE    draw a stroke on the drawing area when the level starts: circle, line,
                                 tall, zigzag, small-circle, big-circle, diagonal, square, tap,
-                                short-vertical, or a JSON file of [x, y] points, one per frame, in the
-                                area's own coordinates (0..1 from its lower-left corner)
+                                short-vertical, full-line, full-area, full-box, a hand-drawn stroke
+                                FAMILY-WIDTH (flat, round, tall, small, diagonal or zigzag, and the
+                                width in hundredths of the area, e.g. round-050), or a JSON file of
+                                [x, y] points, one per frame, in the area's own coordinates (0..1 from
+                                its lower-left corner)
+          --then NAME|FILE@AT   draw another stroke once the race has run AT: game seconds (12.5),
+                                metres from the start (30m) or a share of the way (50%); repeatable,
+                                drawn in order, e.g. --stroke big-circle --then line@12.5
           --quit-after-race     quit when the result panel shows, printing one line:
                                 race: level=N result=Success|UnLucky|Timeout gold=G time=T frames=F wall=W
                                 (G: gold of the race; T: game seconds from the first stroke to the
                                 player's arrival; F: frames run; W: wall-clock seconds of the run)
+          --record FILE         write the race's tape to FILE when its result panel shows (any race,
+                                windowed or unattended; the last race's tape is also kept as
+                                last-race.tape in the data folder), and print one line:
+                                tape: level=N result=R gold=G time=T frames=F state=H
+          --replay FILE         re-run a tape headless and print its race line and tape line; a
+                                tape of another level template or rules version is refused
           --max-race-seconds S  end an unattended race that lasts longer than S game seconds as
                                 result=Timeout (default 300)
         Measuring:
@@ -77,7 +90,8 @@ public static class OptionParser
         Exit codes: 0 done; 1 cannot start (no window, data folder or its lock, screenshot failed);
           2 bad command line; 3 race timed out; 4 the result panel never showed after the race;
           5 another game is running with the same data folder; 6 the race's progress could not be saved;
-          7 the level asked for cannot be played (its template does not load; the line names the file).
+          7 the level asked for cannot be played (its template does not load; the line names the file);
+          8 --replay: the tape was refused; 9 --replay: the re-run differs from the tape's result.
         """;
 
     /// <summary>Parses <paramref name="args"/>; never throws.</summary>
@@ -162,7 +176,8 @@ public static class OptionParser
     };
 
     private static bool TakesValue(string name) => name is "--width" or "--height" or "--frames" or "--data-dir" or "--server" or "--screenshot"
-        or "--screenshot-at" or "--fps" or "--antialias" or "--level" or "--stroke" or "--max-race-seconds";
+        or "--screenshot-at" or "--fps" or "--antialias" or "--level" or "--stroke" or "--then" or "--max-race-seconds"
+        or "--record" or "--replay";
 
     /// <summary>Combinations that cannot work together; null when there are none.</summary>
     private static string? Check(DesktopOptions o, bool maxRaceGiven)
@@ -189,6 +204,12 @@ public static class OptionParser
             return "--screenshot-at needs --screenshot PATH";
         if (o.Demo && (o.Level is not null || o.Stroke is not null || o.QuitAfterRace || maxRaceGiven || o.BenchRace))
             return "--level, --stroke, --quit-after-race, --max-race-seconds and --bench-race play the game; they cannot be used with --demo";
+        if (o.ThenStrokes.Count > 0 && o.StrokePoints is null)
+            return "--then needs --stroke: the first stroke starts the race";
+        if (o.Replay is not null && (o.Demo || o.BenchDraw || o.BenchRace || o.BenchLevelStart || o.BlankWindow || o.Record is not null || o.Stroke is not null || o.Level is not null || o.Screenshot is not null))
+            return "--replay runs a tape on its own; it cannot be used with --demo, a benchmark, --record, --stroke, --level or --screenshot";
+        if (o.Record is not null && (o.Demo || o.BenchDraw || o.BenchRace || o.BenchLevelStart || o.BlankWindow))
+            return "--record tapes a game's race; it cannot be used with --demo or a benchmark";
         if (maxRaceGiven && !o.QuitAfterRace && !o.BenchRace)
             return "--max-race-seconds needs --quit-after-race";
         return null;
@@ -242,6 +263,18 @@ public static class OptionParser
                     return strokeError;
                 options = options with { Stroke = value, StrokePoints = points };
                 return null;
+            case "--then":
+                var atSign = value.LastIndexOf('@');
+                if (atSign <= 0)
+                    return $"--then must be a stroke and a moment, NAME@12.5, NAME@30m or NAME@50%, not '{value}'";
+                var moment = StrokeMoment.Parse(value[(atSign + 1)..], out var momentError);
+                if (moment is null)
+                    return $"--then: {momentError}";
+                var later = StrokeSource.Resolve(value[..atSign], out var laterError);
+                if (later is null)
+                    return laterError;
+                options = options with { ThenStrokes = [.. options.ThenStrokes, (later, moment.Value)] };
+                return null;
             case "--screenshot-at":
                 var at = ParseFrames(value);
                 if (at is null)
@@ -253,6 +286,12 @@ public static class OptionParser
                     || !string.IsNullOrEmpty(server.Query) || !string.IsNullOrEmpty(server.Fragment) || !string.IsNullOrEmpty(server.UserInfo))
                     return $"--server must be an absolute http or https address without query or credentials, not '{value}'";
                 options = options with { Server = server };
+                return null;
+            case "--record":
+            case "--replay":
+                if (!TryFullPath(value, out var tape) || Directory.Exists(tape))
+                    return $"{name} needs a file path";
+                options = name == "--record" ? options with { Record = tape } : options with { Replay = tape };
                 return null;
             case "--data-dir":
                 if (!TryFullPath(value, out var folder))

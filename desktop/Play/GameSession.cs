@@ -1,13 +1,15 @@
 using System.Diagnostics;
 using Desktop.Options;
-using Desktop.Unattended;
 using Engine;
+using Game.Races;
 using Engine.Raylib;
 using Engine.Raylib.Overlay;
 using Engine.Templates;
 using Game.Flow;
+using Game.Net;
 using Game.Prefs;
 using IC.Analytics;
+using OxBasic.Wire.Races;
 using OxBasic.Common;
 
 namespace Desktop.Play;
@@ -18,13 +20,12 @@ namespace Desktop.Play;
 /// </summary>
 public sealed class GameSession : DesktopSession
 {
-    /// <summary>The scene the game starts in.</summary>
-    public const string StartScene = "Resources/Scenes/Start.scene";
-
     private readonly DesktopOptions _options;
     private readonly RaceWatcher _watcher = new();
+    private readonly TapeRecorder _recorder = new();
     private readonly UnattendedRace? _unattended;
     private readonly TextWriter _output;
+    private string? _dataFolder;
     private UIDrawer? _ui;
 
     /// <param name="output">Where the race line goes.</param>
@@ -33,12 +34,20 @@ public sealed class GameSession : DesktopSession
     {
         _options = options;
         _output = output;
+        _recorder.Finished += OnTape;
+        // Set on the thread that runs the frames: a window builds the scene on a worker, whose settings of
+        // the run's flow would not reach the frames.
+        GameConst.ServerOverride = options.Server?.AbsoluteUri;
+        GameConst.LeaderboardOverride = options.Leaderboard;
         if (options.Unattended)
-            _unattended = new UnattendedRace(options, _watcher, output, wall);
+            _unattended = new UnattendedRace(options.StrokePoints, options.QuitAfterRace, options.MaxRaceSeconds, _watcher, output, wall, options.ThenStrokes);
     }
 
     /// <summary>The race watcher (tests and benchmarks read the race's times from it).</summary>
     public RaceWatcher Watcher => _watcher;
+
+    /// <summary>The tapes of the races played.</summary>
+    public TapeRecorder Recorder => _recorder;
 
     /// <summary>The unattended race's report once it ended; null otherwise.</summary>
     public RaceReport? Report => _unattended?.Report;
@@ -50,21 +59,21 @@ public sealed class GameSession : DesktopSession
 
     public override void Build(EngineHost host)
     {
+        _dataFolder = host.DataFolder;
         LogHelper.Init();
-        // The analytics adapters read their app-events service when the game's root creates them, so it starts first.
+        // The analytics adapters read their app-events service when the game's root creates them, so it starts
+        // first. With the leaderboard on, the race tapes ride its queue to the leaderboard's server.
         AppEventsClient.Start(new AppEventsOptions
         {
             DataFolder = host.DataFolder,
             DeviceId = CommonTool.GetMachineID,
-            ServerAddress = _options.Server,
+            ServerAddress = _options.Server ?? (GameConst.LeaderboardOn ? new Uri(GameConst.ServerUrl) : null),
         });
-        GameConst.ServerOverride = _options.Server?.AbsoluteUri;
-        GameConst.LeaderboardOverride = _options.Leaderboard;
         RaceControls.PauseOnFocusLoss = !_options.Unattended;
         if (_options.Level is int level)
             PlayerPrefsManager.currentLevel.value = level;
         // The scene's start object switches to the stored level before its first frame.
-        if (!host.Scenes.LoadFile(StartScene))
+        if (!host.Scenes.LoadFile(TapeReplay.StartScene))
             ExitCode = ExitCodes.CannotStart;
     }
 
@@ -78,6 +87,8 @@ public sealed class GameSession : DesktopSession
 
     public override void BeforeFrame(EngineHost host) => _unattended?.BeforeFrame(host);
 
+    public override float FrameSeconds(EngineHost host, float seconds) => _recorder.BeforeFrame(host, seconds);
+
     public override void AfterFrame(EngineHost host, int framesRun)
     {
         _watcher.Poll(host);
@@ -90,8 +101,34 @@ public sealed class GameSession : DesktopSession
             return;
         }
         _unattended?.AfterFrame(framesRun);
-        if (_unattended?.ExitCode is int code)
-            ExitCode = code;
+        _recorder.AfterFrame(host);
+        if (_unattended?.Ending is { } ending)
+        {
+            if (ending == RaceEnding.Timeout)
+                _recorder.FinishTimeout();
+            ExitCode = ending switch
+            {
+                RaceEnding.Timeout => ExitCodes.RaceTimeout,
+                RaceEnding.NoResultPanel => ExitCodes.NoResultPanel,
+                RaceEnding.ProgressNotSaved => ExitCodes.ProgressNotSaved,
+                _ => ExitCodes.Done,
+            };
+        }
+    }
+
+    // Every race's tape is kept in the data folder; with --record it is written there too.
+    private void OnTape(RaceTape tape)
+    {
+        if (_dataFolder is not null)
+            TapeFiles.TryWrite(Path.Combine(_dataFolder, TapeFiles.LastRace), tape);
+        TapeUpload.Send(tape);
+        if (_options.Record is not { } path)
+            return;
+        if (TapeFiles.TryWrite(path, tape))
+            _output.WriteLine(TapeLine.Format(tape.Level, tape.Result));
+        else
+            _output.WriteLine($"tape: not written to '{path}'");
+        _output.Flush();
     }
 
     public override void EndRun(EngineHost host, int framesRun) => _watcher.Dispose();

@@ -3,7 +3,7 @@ using Game.UI.Strokes;
 
 namespace Desktop.Unattended;
 
-/// <summary>Turns the --stroke value into the stroke's points: a canonical stroke name, else the path of a stroke file.</summary>
+/// <summary>Turns a --stroke or --then value into the stroke's points: a name of the stroke bank, else the path of a stroke file.</summary>
 public static class StrokeSource
 {
     /// <summary>Largest stroke file read, in bytes; a stroke is a few hundred points.</summary>
@@ -12,6 +12,8 @@ public static class StrokeSource
     /// <summary>Most points a stroke may have: one per frame, so about three minutes of drawing.</summary>
     public const int MaxPoints = 10_000;
 
+    private static string KnownNames => $"{string.Join(", ", CanonicalStroke.Names)}, full-line, full-area, full-box, FAMILY-WIDTH (such as round-050)";
+
     /// <summary>
     /// The points of <paramref name="value"/> in the drawing area's own coordinates (0..1, origin at its
     /// lower-left corner); null with <paramref name="error"/> saying what is wrong.
@@ -19,11 +21,11 @@ public static class StrokeSource
     public static IReadOnlyList<Vector2>? Resolve(string value, out string? error)
     {
         error = null;
-        if (CanonicalStroke.Points(value) is { } canonical)
-            return canonical;
+        if (StrokeBank.Points(value) is { } named)
+            return named;
         if (string.IsNullOrWhiteSpace(value) || value.Contains('\0'))
         {
-            error = $"--stroke must be one of {string.Join(", ", CanonicalStroke.Names)} or a stroke file";
+            error = $"--stroke must be one of {KnownNames} or a stroke file";
             return null;
         }
 
@@ -34,7 +36,7 @@ public static class StrokeSource
             var info = new FileInfo(path);
             if (!info.Exists)
             {
-                error = $"--stroke '{value}' is neither {string.Join(", ", CanonicalStroke.Names)} nor an existing file";
+                error = $"--stroke '{value}' is neither {KnownNames} nor an existing file";
                 return null;
             }
             if (info.Length > MaxFileBytes)

@@ -11,7 +11,10 @@ namespace Engine.Assets;
 /// </summary>
 public sealed class AssetLoader : ILoopSystem
 {
-    private static AssetLoader? s_current;
+    /// <summary>Runs at the <see cref="LoopSlot.Assets"/> slot.</summary>
+    public LoopSlot Slot => LoopSlot.Assets;
+
+    private static readonly HostLocal<AssetLoader> s_loader = new();
 
     private readonly Dictionary<string, AssetEntry> _entries = new(StringComparer.Ordinal);
     private readonly List<AssetEntry> _reading = new();
@@ -33,9 +36,11 @@ public sealed class AssetLoader : ILoopSystem
         get
         {
             var host = EngineHost.Current;
-            if (s_current is null || !ReferenceEquals(s_current.Host, host))
-                s_current = new AssetLoader(host);
-            return s_current;
+            if (s_loader.In(host.State) is { } known)
+                return known;
+            var loader = new AssetLoader(host);
+            s_loader.Set(host.State, loader);
+            return loader;
         }
     }
 

@@ -10,6 +10,9 @@ namespace Engine.Cameras;
 /// </summary>
 public sealed class CameraDirector : ILoopSystem
 {
+    /// <summary>Runs at the <see cref="LoopSlot.Cameras"/> slot.</summary>
+    public LoopSlot Slot => LoopSlot.Cameras;
+
     // Blends end this close to their length, so that frame times summed in floats end them on the expected frame.
     private const float BlendEndTolerance = 1e-5f;
 

@@ -11,7 +11,6 @@ namespace Engine.Cameras;
 /// </summary>
 public sealed class VirtualCamera : Component
 {
-    private static long s_enableStamp;
     private bool _snap = true;
 
     /// <summary>The highest priority among enabled virtual cameras wins; on a tie, the one enabled last.</summary>
@@ -72,7 +71,7 @@ public sealed class VirtualCamera : Component
     protected internal override void OnEnabled()
     {
         _snap = true;
-        EnableStamp = ++s_enableStamp;
+        EnableStamp = HostState.NextEnableStamp();
         CameraDirector.Current.Add(this);
     }
 

@@ -6,10 +6,17 @@ namespace Engine;
 /// </summary>
 public abstract class EngineObject
 {
-    private static int s_nextId;
+    protected EngineObject()
+    {
+        HostState = EngineState.Of;
+        InstanceId = HostState.NextObjectId();
+    }
 
-    /// <summary>Unique number of this object for the whole run.</summary>
-    public int InstanceId { get; } = Interlocked.Increment(ref s_nextId);
+    /// <summary>Unique number of this object in its host, counted from 1 as the host makes objects.</summary>
+    public int InstanceId { get; }
+
+    /// <summary>The state of the host that made this object, kept so that its hot paths need not look the host up.</summary>
+    internal EngineState HostState { get; }
 
     /// <summary>True once the object has been destroyed.</summary>
     public abstract bool IsDestroyed { get; }

@@ -1,18 +1,16 @@
 namespace Engine;
 
-/// <summary>Size of the window's drawing area in pixels, set by the backend (or a test).</summary>
+/// <summary>Size of the running host's drawing area in pixels (see <see cref="ScreenArea"/>).</summary>
 public static class Screen
 {
-    public static int Width { get; private set; } = 540;
+    private static ScreenArea S => EngineState.Of.Screen;
 
-    public static int Height { get; private set; } = 960;
+    public static int Width => S.Width;
 
-    public static float Aspect => Height == 0 ? 1f : Width / (float)Height;
+    public static int Height => S.Height;
+
+    public static float Aspect => S.Aspect;
 
     /// <summary>Sets the drawing area's size; values below 1 are taken as 1.</summary>
-    public static void SetSize(int width, int height)
-    {
-        Width = Math.Max(1, width);
-        Height = Math.Max(1, height);
-    }
+    public static void SetSize(int width, int height) => S.SetSize(width, height);
 }

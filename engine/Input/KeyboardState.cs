@@ -34,6 +34,12 @@ public sealed class KeyboardState
     /// <summary>This frame's presses, repeats and typed characters, in the order they happened.</summary>
     public ReadOnlySpan<KeyEvent> Events => CollectionsMarshal.AsSpan(_events);
 
+    /// <summary>Whether <paramref name="key"/> was fed as held for the next frame.</summary>
+    public bool IsFed(string key) => _wanted.Contains(key);
+
+    /// <summary>Whether a press of <paramref name="key"/> was queued for the next frame.</summary>
+    public bool IsTapped(string key) => _tapped.Contains(key);
+
     /// <summary>Sets whether <paramref name="key"/> will be held in the next frame.</summary>
     public void Feed(string key, bool held)
     {

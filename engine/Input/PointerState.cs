@@ -29,6 +29,12 @@ public sealed class PointerState
 
     private float _wantScroll;
 
+    /// <summary>Where the pointer was fed to be in the next frame.</summary>
+    public Vector2 FedPosition => _wantPosition;
+
+    /// <summary>Whether the pointer was fed as pressed for the next frame.</summary>
+    public bool FedDown => _wantDown;
+
     /// <summary>Sets where the pointer will be and whether it will be pressed in the next frame.</summary>
     public void Feed(Vector2 position, bool down, float scroll = 0f)
     {

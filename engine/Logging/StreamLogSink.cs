@@ -1,8 +1,8 @@
 namespace Engine.Logging;
 
 /// <summary>
-/// Writes every engine log message as one line to a text writer (standard error or a file). A write that
-/// fails throws into the engine log, which turns the sink off (see <see cref="EngineLog"/>).
+/// Writes every engine log message of the flow that made it as one line to a text writer (standard error or a
+/// file). A write that fails throws into the engine log, which turns the sink off (see <see cref="EngineLog"/>).
 /// </summary>
 public sealed class StreamLogSink : IDisposable
 {
@@ -10,6 +10,7 @@ public sealed class StreamLogSink : IDisposable
     private readonly bool _ownsWriter;
     private readonly string _name;
     private readonly object _gate = new();
+    private readonly IDisposable _listening;
     private bool _disposed;
 
     /// <param name="name">What the sink writes to, in the words of a failure line ("the log file '...'").</param>
@@ -18,7 +19,7 @@ public sealed class StreamLogSink : IDisposable
         _writer = writer;
         _ownsWriter = ownsWriter;
         _name = name;
-        EngineLog.MessageLogged += OnMessage;
+        _listening = EngineLog.Listen(OnMessage);
     }
 
     /// <summary>A sink to standard error.</summary>
@@ -55,7 +56,7 @@ public sealed class StreamLogSink : IDisposable
 
     public void Dispose()
     {
-        EngineLog.MessageLogged -= OnMessage;
+        _listening.Dispose();
         lock (_gate)
         {
             if (_disposed)

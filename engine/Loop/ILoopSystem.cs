@@ -2,10 +2,13 @@ namespace Engine;
 
 /// <summary>
 /// An engine subsystem advanced by the player loop (physics, timers, tweens, cameras, the settings commit).
-/// Every phase is optional; systems run in the order they were added.
+/// Every phase is optional; in each phase systems run in the order of their <see cref="Slot"/>.
 /// </summary>
 public interface ILoopSystem
 {
+    /// <summary>Where the system runs among the others; systems of one slot run in the order they were added.</summary>
+    LoopSlot Slot => LoopSlot.Custom;
+
     /// <summary>After the frame's input was read and pending first-frame callbacks ran; before physics steps and frame callbacks.</summary>
     void ProcessInput()
     {

@@ -13,7 +13,8 @@ namespace Engine;
 public sealed class PlayerLoop
 {
     private readonly EngineClock _clock;
-    private readonly List<ILoopSystem> _systems = new();
+    // Room for every slot's system and a few more, so that adding one mid-race (a probe, a late system) never grows the list.
+    private readonly List<ILoopSystem> _systems = new(2 * (int)LoopSlot.Diagnostics);
     private readonly ScriptList _frame = new();
     private readonly ScriptList _physics = new();
     private readonly ScriptList _late = new();
@@ -46,12 +47,20 @@ public sealed class PlayerLoop
     /// <summary>Number of enabled script components the loop knows.</summary>
     public int ScriptCount => _all.Count;
 
-    /// <summary>Adds a subsystem; it runs after those added before it.</summary>
+    /// <summary>Adds a subsystem at its slot: after every system of an earlier or the same slot, before the later ones.</summary>
     public void AddSystem(ILoopSystem system)
     {
-        if (!_systems.Contains(system))
-            _systems.Add(system);
+        if (_systems.Contains(system))
+            return;
+        var slot = system.Slot;
+        var at = _systems.Count;
+        while (at > 0 && _systems[at - 1].Slot > slot)
+            at--;
+        _systems.Insert(at, system);
     }
+
+    /// <summary>The systems in the order they run.</summary>
+    public IReadOnlyList<ILoopSystem> Systems => _systems;
 
     public void RemoveSystem(ILoopSystem system) => _systems.Remove(system);
 
@@ -104,7 +113,27 @@ public sealed class PlayerLoop
     }
 
     /// <summary>Tells every enabled script that the application was paused or resumed.</summary>
-    public void SetPaused(bool paused) => Broadcast(s => s.OnPause(paused));
+    public void SetPaused(bool paused)
+    {
+        AppPaused = paused;
+        Broadcast(s => s.OnPause(paused));
+    }
+
+    /// <summary>The last state given to <see cref="SetPaused"/> (the window's focus lost).</summary>
+    public bool AppPaused { get; private set; }
+
+    /// <summary>The clocks as they stand between frames.</summary>
+    public LoopClocks CaptureClocks() => new(_clock.Time, _clock.FixedTime, _clock.UnscaledTime, _accumulator, _clock.FrameCount);
+
+    /// <summary>Sets the clocks between frames, as <see cref="CaptureClocks"/> gave them in another run.</summary>
+    public void RestoreClocks(LoopClocks clocks)
+    {
+        _clock.Time = clocks.Time;
+        _clock.FixedTime = clocks.FixedTime;
+        _clock.UnscaledTime = clocks.UnscaledTime;
+        _clock.FrameCount = clocks.FrameCount;
+        _accumulator = clocks.StepRemainder;
+    }
 
     /// <summary>Tells every enabled script that the application quits.</summary>
     public void Quit() => Broadcast(static s => s.OnQuit());

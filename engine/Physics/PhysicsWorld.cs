@@ -14,10 +14,13 @@ namespace Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld : ILoopSystem, IDisposable
 {
+    /// <summary>Runs at the <see cref="LoopSlot.Physics"/> slot.</summary>
+    public LoopSlot Slot => LoopSlot.Physics;
+
     /// <summary>Gravity of a new world, in metres per second squared.</summary>
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
-    private static PhysicsWorld? s_last;
+    private static readonly HostLocal<PhysicsWorld> s_world = new();
 
     private readonly EngineHost _host;
     private readonly World _world;
@@ -56,15 +59,15 @@ public sealed class PhysicsWorld : ILoopSystem, IDisposable
         get
         {
             var host = EngineHost.Current;
-            if (s_last is { } last && ReferenceEquals(last._host, host))
-                return last;
+            if (s_world.In(host.State) is { } known)
+                return known;
             var world = host.Loop.GetSystem<PhysicsWorld>();
             if (world is null)
             {
                 world = new PhysicsWorld(host);
                 host.Loop.AddSystem(world);
             }
-            s_last = world;
+            s_world.Set(host.State, world);
             return world;
         }
     }

@@ -9,6 +9,9 @@ namespace Engine.Reactive;
 /// </summary>
 public sealed class EngineFrameProvider : FrameProvider, ILoopSystem
 {
+    /// <summary>Runs at the <see cref="LoopSlot.Reactive"/> slot.</summary>
+    public LoopSlot Slot => LoopSlot.Reactive;
+
     private readonly EngineClock _clock;
     private readonly List<IFrameRunnerWorkItem> _items = new();
     private readonly List<IFrameRunnerWorkItem> _incoming = new();

@@ -4,61 +4,64 @@ using R3;
 namespace Engine.Reactive;
 
 /// <summary>
-/// Connects R3 to the running host: a frame source and a game-time source ticked by the player loop,
-/// installed as R3's defaults, and R3's unhandled exceptions sent to the engine log. The host installs them
-/// when it starts and uninstalls them when it is disposed, restoring R3's previous defaults.
+/// Connects R3 to each host: a frame source and a game-time source per host, ticked by its player loop. R3's
+/// defaults are process-wide, so they are set once to sources that forward to the host running the calling
+/// code (<see cref="HostFrames"/>, <see cref="HostTime"/>); R3's unhandled exceptions go to the engine log.
 /// </summary>
 public static class EngineReactive
 {
-    private static EngineHost? s_host;
-    private static FrameProvider? s_previousFrames;
-    private static TimeProvider? s_previousTime;
-    private static Action<Exception>? s_previousHandler;
+    private static readonly HostLocal<EngineFrameProvider> s_frames = new();
+    private static readonly HostLocal<GameTimeProvider> s_time = new();
+    private static readonly object s_gate = new();
+
+    // R3's defaults are process statics of the library; ours forward to the running host's sources.
+    private static bool s_routed;
 
     /// <summary>The running host's frame source; null when no host runs.</summary>
-    public static EngineFrameProvider? FrameSource { get; private set; }
+    public static EngineFrameProvider? FrameSource => EngineHost.IsRunning ? s_frames.Value : null;
 
     /// <summary>The running host's game-time source; null when no host runs.</summary>
-    public static GameTimeProvider? TimeSource { get; private set; }
+    public static GameTimeProvider? TimeSource => EngineHost.IsRunning ? s_time.Value : null;
 
-    /// <summary>Adds both sources to <paramref name="host"/>'s loop and makes them R3's defaults.</summary>
+    /// <summary>Adds both sources to <paramref name="host"/>'s loop and routes R3's defaults to the running host.</summary>
     public static void Install(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        if (s_host is not null)
-            Uninstall(s_host);
         var time = new GameTimeProvider(DateTimeOffset.UtcNow);
         var frames = new EngineFrameProvider(host.Clock);
         host.Loop.AddSystem(time);
         host.Loop.AddSystem(frames);
-        s_previousFrames = ObservableSystem.DefaultFrameProvider;
-        s_previousTime = ObservableSystem.DefaultTimeProvider;
-        s_previousHandler = ObservableSystem.GetUnhandledExceptionHandler();
-        ObservableSystem.DefaultFrameProvider = frames;
-        ObservableSystem.DefaultTimeProvider = time;
-        ObservableSystem.RegisterUnhandledExceptionHandler(EngineLog.Exception);
-        FrameSource = frames;
-        TimeSource = time;
-        s_host = host;
+        s_time.Set(host.State, time);
+        s_frames.Set(host.State, frames);
+        lock (s_gate)
+        {
+            if (s_routed)
+                return;
+            ObservableSystem.DefaultFrameProvider = new HostFrames(ObservableSystem.DefaultFrameProvider);
+            ObservableSystem.DefaultTimeProvider = new HostTime(ObservableSystem.DefaultTimeProvider);
+            ObservableSystem.RegisterUnhandledExceptionHandler(EngineLog.Exception);
+            s_routed = true;
+        }
     }
 
-    /// <summary>Removes the sources of <paramref name="host"/> and restores R3's previous defaults; pending timers never fire.</summary>
+    /// <summary>Removes the sources of <paramref name="host"/>; its pending timers never fire.</summary>
     public static void Uninstall(EngineHost host)
     {
-        if (!ReferenceEquals(s_host, host))
-            return;
-        host.Loop.RemoveSystem(TimeSource!);
-        host.Loop.RemoveSystem(FrameSource!);
-        TimeSource!.Clear();
-        FrameSource!.Clear();
-        ObservableSystem.DefaultFrameProvider = s_previousFrames!;
-        ObservableSystem.DefaultTimeProvider = s_previousTime!;
-        ObservableSystem.RegisterUnhandledExceptionHandler(s_previousHandler!);
-        FrameSource = null;
-        TimeSource = null;
-        s_previousFrames = null;
-        s_previousTime = null;
-        s_previousHandler = null;
-        s_host = null;
+        if (s_time.In(host.State) is { } time)
+        {
+            host.Loop.RemoveSystem(time);
+            time.Clear();
+        }
+        if (s_frames.In(host.State) is { } frames)
+        {
+            host.Loop.RemoveSystem(frames);
+            frames.Clear();
+        }
+        s_time.Set(host.State, null);
+        s_frames.Set(host.State, null);
     }
+
+    internal static EngineFrameProvider? FramesOf(EngineHost host) => s_frames.In(host.State);
+
+    internal static GameTimeProvider? TimeOf(EngineHost host) => s_time.In(host.State);
 }

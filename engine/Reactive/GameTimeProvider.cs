@@ -11,6 +11,9 @@ namespace Engine.Reactive;
 /// </summary>
 public sealed class GameTimeProvider : TimeProvider, ILoopSystem
 {
+    /// <summary>Runs at the <see cref="LoopSlot.Timers"/> slot.</summary>
+    public LoopSlot Slot => LoopSlot.Timers;
+
     /// <summary>Float drift allowed when a due time is compared with the clock.</summary>
     private const double Tolerance = 1e-5;
 

@@ -2,7 +2,8 @@ namespace Engine;
 
 /// <summary>
 /// The 32 named layers of scene objects. Layer 0 is "Default" and layer 5 is "UI"; other names take the
-/// next free index the first time they are asked for, so templates may name layers freely.
+/// next free index the first time they are asked for, so templates may name layers freely. The table is one per
+/// process on purpose: a name keeps its index for every host, and a layer's index never changes what it collides with.
 /// </summary>
 public static class Layers
 {
@@ -21,6 +22,10 @@ public static class Layers
     /// <summary>Index of the layer named <paramref name="name"/>, made on first use; -1 when all 32 are taken.</summary>
     public static int GetOrAdd(string name)
     {
+        // Names are written once and never change, so a known one is found without the lock.
+        var known = IndexOf(name);
+        if (known >= 0)
+            return known;
         lock (s_gate)
         {
             var index = IndexOf(name);

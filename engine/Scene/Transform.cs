@@ -12,7 +12,6 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
-    private static long s_placements;
 
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
@@ -110,7 +109,7 @@ public sealed class Transform
                     * Matrix4x4.CreateTranslation(_localPosition);
                 _localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
                 _dirty = false;
-                _placement = ++s_placements;
+                _placement = Owner.HostState.NextPlacement();
             }
             return _localToWorld;
         }

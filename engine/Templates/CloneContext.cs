@@ -12,7 +12,9 @@ internal sealed class CloneContext
 {
     private static readonly ConcurrentDictionary<Type, Func<object, CloneContext, object>> s_listCopiers = new();
     private static readonly MethodInfo s_copyList = typeof(CloneContext).GetMethod(nameof(CopyList), BindingFlags.NonPublic | BindingFlags.Static)!;
-    private static readonly Stack<CloneContext> s_pool = new();
+    // One pool per thread: hosts on other threads copy at the same time, and a lock here would make them wait.
+    [ThreadStatic]
+    private static Stack<CloneContext>? t_pool;
 
     private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
     private Dictionary<object, object>? _plain;
@@ -22,8 +24,7 @@ internal sealed class CloneContext
 
     public static CloneContext Rent()
     {
-        lock (s_pool)
-            return s_pool.Count > 0 ? s_pool.Pop() : new CloneContext();
+        return t_pool is { Count: > 0 } pool ? pool.Pop() : new CloneContext();
     }
 
     public static void Return(CloneContext context)
@@ -32,8 +33,7 @@ internal sealed class CloneContext
         context._plain?.Clear();
         context.Components.Clear();
         context.Failures.Clear();
-        lock (s_pool)
-            s_pool.Push(context);
+        (t_pool ??= new Stack<CloneContext>()).Push(context);
     }
 
     /// <summary>Members whose copying threw, with the exception, for the current component.</summary>

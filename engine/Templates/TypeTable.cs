@@ -4,7 +4,9 @@ namespace Engine.Templates;
 
 /// <summary>
 /// Finds concrete classes deriving from a base type (components, data assets) by simple or full name across
-/// every loaded assembly that can contain one. Built on first use and rebuilt when more assemblies load.
+/// every loaded assembly that can contain one. Built on first use and rebuilt when more assemblies load. Shared by
+/// every host: a lookup reads the tables without a lock (they are replaced whole, never changed), and only a
+/// rebuild takes one.
 /// </summary>
 internal sealed class TypeTable
 {
@@ -12,8 +14,7 @@ internal sealed class TypeTable
 
     private readonly Type _baseType;
     private readonly object _gate = new();
-    private Dictionary<string, Type> _byFullName = new(StringComparer.Ordinal);
-    private Dictionary<string, List<Type>> _bySimpleName = new(StringComparer.Ordinal);
+    private volatile Tables _tables = new(new(StringComparer.Ordinal), new(StringComparer.Ordinal));
     private int _assemblyCount = -1;
 
     public TypeTable(Type baseType) => _baseType = baseType;
@@ -25,24 +26,23 @@ internal sealed class TypeTable
     /// <summary>The type named <paramref name="name"/>; null with <paramref name="error"/> when unknown or ambiguous.</summary>
     public Type? Resolve(string name, out string error)
     {
+        var type = Lookup(_tables, name, out error, out var known);
+        if (known)
+            return type;
         lock (_gate)
         {
-            var type = Lookup(name, out error, out var known);
-            if (known)
-                return type;
-            if (Rebuild())
-                type = Lookup(name, out error, out _);
-            return type;
+            Rebuild();
+            return Lookup(_tables, name, out error, out _);
         }
     }
 
-    private Type? Lookup(string name, out string error, out bool known)
+    private Type? Lookup(Tables tables, string name, out string error, out bool known)
     {
         error = "";
         known = true;
-        if (_byFullName.TryGetValue(name, out var full))
+        if (tables.ByFullName.TryGetValue(name, out var full))
             return full;
-        if (_bySimpleName.TryGetValue(name, out var candidates))
+        if (tables.BySimpleName.TryGetValue(name, out var candidates))
         {
             if (candidates.Count == 1)
                 return candidates[0];
@@ -79,10 +79,11 @@ internal sealed class TypeTable
                 list.Add(type);
             }
         }
-        _byFullName = byFull;
-        _bySimpleName = bySimple;
+        _tables = new Tables(byFull, bySimple);
         return true;
     }
+
+    private sealed record Tables(Dictionary<string, Type> ByFullName, Dictionary<string, List<Type>> BySimpleName);
 
     /// <summary>Only the engine and assemblies that reference it can define engine types.</summary>
     private static bool CanHoldTypes(Assembly assembly)

@@ -22,28 +22,46 @@ internal static class ValueReader
         var model = TypeModel.For(target.GetType());
         foreach (var property in json.EnumerateObject())
         {
-            if (Array.IndexOf(reserved, property.Name) >= 0)
+            // Each read of a property's name makes a new string: it is read once.
+            var name = property.Name;
+            if (Array.IndexOf(reserved, name) >= 0)
                 continue;
-            var member = model.Find(property.Name);
+            var member = model.Find(name);
             if (member is null)
             {
-                context.Warning($"{owner} has no field '{property.Name}'; it is ignored");
+                context.Warning($"{owner} has no field '{name}'; it is ignored");
                 continue;
             }
-            var where = $"field '{property.Name}' of {owner}";
-            if (!TryRead(property.Value, member.Type, context, where, out var value))
-                continue;
-            if (member.Limit is { } limit && !WithinLimit(value, limit, context, where))
-                continue;
+            // Plain values that fit need no description of where they are; it is made only for a message.
+            object? value;
+            if (!TryPlainValue(property.Value, member.Type, out value) || (member.Limit is { } plainLimit && OutOfLimit(value, plainLimit) is not null))
+            {
+                var where = $"field '{name}' of {owner}";
+                if (!TryRead(property.Value, member.Type, context, where, out value))
+                    continue;
+                if (member.Limit is { } limit && !WithinLimit(value, limit, context, where))
+                    continue;
+            }
             try
             {
                 member.SetValue(target, value);
             }
             catch (Exception e) when (e is ArgumentException or System.Reflection.TargetInvocationException)
             {
-                context.Error($"{where}: setting it failed ({(e.InnerException ?? e).Message})");
+                context.Error($"field '{name}' of {owner}: setting it failed ({(e.InnerException ?? e).Message})");
             }
         }
+    }
+
+    /// <summary>A number, boolean, string, enum, vector, quaternion or colour that fits its type as it is; false for anything else.</summary>
+    private static bool TryPlainValue(JsonElement json, Type type, out object? value)
+    {
+        value = null;
+        if (json.ValueKind is JsonValueKind.Null or JsonValueKind.Object || Nullable.GetUnderlyingType(type) is not null)
+            return false;
+        if (TryPrimitive(json, type, out value, out var fits))
+            return fits;
+        return TryMath(json, type, out value, out var problem) && problem is null;
     }
 
     /// <summary>Reads <paramref name="json"/> as a <paramref name="type"/>; false (logged) when it does not fit.</summary>

@@ -2,12 +2,16 @@ using Engine.Logging;
 
 namespace Engine.Testing;
 
-/// <summary>Records every engine log message, from any thread, while it is alive; dispose it to stop.</summary>
+/// <summary>
+/// Records the engine log messages of the flow that made it (its test, the hosts it makes and the threads it
+/// starts), from any thread, while it is alive; dispose it to stop. Other tests' messages never reach it.
+/// </summary>
 public sealed class LogRecorder : IDisposable
 {
     private readonly List<(string Message, string StackTrace, LogSeverity Severity)> _messages = [];
+    private readonly IDisposable _listening;
 
-    public LogRecorder() => EngineLog.MessageLogged += OnMessage;
+    public LogRecorder() => _listening = EngineLog.Listen(OnMessage);
 
     /// <summary>Every message so far, oldest first.</summary>
     public List<(string Message, string StackTrace, LogSeverity Severity)> All
@@ -37,7 +41,7 @@ public sealed class LogRecorder : IDisposable
 
     public List<string> Exceptions => Of(LogSeverity.Exception);
 
-    public void Dispose() => EngineLog.MessageLogged -= OnMessage;
+    public void Dispose() => _listening.Dispose();
 
     private List<string> Of(LogSeverity severity) =>
         All.Where(m => m.Severity == severity).Select(m => m.Message).ToList();

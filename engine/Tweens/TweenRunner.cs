@@ -9,6 +9,9 @@ namespace Engine.Tweens;
 /// </summary>
 public sealed class TweenRunner : ILoopSystem
 {
+    /// <summary>Runs at the <see cref="LoopSlot.Tweens"/> slot.</summary>
+    public LoopSlot Slot => LoopSlot.Tweens;
+
     private readonly List<Tween> _tweens = new();
 
     private TweenRunner()

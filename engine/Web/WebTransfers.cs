@@ -6,6 +6,9 @@ namespace Engine.Web;
 /// </summary>
 internal sealed class WebTransfers : ILoopSystem
 {
+    /// <summary>Runs at the <see cref="LoopSlot.Network"/> slot.</summary>
+    public LoopSlot Slot => LoopSlot.Network;
+
     /// <summary>How long shutdown waits for requests still running.</summary>
     public static readonly TimeSpan ShutdownGrace = TimeSpan.FromSeconds(2);
 

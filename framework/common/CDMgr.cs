@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Logging;
 
 namespace OxBasic.Common;
@@ -8,8 +9,14 @@ namespace OxBasic.Common;
 /// </summary>
 public class CDMgr : MonoSingletion<CDMgr>
 {
-    /// <summary>Announced with the key whenever a cool-down ends or is cancelled.</summary>
-    public static Action<string>? OnCDOver;
+    private static readonly HostLocal<Action<string>> s_onCDOver = new();
+
+    /// <summary>Announced with the key whenever a cool-down of the running host ends or is cancelled.</summary>
+    public static Action<string>? OnCDOver
+    {
+        get => s_onCDOver.Value;
+        set => s_onCDOver.Value = value;
+    }
 
     private readonly Dictionary<string, CD> cdDic = new();
     private readonly Queue<string> removeCD = new();

@@ -3,14 +3,20 @@ using Engine;
 namespace OxBasic.Common;
 
 /// <summary>
-/// Base of a component singleton that adopts an active T already in a loaded scene (without running
+/// Base of a component singleton, one per engine host, that adopts an active T already in a loaded scene (without running
 /// <see cref="Init"/>), or else makes a scene object named after T, adds a T and runs <see cref="Init"/>.
 /// Main thread only.
 /// </summary>
 public abstract class MonoSingletion<T> : ScriptComponent where T : MonoSingletion<T>, new()
 {
-    /// <summary>The current instance, if any.</summary>
-    protected static T? m_instance;
+    private static readonly HostLocal<T> s_instance = new();
+
+    /// <summary>The current instance of the running host, if any.</summary>
+    protected static T? m_instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
 
     protected MonoSingletion()
     {

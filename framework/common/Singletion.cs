@@ -1,16 +1,27 @@
+using Engine;
+
 namespace OxBasic.Common;
 
-/// <summary>Base of a plain-object singleton, made by T's parameterless constructor on first use. Main thread only.</summary>
+/// <summary>
+/// Base of a plain-object singleton, made by T's parameterless constructor on first use: one per engine host,
+/// dropped when the host is disposed. Main thread only.
+/// </summary>
 public abstract class Singletion<T> where T : Singletion<T>, new()
 {
-    /// <summary>The current instance, if any.</summary>
-    protected static T? m_instance;
+    private static readonly HostLocal<T> s_instance = new();
+
+    /// <summary>The current instance of the running host, if any.</summary>
+    protected static T? m_instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
 
     protected Singletion()
     {
     }
 
-    /// <summary>The single T, made and initialised on first use; it lives until the program ends.</summary>
+    /// <summary>The single T of the running host, made and initialised on first use.</summary>
     public static T Instance
     {
         get

@@ -1,13 +1,19 @@
 using Engine;
 
 /// <summary>
-/// Base of a component singleton made on first use: <see cref="instance"/> makes a scene object named after T,
+/// Base of a component singleton, one per engine host, made on first use: <see cref="instance"/> makes a scene object named after T,
 /// adds a T and runs <see cref="Init"/>. Nothing already in a scene is adopted, and the object is not kept
 /// across scene loads, so the next use after its destruction makes a fresh one. Main thread only.
 /// </summary>
 public abstract class SingletonMono<T> : ScriptComponent where T : SingletonMono<T>, new()
 {
-    private static T? _instance;
+    private static readonly HostLocal<T> s_instance = new();
+
+    private static T? _instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
 
     /// <summary>The single T, made (and initialised) when there is no live one.</summary>
     public static T instance

@@ -1,17 +1,32 @@
+using Engine;
+
 namespace OxBasic.Common;
 
 /// <summary>
-/// The process-wide machine of logic blocks. Register every block once; to switch, set <see cref="Parameter"/>
+/// The running host's machine of logic blocks. Register every block once; to switch, set <see cref="Parameter"/>
 /// (optional) and call <see cref="Goto"/>; the entered block reads <see cref="Parameter"/> in its OnEnter.
 /// The owner calls <see cref="OnUpdate"/> once per frame. Main thread only.
 /// </summary>
 public static class LogicBlockMgr
 {
-    private static StateMachine<string> _stateMachine = new();
-    private static object? _parameter;
+    private static readonly HostLocal<Machine> s_machine = new();
+
+    private static Machine M => s_machine.Value ??= new Machine();
+
+    private static StateMachine<string> _stateMachine => M.States;
+
+    private static object? _parameter
+    {
+        get => M.Parameter;
+        set => M.Parameter = value;
+    }
 
     /// <summary>The block most recently left while its cache held data, kept updated until its cache has cleared.</summary>
-    public static LogicBlockBase? LastCloseBlock { get; private set; }
+    public static LogicBlockBase? LastCloseBlock
+    {
+        get => M.LastClose;
+        private set => M.LastClose = value;
+    }
 
     /// <summary>The current block, or null.</summary>
     public static LogicBlockBase? CurBlock => _stateMachine.CurState as LogicBlockBase;
@@ -56,10 +71,15 @@ public static class LogicBlockMgr
     }
 
     /// <summary>Back to the state at start-up: no blocks, no current block, no parameter.</summary>
-    internal static void Reset()
+    internal static void Reset() => s_machine.Value = null;
+
+    // One host's blocks, parameter and last closed block.
+    private sealed class Machine
     {
-        _stateMachine = new StateMachine<string>();
-        _parameter = null;
-        LastCloseBlock = null;
+        public StateMachine<string> States { get; } = new();
+
+        public object? Parameter { get; set; }
+
+        public LogicBlockBase? LastClose { get; set; }
     }
 }

@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Logging;
 
 namespace OxBasic.FSM;
@@ -10,7 +11,7 @@ public class ParameterManager
 {
     private const string EmptyName = "参数名称不能为空";
 
-    private static ParameterManager? instance;
+    private static readonly HostLocal<ParameterManager> s_instance = new();
     private readonly Dictionary<string, int> intParameter = new();
     private readonly Dictionary<string, bool> boolParameter = new();
 
@@ -18,8 +19,8 @@ public class ParameterManager
     {
     }
 
-    /// <summary>The process-wide parameters, made on first use.</summary>
-    public static ParameterManager Instance => instance ??= new ParameterManager();
+    /// <summary>The running host's parameters, made on first use.</summary>
+    public static ParameterManager Instance => s_instance.Value ??= new ParameterManager();
 
     /// <summary>Adds the integer <paramref name="name"/>; refused when it exists.</summary>
     public void AddInt(string name, int value) => Add(intParameter, name, value, "已包含名称为{0}的int参数,无法添加");

@@ -15,8 +15,14 @@ public class StateUpdate : ScriptComponent
     /// <summary>Ticks once per frame, at its end.</summary>
     public const float EveryFrame = -1f;
 
-    /// <summary>The component created last.</summary>
-    public static StateUpdate? Instance;
+    private static readonly HostLocal<StateUpdate> s_instance = new();
+
+    /// <summary>The component created last in the running host.</summary>
+    public static StateUpdate? Instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
 
     /// <summary>Seconds of game time between ticks; exactly -1 ticks at the end of every frame. Read before every wait.</summary>
     public float stateDeltaTime = EveryFrame;

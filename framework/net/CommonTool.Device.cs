@@ -12,14 +12,16 @@ namespace OxBasic.Common;
 /// <summary>Device identity: the machine id sent to the studio's server, local address, system and device texts.</summary>
 public static partial class CommonTool
 {
-    private static string __MachineID = string.Empty;
+    // Per host: without a system id the device identifier comes from the host's settings store.
+    private static readonly HostLocal<string> s_machineId = new();
 
-    /// <summary>A stable 32-character id of this device: the MD5 text of the device identifier, computed once per process.</summary>
+    /// <summary>A stable 32-character id of this device: the MD5 text of the device identifier, computed once per host.</summary>
     public static string GetMachineID()
     {
-        if (string.IsNullOrEmpty(__MachineID))
-            __MachineID = GetMD5String(MachineIdentity.DeviceIdentifier());
-        return __MachineID;
+        var known = s_machineId.Value;
+        if (string.IsNullOrEmpty(known))
+            s_machineId.Value = known = GetMD5String(MachineIdentity.DeviceIdentifier());
+        return known;
     }
 
     /// <summary>The MD5 digest of <paramref name="strText"/> as ASCII (other characters count as "?"), in 32 lower-case hex digits.</summary>
@@ -60,7 +62,7 @@ public static partial class CommonTool
     }
 
     /// <summary>Forgets the computed machine id, so the next request derives it again.</summary>
-    internal static void ForgetMachineID() => __MachineID = string.Empty;
+    internal static void ForgetMachineID() => s_machineId.Value = null;
 
     /// <summary>The first IPv4 address of <paramref name="addresses"/> in their order, or null.</summary>
     internal static IPAddress? FirstIPv4(IEnumerable<IPAddress> addresses)

@@ -20,8 +20,16 @@ internal static class MachineIdentity
     private const string Purpose = "OxBasic.MachineID";
     private const int MaxIdFileBytes = 256;
 
-    /// <summary>Where the system keeps its machine id, in order of preference.</summary>
-    internal static IReadOnlyList<string> SystemIdFiles { get; set; } = ["/etc/machine-id", "/var/lib/dbus/machine-id"];
+    private static readonly IReadOnlyList<string> s_systemIdFiles = ["/etc/machine-id", "/var/lib/dbus/machine-id"];
+    // A test's choice is an option of its run, never another test's.
+    private static readonly RunOption<IReadOnlyList<string>> s_idFiles = new();
+
+    /// <summary>Where the system keeps its machine id, in order of preference; a test may point its flow elsewhere.</summary>
+    internal static IReadOnlyList<string> SystemIdFiles
+    {
+        get => s_idFiles.Value ?? s_systemIdFiles;
+        set => s_idFiles.Value = value;
+    }
 
     /// <summary>32 lower-case hex digits that stay the same on this device from run to run.</summary>
     internal static string DeviceIdentifier()

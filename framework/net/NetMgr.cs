@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 using Engine.Logging;
@@ -23,7 +24,8 @@ public class NetMgr
     /// <summary>Applied to every incoming reply; agreed with the server.</summary>
     public static readonly byte[] g_RecvByteMap = ByteMaps.Recv.ToArray();
 
-    private static readonly Dictionary<Type, MessageIDAttribute?> s_ids = new();
+    // Derived from the message types alone, so one table serves every host and thread.
+    private static readonly ConcurrentDictionary<Type, MessageIDAttribute?> s_ids = new();
 
     /// <summary>One message listener per key.</summary>
     public readonly Dictionary<uint, Action<byte[]?>> callBackLiseners = new();

@@ -11,7 +11,13 @@ public class OxSDK : ScriptComponent
     /// <summary>What the device answers for a question it cannot answer.</summary>
     internal const string Unknown = "android_Unknow";
 
-    private static OxSDK? _ins;
+    private static readonly HostLocal<OxSDK> s_ins = new();
+
+    private static OxSDK? _ins
+    {
+        get => s_ins.Value;
+        set => s_ins.Value = value;
+    }
 
     /// <summary>The instance; made, on an object kept across loads, when there is no live one.</summary>
     public static OxSDK Ins

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Engine.Logging;
 
@@ -13,11 +14,16 @@ public abstract class SStruct : SBase
     /// <summary>Builds a member's key from the record's key and the field's name.</summary>
     public const string ConnctFormat = "{0}_{1}";
 
-    private static readonly Dictionary<Type, FieldInfo[]> s_fields = new();
+    // Derived from the types alone, so one table serves every host and thread.
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
 
     // Record types whose members are being built right now; a record that contains itself, directly or
     // through other records, could never finish reading.
-    private static readonly HashSet<Type> s_reading = new();
+    // Per thread: each host reads its records on its own thread.
+    [ThreadStatic]
+    private static HashSet<Type>? t_reading;
+
+    private static HashSet<Type> s_reading => t_reading ??= new();
 
     /// <summary>Members write themselves when they change; the record has nothing of its own to write.</summary>
     protected override void Write()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Settings;
+using Engine.Templates;
 using Engine.Testing;
 using Game.Flow;
 using Game.Prefs;
@@ -10,9 +11,12 @@ using Game.UI.Strokes;
 namespace Game.Balance;
 
 /// <summary>
-/// Plays one level headless with a <see cref="RacePlan"/>: the level is shown, the plan's first stroke starts
-/// the race, its second (if any) is drawn once the player's runner has covered the plan's share of the way, and
-/// the race runs until the player arrives or the limit passes. Each race has an engine host of its own.
+/// Plays one level headless with a <see cref="RacePlan"/>: the game starts from its start scene, the plan's
+/// first stroke is drawn through the drawing panel with the pointer, as a mouse draws it, and starts the race;
+/// its second (if any) is drawn once the player's runner has covered the plan's share of the way, and a
+/// hint-follower draws the hinted stroke whenever a stuck hint shows. The race runs until the player arrives or
+/// the limit passes. Each race has an engine host of its own. With <c>direct</c> the shapes are handed to the
+/// runner instead, on the physics step, which keeps a race the same at any frame length.
 /// </summary>
 public static class PlanRace
 {
@@ -25,13 +29,31 @@ public static class PlanRace
     /// <summary>Plays level <paramref name="level"/> (1-based) from the assets under <paramref name="assetRoot"/>.</summary>
     /// <param name="trace">Called once a game second with the race time and both runners' positions, for tuning.</param>
     public static PlanOutcome Play(string assetRoot, int level, RacePlan plan, float maxSeconds = MaxSeconds, float frameTime = FrameTime,
-        int seed = 12345, Action<float, Vector3, Vector3>? trace = null)
+        int seed = 12345, Action<float, Vector3, Vector3>? trace = null, bool direct = false)
+    {
+        // Strokes are the same in any window; the portrait reference keeps the panel's layout as the game's.
+        var screenBefore = (Screen.Width, Screen.Height);
+        Screen.SetSize(540, 960);
+        try
+        {
+            return Race(assetRoot, level, plan, maxSeconds, frameTime, seed, trace, direct);
+        }
+        finally
+        {
+            Screen.SetSize(screenBefore.Width, screenBefore.Height);
+        }
+    }
+
+    private static PlanOutcome Race(string assetRoot, int level, RacePlan plan, float maxSeconds, float frameTime,
+        int seed, Action<float, Vector3, Vector3>? trace, bool direct)
     {
         using var host = new TestHost(frameTime, assetRoot: assetRoot, seed: seed);
         SettingsStore.Current.SetInt("currentLevel", level);
-        new SceneObject("GameStart").AddComponent<GameStart>();
-        // The first frame switches level; the level's runners set up before the second.
-        host.Step(2);
+        if (!host.Host.Scenes.LoadFile(StartScene))
+            throw new InvalidOperationException($"{StartScene} did not load");
+        // The scene is built at the end of the first frame, its start object switches level before the second,
+        // and the level's runners set up and open the drawing panel before the third.
+        host.Step(3);
         var manager = GameManager.instance;
         var root = manager.gameScene?.Owner ?? throw new InvalidOperationException($"level {level} was not instantiated");
         var player = root.GetComponentInChildren<PlayerInput>() ?? throw new InvalidOperationException($"level {level} has no player runner");
@@ -39,10 +61,18 @@ public static class PlanRace
         var watch = player.GetComponent<StuckWatch>();
         var springSpace = GameDataManager.instance.gameData?.springSpace ?? 1;
 
-        Draw(player, plan.First, springSpace);
         var start = Clock.Time;
         var switchZ = player.Transform.Position.Z + plan.SwitchAt * player.maxDistance;
-        if (plan.Second is { } second)
+        StrokeSchedule? schedule = null;
+        if (!direct)
+        {
+            schedule = new StrokeSchedule(Points(plan.First)) { FollowHints = plan.FollowHints };
+            if (plan.Second is { } then)
+                schedule.Then(Points(then), new StrokeMoment(StrokeMomentKind.Share, plan.SwitchAt));
+        }
+        else
+            Draw(player, plan.First, springSpace);
+        if (direct && plan.Second is { } second)
         {
             var switcher = new SceneObject("SecondStroke").AddComponent<SecondStroke>();
             switcher.Player = player;
@@ -54,6 +84,9 @@ public static class PlanRace
         var frames = (int)MathF.Ceiling(maxSeconds / frameTime);
         for (var i = 0; i < frames && manager.gameState.Value != GameState.GameFinish; i++)
         {
+            if (manager.gameState.Value == GameState.Hall)
+                start = Clock.Time;
+            schedule?.FeedNext(host.Host);
             host.Step();
             if (float.IsNaN(aiSeconds) && ai.isFinish)
                 aiSeconds = Clock.Time - start;
@@ -68,11 +101,15 @@ public static class PlanRace
             watch?.HintsShown ?? 0);
     }
 
-    /// <summary>Hands the canonical stroke <paramref name="stroke"/> to the player's runner, as a finished stroke does.</summary>
+    /// <summary>Hands the bank's stroke <paramref name="stroke"/> to the player's runner, as a finished stroke does.</summary>
     public static void Draw(PlayerInput player, string stroke, int springSpace)
     {
-        var points = CanonicalStroke.Points(stroke) ?? throw new ArgumentException($"no canonical stroke '{stroke}'", nameof(stroke));
-        var shape = StrokeShape.FromArea(points, springSpace);
+        var shape = StrokeShape.FromArea(Points(stroke), springSpace);
         player.UpdateSpringData(shape.Points, shape.Forward, shape.Up);
     }
+
+    private const string StartScene = "Resources/Scenes/Start.scene";
+
+    private static IReadOnlyList<Vector2> Points(string stroke) =>
+        StrokeBank.Points(stroke) ?? throw new ArgumentException($"no stroke '{stroke}' in the bank", nameof(stroke));
 }

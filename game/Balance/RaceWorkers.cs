@@ -5,8 +5,8 @@ using System.Text;
 namespace Game.Balance;
 
 /// <summary>
-/// Races jobs in parallel worker processes, one engine host each (the engine keeps its state in process
-/// statics): each worker reads jobs ("level\tplan") on its standard input and answers each with an outcome line
+/// Races jobs in parallel worker processes, one engine host per race (see <see cref="RaceThreads"/> for the
+/// same on threads of this process): each worker reads jobs ("level\tplan") on its standard input and answers each with an outcome line
 /// (the balance tool's --worker mode). Each worker is handed its next job as soon as it answers the last, so
 /// long and short races share the cores evenly. A worker that dies takes only its current job with it.
 /// </summary>

@@ -28,14 +28,24 @@ public static class GameConst
     /// <summary>The store platform, a <see cref="PlatformID"/> value.</summary>
     public const int Platfrom = (int)PlatformID.Google;
 
-    private static List<string>? _adCfgUrl;
-    private static bool _adCfgFormatted;
+    private static readonly HostLocal<List<string>> s_adCfgUrl = new();
 
-    /// <summary>A server address that wins over the setting for this run; null uses the setting.</summary>
-    public static string? ServerOverride { get; set; }
+    private static readonly RunOption<string> s_serverOverride = new();
+    private static readonly RunOption<bool> s_leaderboardOverride = new();
 
-    /// <summary>True switches the leaderboard on for this run whatever the setting says.</summary>
-    public static bool LeaderboardOverride { get; set; }
+    /// <summary>A server address that wins over the setting for this run (see <see cref="RunOption{T}"/>); null uses the setting.</summary>
+    public static string? ServerOverride
+    {
+        get => s_serverOverride.Value;
+        set => s_serverOverride.Value = value;
+    }
+
+    /// <summary>True switches the leaderboard on for this run (see <see cref="RunOption{T}"/>) whatever the setting says.</summary>
+    public static bool LeaderboardOverride
+    {
+        get => s_leaderboardOverride.Value;
+        set => s_leaderboardOverride.Value = value;
+    }
 
     /// <summary>The server's base address: the override, else the setting, else the default; never with a trailing slash.</summary>
     public static string ServerUrl
@@ -62,22 +72,20 @@ public static class GameConst
     public static string GameDataUrl => ServerUrl + MessageKeys.StatisticsPath;
 
     /// <summary>
-    /// Remote addresses of the ad configuration, formatted on the first read with this game's kind, platform and
-    /// "Android"; later reads return the same list. Only the path is formatted, so an address cannot disturb it.
+    /// Remote addresses of the ad configuration, formatted on the running host's first read with this game's kind,
+    /// platform and "Android"; later reads return the same list. Only the path is formatted, so an address cannot
+    /// disturb it.
     /// </summary>
     public static IReadOnlyList<string> ADCfgUrl
     {
         get
         {
-            _adCfgUrl ??= [ServerPaths.AdConfigFormat];
-            if (!_adCfgFormatted)
-            {
-                var server = ServerUrl;
-                for (var i = 0; i < _adCfgUrl.Count; i++)
-                    _adCfgUrl[i] = server + string.Format(CultureInfo.InvariantCulture, _adCfgUrl[i], GameKind, Platfrom, "Android");
-                _adCfgFormatted = true;
-            }
-            return _adCfgUrl;
+            if (s_adCfgUrl.Value is { } formatted)
+                return formatted;
+            var server = ServerUrl;
+            List<string> urls = [server + string.Format(CultureInfo.InvariantCulture, ServerPaths.AdConfigFormat, GameKind, Platfrom, "Android")];
+            s_adCfgUrl.Value = urls;
+            return urls;
         }
     }
 
@@ -94,8 +102,7 @@ public static class GameConst
     /// <summary>Forgets the formatted ad addresses and the overrides; for a new run in the same process.</summary>
     internal static void Reset()
     {
-        _adCfgUrl = null;
-        _adCfgFormatted = false;
+        s_adCfgUrl.Value = null;
         ServerOverride = null;
         LeaderboardOverride = false;
     }

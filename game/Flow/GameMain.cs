@@ -15,7 +15,13 @@ namespace Game.Flow;
 /// </summary>
 public sealed class GameMain : ScriptComponent
 {
-    private static GameMain? _ins;
+    private static readonly HostLocal<GameMain> s_ins = new();
+
+    private static GameMain? _ins
+    {
+        get => s_ins.Value;
+        set => s_ins.Value = value;
+    }
 
     /// <summary>The asset loader through which all game and UI assets named by path are loaded.</summary>
     public AssetLoader Assets { get; private set; } = null!;

@@ -12,13 +12,24 @@ namespace Game.Flow;
 /// </summary>
 public static class RaceControls
 {
-    private static UIPausePanel? s_pausePanel;
+    private static readonly HostLocal<UIPausePanel> s_panel = new();
+    private static readonly HostLocal<bool?> s_pauseOnFocusLoss = new();
+
+    private static UIPausePanel? s_pausePanel
+    {
+        get => s_panel.Value;
+        set => s_panel.Value = value;
+    }
 
     /// <summary>
-    /// Whether losing the window's focus pauses the game (default). Unattended runs switch it off: nobody is
-    /// there to resume them, and a click elsewhere must not stop a scripted race.
+    /// Whether losing the window's focus pauses the running host's game (default). Unattended runs switch it off:
+    /// nobody is there to resume them, and a click elsewhere must not stop a scripted race.
     /// </summary>
-    public static bool PauseOnFocusLoss { get; set; } = true;
+    public static bool PauseOnFocusLoss
+    {
+        get => s_pauseOnFocusLoss.Value ?? true;
+        set => s_pauseOnFocusLoss.Value = value;
+    }
 
     /// <summary>True while the game is paused.</summary>
     public static bool IsPaused => s_pausePanel.IsLive() && !s_pausePanel.IsClose;

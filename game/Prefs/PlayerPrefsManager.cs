@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Settings;
 
 namespace Game.Prefs;
@@ -8,7 +9,7 @@ namespace Game.Prefs;
 /// </summary>
 public static class PlayerPrefsManager
 {
-    private static Values? s_values;
+    private static readonly HostLocal<Values> s_values = new();
 
     /// <summary>1-based number of the level to play next.</summary>
     public static IntPlayerPrefs currentLevel => Current.currentLevel;
@@ -24,9 +25,10 @@ public static class PlayerPrefsManager
         get
         {
             var store = SettingsStore.Current;
-            if (s_values is null || !ReferenceEquals(s_values.Store, store))
-                s_values = new Values(store);
-            return s_values;
+            var values = s_values.Value;
+            if (values is null || !ReferenceEquals(values.Store, store))
+                s_values.Value = values = new Values(store);
+            return values;
         }
     }
 

@@ -9,14 +9,14 @@ public sealed class CharacterAnim : Component
     /// <summary>Cross-fade length in seconds.</summary>
     public const float fadeFixedTime = 0.2f;
 
-    private static List<int>? s_characterAnimStates;
+    // The same three states for every host; never changed.
+    private static readonly int[] s_characterAnimStates = [CharacterAnimState.Idle, CharacterAnimState.Movement_2_, CharacterAnimState.Movement_3_];
 
     /// <summary>The runner's animator.</summary>
     public Animator? myAnimator;
 
     /// <summary>The states a bounce may play, in this order: Idle, Movement_2, Movement_3.</summary>
-    public static IReadOnlyList<int> characterAnimStates =>
-        s_characterAnimStates ??= new List<int> { CharacterAnimState.Idle, CharacterAnimState.Movement_2_, CharacterAnimState.Movement_3_ };
+    public static IReadOnlyList<int> characterAnimStates => s_characterAnimStates;
 
     /// <summary>Cross-fades the animator to the state with <paramref name="hash"/> over <see cref="fadeFixedTime"/> seconds.</summary>
     public void PlayAnimation(int hash)

@@ -30,6 +30,7 @@ public sealed class Gold : ScriptComponent
 
     private TransformTween? _shrink;
     private SceneObject? _effect;
+    private bool _taken;
 
     /// <summary>
     /// The shrink and the light effect are made before the race, waiting (the tween paused, the effect inactive
@@ -56,8 +57,10 @@ public sealed class Gold : ScriptComponent
     protected override void OnTriggerEnter(Collider other)
     {
         var byPlayer = other.CompareTag("Player");
-        if (!byPlayer && !other.CompareTag("AI"))
+        // Both runners can reach a piece in the same physics step, before its collider is off: the first takes it.
+        if (_taken || (!byPlayer && !other.CompareTag("AI")))
             return;
+        _taken = true;
         if (myCollider != null)
             myCollider.Enabled = false;
         if (_shrink is { IsActive: true, IsPaused: true })

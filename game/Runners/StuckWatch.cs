@@ -10,12 +10,14 @@ namespace Game.Runners;
 /// Watches the player's runner during the race in windows of <see cref="windowSeconds"/>: a window in which it
 /// kept knocking its head on something above and moved on slowly puts "Draw it flatter!" on the drawing
 /// area; a window in which it hardly moved at all (pinned against a wall, down a gap) puts "Draw it taller!"
-/// there. Each names the change of shape that frees the runner. A window of good progress takes the hint off.
+/// there; a piece that holds it for its shape (a narrow gate: "Draw it narrower!") says which. Each names the
+/// change of shape that frees the runner. A window of good progress takes the hint off.
 /// </summary>
 public sealed class StuckWatch : ScriptComponent
 {
     public const string FlatterHint = "Draw it flatter!";
     public const string TallerHint = "Draw it taller!";
+    public const string NarrowerHint = "Draw it narrower!";
 
     /// <summary>Game seconds over which progress is judged.</summary>
     public float windowSeconds = 3f;
@@ -39,6 +41,7 @@ public sealed class StuckWatch : ScriptComponent
     private int _knocks;
     private bool _touching;
     private int _mask;
+    private string? _heldBy;
 
     /// <summary>The hint now shown, or null.</summary>
     public string? Hint { get; private set; }
@@ -75,7 +78,9 @@ public sealed class StuckWatch : ScriptComponent
         if (_elapsed < windowSeconds - 1e-4f)
             return;
         var progress = z - _windowStartZ;
-        if (_knocks >= knocks && progress < slowMetres)
+        if (_heldBy is not null && progress < pinnedMetres)
+            Show(_heldBy);
+        else if (_knocks >= knocks && progress < slowMetres)
             Show(FlatterHint);
         else if (progress < pinnedMetres)
             Show(TallerHint);
@@ -84,11 +89,18 @@ public sealed class StuckWatch : ScriptComponent
         StartWindow(z);
     }
 
+    /// <summary>
+    /// Told by a course piece that holds the runner in this window for a reason of shape; if the runner stays
+    /// pinned, the window ends with <paramref name="hint"/>, the change that gets it past.
+    /// </summary>
+    public void HeldBy(string hint) => _heldBy = hint;
+
     private void StartWindow(float z)
     {
         _windowStartZ = z;
         _elapsed = 0f;
         _knocks = 0;
+        _heldBy = null;
     }
 
     /// <summary>True when something solid is just over the runner's head.</summary>

@@ -31,13 +31,30 @@ public static class GameSounds
     /// <summary>Music plays under the effects.</summary>
     public const float MusicVolume = 0.45f;
 
-    private static readonly HashSet<string> s_missing = new(StringComparer.Ordinal);
-    private static AudioMgr? s_mgr;
-    private static IntPlayerPrefs? s_soundOn;
-    private static SettingsStore? s_store;
+    private static readonly HostLocal<HostSounds> s_sounds = new();
 
-    /// <summary>Raised after the sound setting changed, with the new value.</summary>
-    public static event Action<bool>? SoundOnChanged;
+    private static HostSounds S => s_sounds.Value ??= new HostSounds();
+
+    private static HashSet<string> s_missing => S.Missing;
+
+    private static AudioMgr? s_mgr
+    {
+        get => S.Mgr;
+        set => S.Mgr = value;
+    }
+
+    /// <summary>Raised after the running host's sound setting changed, with the new value.</summary>
+    public static event Action<bool>? SoundOnChanged
+    {
+        add => S.SoundOnChanged += value;
+        remove => S.SoundOnChanged -= value;
+    }
+
+    /// <summary>
+    /// Sources the manager starts with: the music and the pickup and landing sounds of a dense stretch of course
+    /// overlap, and a source made for them mid-race would allocate.
+    /// </summary>
+    public const int Sources = 4;
 
     /// <summary>The audio manager; made (with the stored setting applied) when there is none alive.</summary>
     public static AudioMgr Manager
@@ -51,6 +68,7 @@ public static class GameSounds
             s_mgr = AudioMgr.Create(assets);
             s_missing.Clear();
             HoldClips(assets, s_mgr);
+            s_mgr.ReserveSources(Sources);
             Apply(SoundOn);
             return s_mgr;
         }
@@ -67,7 +85,7 @@ public static class GameSounds
             Setting.value = value ? 1 : 0;
             if (s_mgr.IsLive())
                 Apply(value);
-            SoundOnChanged?.Invoke(value);
+            S.SoundOnChanged?.Invoke(value);
         }
     }
 
@@ -150,13 +168,14 @@ public static class GameSounds
     {
         get
         {
+            var sounds = S;
             var store = SettingsStore.Current;
-            if (s_soundOn is null || !ReferenceEquals(s_store, store))
+            if (sounds.SoundOn is null || !ReferenceEquals(sounds.Store, store))
             {
-                s_store = store;
-                s_soundOn = new IntPlayerPrefs(SoundOnKey, 1);
+                sounds.Store = store;
+                sounds.SoundOn = new IntPlayerPrefs(SoundOnKey, 1);
             }
-            return s_soundOn;
+            return sounds.SoundOn;
         }
     }
 

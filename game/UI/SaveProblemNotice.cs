@@ -25,7 +25,13 @@ public sealed class SaveProblemNotice : ScriptComponent
     // Banner heights (in the canvas's reference pixels) for one line of news and for both.
     private const float OneMessageHeight = 150f, TwoMessagesHeight = 270f;
 
-    private static SaveProblemNotice? s_current;
+    private static readonly HostLocal<SaveProblemNotice> s_notice = new();
+
+    private static SaveProblemNotice? s_current
+    {
+        get => s_notice.Value;
+        set => s_notice.Value = value;
+    }
 
     /// <summary>The banner shown while there is something to tell.</summary>
     public SceneObject? banner;

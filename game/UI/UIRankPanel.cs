@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Engine;
 using Engine.UI;
 using Engine.Web;
 using Game.Flow;
@@ -10,7 +11,8 @@ using OxBasic.UI;
 namespace Game.UI;
 
 /// <summary>
-/// The leaderboard panel, opened from the hall: the top scores, the player's own rank and a nickname field.
+/// The leaderboard panel, opened from the hall: the top scores, the player's own rank and a nickname field,
+/// and a second tab with the current level's verified best times (races the server re-ran before it believed them).
 /// It asks the server when it opens and after a nickname is saved; when the server cannot be reached, refuses
 /// or limits the request, it says which, and closing it returns to the hall as before.
 /// </summary>
@@ -45,12 +47,33 @@ public sealed class UIRankPanel : UIBase
     /// <summary>Closes the panel (set in the template).</summary>
     public UIButton? closeBtn;
 
+    /// <summary>Shows the gold board (set in the template).</summary>
+    public UIButton? goldTabBtn;
+
+    /// <summary>Shows the current level's verified times (set in the template).</summary>
+    public UIButton? timesTabBtn;
+
+    /// <summary>The times tab's label, which names the level (set in the template).</summary>
+    public UIText? timesTabText;
+
+    /// <summary>Colour of the tab that is shown, and of the other one.</summary>
+    public static readonly Engine.Color ActiveTab = new(141 / 255f, 107 / 255f, 239 / 255f), IdleTab = new(169 / 255f, 147 / 255f, 230 / 255f);
+
     private RankConnect? _rank;
     private NetMgr? _net;
+    private bool _typingLastFrame;
+    private VerifiedTimes? _times;
+    private bool _showingTimes;
+    private GameRankList? _goldList;
 
     protected override void OnFirstFrame()
     {
         closeBtn?.OnClick.AddListener(Close);
+        goldTabBtn?.OnClick.AddListener(ShowGold);
+        timesTabBtn?.OnClick.AddListener(ShowTimes);
+        if (timesTabText != null)
+            timesTabText.Text = string.Create(CultureInfo.InvariantCulture, $"Level {Prefs.PlayerPrefsManager.currentLevel.value} times");
+        Tabs();
         saveBtn?.OnClick.AddListener(SaveNickName);
         nickField?.OnSubmit.AddListener(SaveNickName);
         if (nickField != null)
@@ -71,8 +94,77 @@ public sealed class UIRankPanel : UIBase
         Ask();
     }
 
+    protected override void OnFrame()
+    {
+        // Esc while typing only leaves the field (the field sees it); the next Esc closes the panel.
+        if (!_typingLastFrame && EngineHost.Current.Loop.Keyboard.WasPressed("Escape"))
+        {
+            Close();
+            return;
+        }
+        if (_times is not { IsDone: true } times)
+            return;
+        _times = null;
+        if (!_showingTimes)
+        {
+            times.Dispose();
+            return;
+        }
+        var board = times.Board();
+        Show(times.Error is { } error ? TextFor(error) : board is null ? UnreadableText : string.Empty);
+        if (listText != null)
+            listText.Text = VerifiedTimes.Lines(board, ShownEntries);
+        if (ownText != null)
+            ownText.Text = VerifiedTimes.Own(board, times.Level);
+        times.Dispose();
+    }
+
+    protected override void OnLateFrame() => _typingLastFrame = nickField != null && nickField.Focused;
+
+    private void ShowTimes()
+    {
+        _showingTimes = true;
+        Tabs();
+        if (_rank is null)
+        {
+            Show(OffText);
+            return;
+        }
+        Show(AskingText);
+        if (listText != null)
+            listText.Text = string.Empty;
+        if (ownText != null)
+            ownText.Text = string.Empty;
+        _times?.Dispose();
+        _times = new VerifiedTimes(Prefs.PlayerPrefsManager.currentLevel.value);
+    }
+
+    private void ShowGold()
+    {
+        _showingTimes = false;
+        Tabs();
+        if (_rank is null)
+            return;
+        OnList(_goldList);
+        Ask();
+    }
+
+    private void Tabs()
+    {
+        Paint(goldTabBtn, !_showingTimes);
+        Paint(timesTabBtn, _showingTimes);
+    }
+
+    private static void Paint(UIButton? tab, bool active)
+    {
+        if (tab != null && tab.Owner.GetComponent<UIImage>() is { } image)
+            image.Color = active ? ActiveTab : IdleTab;
+    }
+
     protected override void OnDestroyed()
     {
+        _times?.Dispose();
+        _times = null;
         _net?.UnResisterErrorListener(OnError);
         if (_rank is not null)
         {
@@ -92,6 +184,8 @@ public sealed class UIRankPanel : UIBase
     {
         if (_rank is null || nickField == null)
             return;
+        // Saved: typing is over, so the game's keys work again.
+        nickField.Focus(false);
         if (!Leaderboard.SetNickName(_rank, nickField.Text))
         {
             Show(BadNickText);
@@ -129,6 +223,9 @@ public sealed class UIRankPanel : UIBase
 
     private void OnList(GameRankList? list)
     {
+        _goldList = list;
+        if (_showingTimes)
+            return;
         if (statusText != null && statusText.Text == AskingText)
             Show(string.Empty);
         if (listText != null)

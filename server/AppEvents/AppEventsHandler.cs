@@ -13,7 +13,7 @@ namespace Server.AppEvents;
 /// counted as duplicates, so a client that retries a batch never counts it twice. A bad batch is refused whole
 /// with a 4xx; a storage failure answers 503 so the client keeps the batch and retries.
 /// </summary>
-public sealed class AppEventsHandler(IAppEventStore store, MachineMask mask, TimeProvider clock, ILogger<AppEventsHandler> logger)
+public sealed class AppEventsHandler(IAppEventStore store, MachineMask mask, TimeProvider clock, Races.RaceTapeEvents tapes, ILogger<AppEventsHandler> logger)
 {
     private const int MaxLevel = 1_000_000;
 
@@ -39,12 +39,20 @@ public sealed class AppEventsHandler(IAppEventStore store, MachineMask mask, Tim
         if (events.Length > AppEventLimits.MaxBatchEvents)
             return Refusal.Refuse(context, logger, StatusCodes.Status413PayloadTooLarge, $"a batch holds at most {AppEventLimits.MaxBatchEvents} events");
 
+        for (var i = 0; i < events.Length; i++)
+            if (AppEventLimits.Check(events[i]) is { } problem)
+                return Refusal.Refuse(context, logger, StatusCodes.Status400BadRequest, $"event {i}: {problem}");
+        if (await tapes.JudgeAsync(events, context.RequestAborted) is var (tapeStatus, tapeReason))
+        {
+            if (tapeStatus == StatusCodes.Status503ServiceUnavailable)
+                context.Response.Headers.RetryAfter = RetryAfter.Seconds(TimeSpan.FromSeconds(2));
+            return Refusal.Refuse(context, logger, tapeStatus, tapeReason);
+        }
+
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var received = new ReceivedEvent[events.Length];
         for (var i = 0; i < events.Length; i++)
         {
-            if (AppEventLimits.Check(events[i]) is { } problem)
-                return Refusal.Refuse(context, logger, StatusCodes.Status400BadRequest, $"event {i}: {problem}");
             var e = events[i];
             received[i] = new ReceivedEvent(e, e.device.Length == 0 ? "" : mask.Mask(e.device), LevelOf(e), now);
         }

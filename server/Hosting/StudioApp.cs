@@ -6,6 +6,7 @@ using Server.Dashboard.Content;
 using Server.Dashboard.Storage;
 using Server.Endpoints;
 using Server.Options;
+using Server.Races;
 using Server.Statistics;
 using Server.Storage;
 
@@ -52,6 +53,7 @@ public static class StudioApp
         Bind<RateLimitOptions>(builder, RateLimitOptions.Section);
         Bind<HouseAdOptions>(builder, HouseAdOptions.Section);
         Bind<DashboardOptions>(builder, DashboardOptions.Section);
+        Bind<RaceOptions>(builder, RaceOptions.Section);
 
         var storage = Validated<StorageOptions>(builder, StorageOptions.Section);
         var statistics = Validated<StatisticsOptions>(builder, StatisticsOptions.Section);
@@ -89,6 +91,12 @@ public static class StudioApp
         services.AddSingleton<ContentFiles>();
         services.AddSingleton<DatabaseProbe>();
         services.AddSingleton<AppEventsHandler>();
+        services.AddSingleton<IRaceStore>(_ => string.IsNullOrWhiteSpace(storage.Database)
+            ? new SqliteRaceStore(Path.Combine(folder.Root, SqliteRaceStore.FileName))
+            : new PostgresRaceStore(storage.Database));
+        services.AddSingleton<RaceVerifier>();
+        services.AddSingleton<RaceHandler>();
+        services.AddSingleton<RaceTapeEvents>();
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton(provider => new ConnectionGate(maxConnections, perAddress,
             provider.GetRequiredService<TimeProvider>(), provider.GetRequiredService<ILogger<ConnectionGate>>()));
@@ -107,6 +115,7 @@ public static class StudioApp
         app.MapHouseAds();
         app.MapAppEvents();
         app.MapDashboard();
+        app.MapRaces();
         app.MapUnknown();
         return app;
     }

@@ -24,20 +24,32 @@ public sealed class PostgresDatabase : SqlDatabase
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         if (builder.Options is null || !builder.Options.Contains("jit", StringComparison.OrdinalIgnoreCase))
             builder.Options = ((builder.Options ?? "") + " -c jit=off").Trim();
+        // The same few statements run all the time: prepared on each connection they skip parsing and
+        // planning (a third of a rank query's time at ten million rows).
+        if (builder.MaxAutoPrepare == 0)
+            builder.MaxAutoPrepare = 32;
         _dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
     }
-
-    public override bool IsPostgres => true;
 
     public override async Task<DbConnection> OpenAsync(CancellationToken ct) => await _dataSource.OpenConnectionAsync(ct);
 
     public override Task<T> WriteAsync<T>(Func<SqlScope, CancellationToken, Task<T>> work, CancellationToken ct) =>
         RetriedAsync(IsolationLevel.ReadCommitted, work, ct);
 
+    // Reads run without a transaction of their own: each statement sees the state of its moment, which saves
+    // the BEGIN and COMMIT of every ranking request. A ranking's count is one statement, so the rank it gives is
+    // exact for the best read just before it (which only the device itself can change).
     public override Task<T> ReadAsync<T>(Func<SqlScope, CancellationToken, Task<T>> work, CancellationToken ct) =>
-        RetriedAsync(IsolationLevel.RepeatableRead, work, ct);
+        RetriedAsync(null, work, ct);
 
-    private async Task<T> RetriedAsync<T>(IsolationLevel isolation, Func<SqlScope, CancellationToken, Task<T>> work, CancellationToken ct)
+    /// <summary>
+    /// Runs work of one statement, which is atomic by itself, without BEGIN and COMMIT: one round trip. The
+    /// statement commits before the call completes.
+    /// </summary>
+    public Task<T> OneStatementAsync<T>(Func<SqlScope, CancellationToken, Task<T>> work, CancellationToken ct) =>
+        RetriedAsync(null, work, ct);
+
+    private async Task<T> RetriedAsync<T>(IsolationLevel? isolation, Func<SqlScope, CancellationToken, Task<T>> work, CancellationToken ct)
     {
         try
         {
@@ -50,10 +62,15 @@ public sealed class PostgresDatabase : SqlDatabase
         }
     }
 
-    private async Task<T> InTransactionAsync<T>(IsolationLevel isolation, Func<SqlScope, CancellationToken, Task<T>> work, CancellationToken ct)
+    private async Task<T> InTransactionAsync<T>(IsolationLevel? isolation, Func<SqlScope, CancellationToken, Task<T>> work, CancellationToken ct)
     {
         await using var connection = await _dataSource.OpenConnectionAsync(ct);
-        await using var tx = await connection.BeginTransactionAsync(isolation, ct);
+        if (isolation is null)
+        {
+            await using var statements = new SqlScope(connection, null, null);
+            return await work(statements, ct);
+        }
+        await using var tx = await connection.BeginTransactionAsync(isolation.Value, ct);
         await using var scope = new SqlScope(connection, tx, null);
         var result = await work(scope, ct);
         await tx.CommitAsync(ct);

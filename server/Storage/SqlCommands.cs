@@ -23,11 +23,9 @@ public static class SqlCommands
         {
             var parameter = command.CreateParameter();
             parameter.ParameterName = name;
-            parameter.Value = value is SqlNull ? DBNull.Value : value;
+            parameter.Value = value;
             if (value is float)
                 parameter.DbType = DbType.Single;
-            else if (value is SqlNull typed)
-                parameter.DbType = typed.Type;
             command.Parameters.Add(parameter);
         }
     }

@@ -9,9 +9,6 @@ namespace Server.Storage;
 /// </summary>
 public abstract class SqlDatabase : IAsyncDisposable
 {
-    /// <summary>Whether this is PostgreSQL (whose server-side functions some statements use) rather than SQLite.</summary>
-    public abstract bool IsPostgres { get; }
-
     /// <summary>A new open connection outside any transaction.</summary>
     public abstract Task<DbConnection> OpenAsync(CancellationToken ct);
 

@@ -15,8 +15,9 @@ public sealed class SqlScope(DbConnection connection, DbTransaction? transaction
 
     public DbTransaction? Transaction { get; } = transaction;
 
-    public async Task ExecuteAsync(string sql, CancellationToken ct, params (string Name, object Value)[] parameters) =>
-        await Command(sql, parameters).ExecuteNonQueryAsync(ct);
+    /// <summary>Runs <paramref name="sql"/>; returns the rows it changed.</summary>
+    public Task<int> ExecuteAsync(string sql, CancellationToken ct, params (string Name, object Value)[] parameters) =>
+        Command(sql, parameters).ExecuteNonQueryAsync(ct);
 
     public Task<object?> ScalarAsync(string sql, CancellationToken ct, params (string Name, object Value)[] parameters) =>
         Command(sql, parameters).ExecuteScalarAsync(ct);

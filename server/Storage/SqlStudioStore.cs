@@ -1,4 +1,4 @@
-using System.Data;
+using System.Collections.Concurrent;
 using System.Data.Common;
 
 namespace Server.Storage;
@@ -52,8 +52,6 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
         "ON CONFLICT (kind, machine) DO UPDATE SET nickname = excluded.nickname " +
         "WHERE players.nickname IS DISTINCT FROM excluded.nickname";
 
-    // On PostgreSQL the whole submit is this one call (see PostgresStudioStore's schema steps).
-    private const string SubmitCall = "SELECT studio_submit(@kind, @type, @machine, @score, @at, @nick)";
 
     private const string SelectTop =
         "SELECT b.machine, b.score, p.nickname, p.country FROM bests b " +
@@ -96,7 +94,42 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
         "n BIGINT NOT NULL, PRIMARY KEY (kind, rank_type, score, period))",
         (connection, tx, ct) => FillCountsAsync(connection, tx, fineAndTies: true, ct));
 
-    private const string SelectProfile = "SELECT nickname, country FROM players WHERE kind = @kind AND machine = @machine";
+    // One row whether or not the device has a best or a profile, with the board's version.
+    private const string SelectOwn =
+        "SELECT b.score, b.reached_at, p.nickname, p.country, " +
+        "(SELECT version FROM board_tops WHERE kind = @kind AND rank_type = @type) FROM (SELECT 1 AS one) x " +
+        "LEFT JOIN bests b ON b.kind = @kind AND b.rank_type = @type AND b.machine = @machine " +
+        "LEFT JOIN players p ON p.kind = @kind AND p.machine = @machine";
+
+    // The score of the last best that any top list can show (1000, the longest the settings allow); none while
+    // the board is shorter. A change below it leaves every top list as it was.
+    private const string TopFloor =
+        "COALESCE((SELECT f.score FROM bests f WHERE f.kind = @kind AND f.rank_type = @type " +
+        "ORDER BY f.score DESC, f.reached_at, f.machine LIMIT 1 OFFSET 999), -3.4028235e38)";
+
+    // A new best at or above the floor may change the board's top lists: their cached copies must go.
+    private const string BumpIfInTop =
+        "INSERT INTO board_tops (kind, rank_type, version) SELECT @kind, @type, 1 WHERE @score >= " + TopFloor + " " +
+        "ON CONFLICT (kind, rank_type) DO UPDATE SET version = board_tops.version + 1";
+
+    // A changed profile changes the top lists of the boards where the device is at or above the floor.
+    private const string BumpProfileBoards =
+        "UPDATE board_tops SET version = version + 1 WHERE kind = @kind AND EXISTS (SELECT 1 FROM bests b " +
+        "WHERE b.kind = @kind AND b.rank_type = board_tops.rank_type AND b.machine = @machine AND b.score >= " +
+        "COALESCE((SELECT f.score FROM bests f WHERE f.kind = @kind AND f.rank_type = board_tops.rank_type " +
+        "ORDER BY f.score DESC, f.reached_at, f.machine LIMIT 1 OFFSET 999), -3.4028235e38))";
+
+    /// <summary>
+    /// Schema step shared by both databases: a version per board, raised by every change that may alter what
+    /// a top list shows, so that each process keeps the top list it read until the version moves.
+    /// </summary>
+    protected static readonly Migration BoardVersions = new(4,
+        "CREATE TABLE board_tops (kind INTEGER NOT NULL, rank_type INTEGER NOT NULL, version BIGINT NOT NULL, PRIMARY KEY (kind, rank_type))");
+
+    /// <summary>A cached top list is read again after this long even if its board's version has not moved.</summary>
+    public static readonly TimeSpan TopMaxAge = TimeSpan.FromSeconds(1);
+
+    private const string CountAheadAndTop = CountAhead + "; " + SelectTop;
 
     private const string UpsertCountry =
         "INSERT INTO players (kind, machine, nickname, country) VALUES (@kind, @machine, NULL, @country) " +
@@ -107,6 +140,8 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
         "ON CONFLICT (kind, machine) DO UPDATE SET nickname = excluded.nickname RETURNING nickname";
 
     private readonly bool _ownsDatabase;
+    private readonly SubmitBatcher? _batcher;
+    private readonly ConcurrentDictionary<(int Kind, int Type, int Top), CachedTop> _tops = new();
 
     /// <param name="database">The database to run on.</param>
     /// <param name="ownsDatabase">Whether disposing the store disposes the database too.</param>
@@ -114,6 +149,9 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
     {
         Database = database;
         _ownsDatabase = ownsDatabase;
+        // SQLite's one writer already stores every waiting write in one transaction.
+        if (database is PostgresDatabase postgres)
+            _batcher = new SubmitBatcher(postgres);
     }
 
     /// <summary>The database this store runs on.</summary>
@@ -132,10 +170,8 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
     public Task SubmitAsync(int kind, int rankType, string machine, float score, string? nickName, long reachedAt, CancellationToken ct)
     {
         var normal = RankBucket.Normalise(score);
-        if (Database.IsPostgres)
-            return Database.WriteAsync(async (write, token) => await write.ScalarAsync(SubmitCall, token,
-                ("kind", kind), ("type", rankType), ("machine", machine), ("score", normal), ("at", reachedAt),
-                ("nick", (object?)nickName ?? new SqlNull(DbType.String))), ct);
+        if (_batcher is not null)
+            return _batcher.SubmitAsync(kind, rankType, machine, normal, nickName, reachedAt, ct);
         return Database.WriteAsync((write, token) => SubmitStepsAsync(write, kind, rankType, machine, normal, nickName, reachedAt, token), ct);
     }
 
@@ -168,69 +204,91 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
             if (oldScore is not { } earlier || RankBucket.FineOf(earlier) != RankBucket.FineOf(score))
                 await write.ExecuteAsync(CountIntoFine, ct, ("kind", kind), ("type", rankType), ("fine", RankBucket.FineOf(score)));
             await write.ExecuteAsync(CountIntoTie, ct, ("kind", kind), ("type", rankType), ("score", score), ("period", RankBucket.PeriodOf(reachedAt)));
+            await write.ExecuteAsync(BumpIfInTop, ct, ("kind", kind), ("type", rankType), ("score", score));
         }
-        if (nickName is not null)
-            await write.ExecuteAsync(SubmitNickName, ct, ("kind", kind), ("machine", machine), ("nick", nickName));
+        if (nickName is not null && await write.ExecuteAsync(SubmitNickName, ct, ("kind", kind), ("machine", machine), ("nick", nickName)) > 0)
+            await write.ExecuteAsync(BumpProfileBoards, ct, ("kind", kind), ("machine", machine));
         return true;
     }
 
     public Task<RankingSnapshot> GetRankingAsync(int kind, int rankType, string machine, int top, CancellationToken ct) =>
         Database.ReadAsync((read, token) => RankingAsync(read, kind, rankType, machine, top, token), ct);
 
-    private static async Task<RankingSnapshot> RankingAsync(SqlScope read, int kind, int rankType, string machine, int top, CancellationToken ct)
+    // Two commands: the device's own best and profile with the board's version, then (knowing its groups) the
+    // count ahead of it, with the top list unless this process holds it for that version (PostgreSQL gets both
+    // in one round trip). A list read after the version is never older than it, so it may be kept under it.
+    private async Task<RankingSnapshot> RankingAsync(SqlScope read, int kind, int rankType, string machine, int top, CancellationToken ct)
     {
-        var entries = new List<RankingEntry>(Math.Min(top, 128));
-        await using (var reader = await read.ReaderAsync(SelectTop, ct, ("kind", kind), ("type", rankType), ("top", top)))
-        {
-            while (await reader.ReadAsync(ct))
-                entries.Add(new RankingEntry(reader.GetString(0), Convert.ToSingle(reader.GetValue(1)),
-                    reader.IsDBNull(2) ? null : reader.GetString(2), reader.IsDBNull(3) ? 0 : Convert.ToInt32(reader.GetValue(3))));
-        }
-
-        int ownRank = 0;
-        float ownScore = 0;
+        float? ownScore = null;
         long ownAt = 0;
-        bool hasBest = false;
-        await using (var reader = await read.ReaderAsync(SelectBest, ct, ("kind", kind), ("type", rankType), ("machine", machine)))
-        {
-            if (await reader.ReadAsync(ct))
-            {
-                hasBest = true;
-                ownScore = Convert.ToSingle(reader.GetValue(0));
-                ownAt = Convert.ToInt64(reader.GetValue(1));
-            }
-        }
-        if (hasBest)
-        {
-            var bucket = RankBucket.Of(ownScore);
-            var fine = RankBucket.FineOf(ownScore);
-            var period = RankBucket.PeriodOf(ownAt);
-            var ahead = await read.ScalarAsync(CountAhead, ct, ("kind", kind), ("type", rankType), ("bucket", bucket),
-                ("fine", fine), ("fineEnd", RankBucket.FirstFineAfter(bucket)), ("score", ownScore), ("upper", RankBucket.FineUpperBound(fine)),
-                ("period", period), ("periodStart", RankBucket.PeriodStart(period)), ("at", ownAt), ("machine", machine));
-            ownRank = checked((int)Convert.ToInt64(ahead) + 1);
-        }
-
         string? ownNick = null;
         int ownCountry = 0;
-        await using (var reader = await read.ReaderAsync(SelectProfile, ct, ("kind", kind), ("machine", machine)))
+        long version = 0;
+        await using (var reader = await read.ReaderAsync(SelectOwn, ct, ("kind", kind), ("type", rankType), ("machine", machine)))
         {
             if (await reader.ReadAsync(ct))
             {
-                ownNick = reader.IsDBNull(0) ? null : reader.GetString(0);
-                ownCountry = Convert.ToInt32(reader.GetValue(1));
+                if (!reader.IsDBNull(0))
+                {
+                    ownScore = Convert.ToSingle(reader.GetValue(0));
+                    ownAt = Convert.ToInt64(reader.GetValue(1));
+                }
+                ownNick = reader.IsDBNull(2) ? null : reader.GetString(2);
+                ownCountry = reader.IsDBNull(3) ? 0 : Convert.ToInt32(reader.GetValue(3));
+                version = reader.IsDBNull(4) ? 0 : Convert.ToInt64(reader.GetValue(4));
             }
         }
-        return new RankingSnapshot(entries, ownRank, ownScore, ownNick, ownCountry);
+
+        var board = (kind, rankType, top);
+        var now = Environment.TickCount64;
+        var cached = _tops.TryGetValue(board, out var kept) && kept.Version == version && now - kept.ReadAt < (long)TopMaxAge.TotalMilliseconds
+            ? kept.Entries : null;
+
+        // A device without a best still runs the count (its answer is not used) at the top of the board, where it is cheapest.
+        var score = ownScore ?? float.MaxValue;
+        var bucket = RankBucket.Of(score);
+        var fine = RankBucket.FineOf(score);
+        var period = RankBucket.PeriodOf(ownAt);
+        long ahead;
+        IReadOnlyList<RankingEntry> entries;
+        await using (var reader = await read.ReaderAsync(cached is null ? CountAheadAndTop : CountAhead, ct, ("kind", kind), ("type", rankType),
+            ("bucket", bucket), ("fine", fine), ("fineEnd", RankBucket.FirstFineAfter(bucket)), ("score", score),
+            ("upper", RankBucket.FineUpperBound(fine)), ("period", period), ("periodStart", RankBucket.PeriodStart(period)),
+            ("at", ownAt), ("machine", machine), ("top", top)))
+        {
+            await reader.ReadAsync(ct);
+            ahead = Convert.ToInt64(reader.GetValue(0));
+            if (cached is null)
+            {
+                await reader.NextResultAsync(ct);
+                var list = new List<RankingEntry>(Math.Min(top, 128));
+                while (await reader.ReadAsync(ct))
+                    list.Add(new RankingEntry(reader.GetString(0), Convert.ToSingle(reader.GetValue(1)),
+                        reader.IsDBNull(2) ? null : reader.GetString(2), reader.IsDBNull(3) ? 0 : Convert.ToInt32(reader.GetValue(3))));
+                _tops[board] = new CachedTop(version, now, list);
+                cached = list;
+            }
+            entries = cached;
+        }
+        var ownRank = ownScore is null ? 0 : checked((int)ahead + 1);
+        return new RankingSnapshot(entries, ownRank, ownScore ?? 0, ownNick, ownCountry);
     }
 
     public Task<int> SetCountryAsync(int kind, string machine, int country, CancellationToken ct) =>
         Database.WriteAsync(async (write, token) =>
-            Convert.ToInt32(await write.ScalarAsync(UpsertCountry, token, ("kind", kind), ("machine", machine), ("country", country))), ct);
+        {
+            var stored = Convert.ToInt32(await write.ScalarAsync(UpsertCountry, token, ("kind", kind), ("machine", machine), ("country", country)));
+            await write.ExecuteAsync(BumpProfileBoards, token, ("kind", kind), ("machine", machine));
+            return stored;
+        }, ct);
 
     public Task<string?> SetNickNameAsync(int kind, string machine, string nickName, CancellationToken ct) =>
         Database.WriteAsync(async (write, token) =>
-            await write.ScalarAsync(UpsertNickName, token, ("kind", kind), ("machine", machine), ("nick", nickName)) as string, ct);
+        {
+            var stored = await write.ScalarAsync(UpsertNickName, token, ("kind", kind), ("machine", machine), ("nick", nickName)) as string;
+            await write.ExecuteAsync(BumpProfileBoards, token, ("kind", kind), ("machine", machine));
+            return stored;
+        }, ct);
 
     /// <summary>Fills the coarse counts, or the fine and tie counts, from the bests stored.</summary>
     private static async Task FillCountsAsync(DbConnection connection, DbTransaction tx, bool fineAndTies, CancellationToken ct)
@@ -259,5 +317,11 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
     }
 
     /// <summary>Releases the database when the store owns it.</summary>
-    public virtual ValueTask DisposeAsync() => _ownsDatabase ? Database.DisposeAsync() : ValueTask.CompletedTask;
+    public virtual async ValueTask DisposeAsync()
+    {
+        if (_batcher is not null)
+            await _batcher.DisposeAsync();
+        if (_ownsDatabase)
+            await Database.DisposeAsync();
+    }
 }

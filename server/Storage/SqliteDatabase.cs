@@ -47,8 +47,6 @@ public sealed class SqliteDatabase : SqlDatabase
     /// <summary>The database file.</summary>
     public string Path { get; }
 
-    public override bool IsPostgres => false;
-
     public override async Task<DbConnection> OpenAsync(CancellationToken ct)
     {
         var connection = new SqliteConnection(_connectionString);

@@ -15,6 +15,7 @@ public sealed class SqliteStudioStore : SqlStudioStore
             "CREATE INDEX bests_order ON bests (kind, rank_type, score DESC, reached_at, machine);"),
         BucketCounts,
         FineAndTieCounts,
+        BoardVersions,
         new(20, Server.Dashboard.Storage.HiddenDevicesSchema.Sqlite),
     ];
 

@@ -6,9 +6,10 @@ namespace Game.Tests;
 
 /// <summary>
 /// The committed balance table, level by level: it is current (its fastest winning plan and a losing single
-/// stroke, raced again, end as it says), and the level keeps its promises: some plan wins it, every single stroke
-/// ends within 120 s of game time, and past level 5 most single strokes lose. The races run once for all levels,
-/// in parallel worker processes of the balance tool, one engine host each.
+/// stroke, raced again, end as it says), and the level keeps its promises: some plan wins it, every stroke of the
+/// bank followed by the strokes the stuck hints ask for ends within 120 s of game time, a single stroke that never
+/// arrives was shown a hint, and past level 5 most single strokes lose. The races run once for all levels, in
+/// parallel worker processes of the balance tool, one engine host each.
 /// </summary>
 public sealed class BalanceTableTests
 {
@@ -28,9 +29,14 @@ public sealed class BalanceTableTests
     {
         var rows = BalanceTable.Rows.Where(r => r.Level == level).ToList();
         var singles = rows.Where(r => RacePlan.Parse(r.Plan) is { IsSingle: true }).ToList();
+        var hintFollowers = rows.Where(r => RacePlan.Parse(r.Plan) is { FollowHints: true }).ToList();
 
         Assert.Contains(rows, r => r.Won);
-        Assert.All(singles, r => Assert.True(r.Result != PlanOutcome.Timeout && r.RaceSeconds <= 120f, $"{r.Plan} took {r.RaceSeconds} s"));
+        Assert.NotEmpty(hintFollowers);
+        // Redrawing as the stuck hint says always gets the runner home; a stroke kept to the end may be held by
+        // what its shape cannot pass, but the hint then shows.
+        Assert.All(hintFollowers, r => Assert.True(r.Result != PlanOutcome.Timeout && r.RaceSeconds <= 120f, $"{r.Plan} took {r.RaceSeconds} s"));
+        Assert.All(singles, r => Assert.True(r.Result != PlanOutcome.Timeout || r.Hints > 0, $"{r.Plan} timed out with no hint shown"));
         if (level > 5)
             Assert.True(singles.Count(r => !r.Won) * 2 > singles.Count, $"only {singles.Count(r => !r.Won)} of {singles.Count} single strokes lose");
 

@@ -3,7 +3,7 @@ using Game.Tests.Support;
 
 namespace Game.Tests;
 
-/// <summary>The same stroke on the same level gives the same race at 50 frames a second and at 8.</summary>
+/// <summary>The same shapes on the same level give the same race at 50 frames a second and at 8.</summary>
 public sealed class FrameRateTests
 {
     // Level 25: spinners, then sheer walls that sink for a runner held at them, all moved on the physics step.
@@ -12,8 +12,8 @@ public sealed class FrameRateTests
     [InlineData(14, "big-circle>line@50")]
     public void ARaceEndsTheSameAtAnyFrameLength(int level, string plan)
     {
-        var smooth = PlanRace.Play(GameAssets.Root, level, RacePlan.Parse(plan)!, frameTime: 0.02f);
-        var choppy = PlanRace.Play(GameAssets.Root, level, RacePlan.Parse(plan)!, frameTime: 0.125f);
+        var smooth = PlanRace.Play(GameAssets.Root, level, RacePlan.Parse(plan)!, frameTime: 0.02f, direct: true);
+        var choppy = PlanRace.Play(GameAssets.Root, level, RacePlan.Parse(plan)!, frameTime: 0.125f, direct: true);
 
         Assert.NotEqual(PlanOutcome.Timeout, smooth.Result);
         Assert.Equal(smooth.Result, choppy.Result);

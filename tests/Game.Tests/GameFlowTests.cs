@@ -60,14 +60,14 @@ public sealed class GameFlowTests
     }
 
     [Theory]
-    [InlineData(30, "Level30")]
-    [InlineData(31, "Level01")]
-    [InlineData(63, "Level03")]
-    public void TheAuthoredListOfThirtyLevelsCyclesToo(int currentLevel, string expected)
+    [InlineData(40, "Level40")]
+    [InlineData(41, "Level01")]
+    [InlineData(83, "Level03")]
+    public void TheAuthoredListOfFortyLevelsCyclesToo(int currentLevel, string expected)
     {
         using var race = new Race(currentLevel);
 
-        Assert.Equal(30, GameDataManager.instance.levelData!.levelObjs.Count);
+        Assert.Equal(40, GameDataManager.instance.levelData!.levelObjs.Count);
         Assert.Equal(expected, race.Scene.Owner.Name);
     }
 

@@ -5,6 +5,7 @@ using Engine.Testing;
 
 namespace Log.Tests;
 
+[Collection(KeyedLogCollection.Name)]
 public sealed class DebugObjTests : XDebugFixture
 {
     private readonly TestHost _host = new();

@@ -2,6 +2,7 @@ using Engine.Logging;
 
 namespace Log.Tests;
 
+[Collection(KeyedLogCollection.Name)]
 public sealed class DebugObjWithoutHostTests : XDebugFixture
 {
     [Fact]

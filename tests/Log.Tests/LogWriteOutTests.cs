@@ -4,6 +4,7 @@ using Engine.Testing;
 
 namespace Log.Tests;
 
+[Collection(KeyedLogCollection.Name)]
 public sealed partial class LogWriteOutTests : XDebugFixture
 {
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
@@ -149,12 +150,14 @@ public sealed partial class LogWriteOutTests : XDebugFixture
                 lock (synced)
                     return stderr.ToString();
             }
-            Assert.True(SpinWait.SpinUntil(() => Said().Length > 0, Bound), "the failure was never reported");
+            // Other tests may write to the process's standard error meanwhile: only this sink's lines count.
+            List<string> Lines() => Said().Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.Contains("\"/dev/full\"")).ToList();
+            Assert.True(SpinWait.SpinUntil(() => Lines().Count > 0, Bound), "the failure was never reported");
 
             XDebug.Log("second", LogHelper.SYS);
             sink.Release();
 
-            var line = Assert.Single(Said().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            var line = Assert.Single(Lines());
             Assert.StartsWith($"Log: the keyed log file \"/dev/full\" failed (IOException: ", line);
             Assert.Equal(["[sys]first", "[sys]second"], Log.Messages);
             Assert.False(sink.IsOpen);

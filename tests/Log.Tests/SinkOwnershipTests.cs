@@ -1,5 +1,6 @@
 namespace Log.Tests;
 
+[Collection(KeyedLogCollection.Name)]
 public sealed class SinkOwnershipTests : XDebugFixture
 {
     private readonly TempFolder _folder = new();

@@ -133,7 +133,8 @@ public sealed class StoreTests
         foreach (var table in new[] { "rank_buckets", "rank_fine", "rank_ties" })
             await s.ExecuteAsync($"DROP TABLE {table}");
         if (backend == "postgres")
-            await s.ExecuteAsync("DROP FUNCTION studio_submit; DROP FUNCTION studio_move; DROP FUNCTION studio_order_key");
+            await s.ExecuteAsync("DROP FUNCTION studio_submit_batch; DROP FUNCTION studio_order_key");
+        await s.ExecuteAsync("DROP TABLE board_tops");
         await s.ExecuteAsync("DELETE FROM schema_version WHERE version >= 2");
         await s.Store.MigrateAsync(None);
         await AssertRanksFollowTheBoardAsync(s.Store, submissions.Select(x => x.Machine).Distinct().Count());
@@ -182,6 +183,50 @@ public sealed class StoreTests
             Assert.True(i + 1 == own.OwnRank, $"{machine} with {model[machine]} is at {i + 1} but ranked {own.OwnRank}");
         }
         Assert.Equal(order, (await s.Store.GetRankingAsync(1, 1, "none", 1000, None)).Top.Select(t => t.Machine));
+    }
+
+    /// <summary>One gathering holding the same device several times counts as its sends in order would.</summary>
+    [PostgresAvailabilityTests.PostgresCasesFact]
+    public async Task A_device_sent_twice_in_one_batch_keeps_its_highest_with_the_first_time_and_the_last_nickname()
+    {
+        await using var s = await StoreUnderTest.CreateAsync("postgres");
+        await s.Store.SubmitAsync(1, 1, "other", 7f, null, 250, None);
+        await s.ExecuteAsync("SELECT studio_submit_batch(ARRAY[1,1,1,1], ARRAY[1,1,1,1], ARRAY['d','d','d','e'], " +
+            "ARRAY[5,7,7,6]::real[], ARRAY[100,200,300,50]::bigint[], ARRAY['Ann',NULL,'Bo',NULL])");
+
+        var board = await s.Store.GetRankingAsync(1, 1, "d", 10, None);
+        Assert.Equal([("d", 7f), ("other", 7f), ("e", 6f)], board.Top.Select(t => (t.Machine, t.Score)));
+        Assert.Equal((1, "Bo"), (board.OwnRank, board.OwnNickName));
+        Assert.Equal(2, (await s.Store.GetRankingAsync(1, 1, "other", 10, None)).OwnRank);
+        Assert.Equal(3, (await s.Store.GetRankingAsync(1, 1, "e", 10, None)).OwnRank);
+    }
+
+    /// <summary>A process keeps the top list it read; every change another process makes to it shows at once.</summary>
+    [Theory]
+    [MemberData(nameof(StoreUnderTest.Backends), MemberType = typeof(StoreUnderTest))]
+    public async Task A_kept_top_list_follows_every_change_made_by_another_process(string backend)
+    {
+        await using var s = await StoreUnderTest.CreateAsync(backend);
+        var other = s.Another();
+        for (int i = 0; i < 5; i++)
+            await s.Store.SubmitAsync(1, 1, "d" + i, 10 + i, "n" + i, i, None);
+        async Task<string> TopAsync() => string.Join(" ", (await s.Store.GetRankingAsync(1, 1, "d0", 3, None)).Top
+            .Select(t => $"{t.Machine}:{t.Score}:{t.NickName}:{t.Country}"));
+        Assert.Equal("d4:14:n4:0 d3:13:n3:0 d2:12:n2:0", await TopAsync());
+
+        await other.SubmitAsync(1, 1, "d0", 20, null, 9, None);          // into the top
+        Assert.Equal("d0:20:n0:0 d4:14:n4:0 d3:13:n3:0", await TopAsync());
+        await other.SubmitAsync(1, 1, "d3", 13, "Tess", 10, None);        // a listed device renamed by its result
+        Assert.Equal("d0:20:n0:0 d4:14:n4:0 d3:13:Tess:0", await TopAsync());
+        await other.SetNickNameAsync(1, "d4", "Fay", None);
+        Assert.Equal("d0:20:n0:0 d4:14:Fay:0 d3:13:Tess:0", await TopAsync());
+        await other.SetCountryAsync(1, "d0", 44, None);
+        Assert.Equal("d0:20:n0:44 d4:14:Fay:0 d3:13:Tess:0", await TopAsync());
+        await other.SubmitAsync(1, 2, "d1", 99, null, 11, None);          // another board
+        await other.SubmitAsync(1, 1, "new", 13, null, 12, None);         // a tie that sorts below the listed one
+        Assert.Equal("d0:20:n0:44 d4:14:Fay:0 d3:13:Tess:0", await TopAsync());
+        if (other is IAsyncDisposable disposable)
+            await disposable.DisposeAsync();
     }
 
     [Fact]

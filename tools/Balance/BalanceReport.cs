@@ -1,63 +1,77 @@
 using System.Globalization;
 using System.Text;
 using Game.Balance;
+using Game.UI.Strokes;
 
 namespace Balance;
 
 /// <summary>
-/// The balance table as markdown: single strokes per level with their results and race times, the two-stroke
-/// plans per level, and the targets checked: no single stroke wins more than 70 % of the levels; every level is
-/// won by some plan and, past level 5, lost by most single strokes; won races last 15-45 s; every single stroke
-/// ends within 120 s; the share of winning plans falls roughly steadily with the level.
+/// The balance table as markdown: per level the AI's time, the share of single strokes that win, the fastest
+/// single stroke and its family, and the two-stroke and hint-following plans that win; then every plan's result
+/// on every level; then the targets checked: no single stroke wins more than half the levels; each family is the
+/// fastest single stroke on at least three levels; narrow and tall strokes win some; from level 11 on at most a
+/// third of single strokes win and some two-stroke plan does; the share of winning single strokes falls from at
+/// least half on levels 1-5 to 10-25 % on the last, never more than 0.15 above the mean of the three levels
+/// before; every level has at least three winning plans; won races last 15-45 s; every hint-following race ends
+/// within 120 s.
 /// </summary>
 internal static class BalanceReport
 {
-    public const float MaxStrokeWinShare = 0.7f;
+    public const float MaxStrokeWinShare = 0.5f;
+    public const int MinFastestLevels = 3;
     public const float MinWonSeconds = 15f;
     public const float MaxWonSeconds = 45f;
-    public const float MaxSingleSeconds = 120f;
+    public const float MaxHintFollowerSeconds = 120f;
 
     public static string Write(IReadOnlyList<PlanOutcome> outcomes, IReadOnlyList<RacePlan> plans)
     {
         var c = CultureInfo.InvariantCulture;
         var text = new StringBuilder();
         var levels = outcomes.Select(o => o.Level).Distinct().Order().ToList();
-        var singles = plans.Where(p => p.IsSingle).Select(p => p.Name).ToList();
-        var doubles = plans.Where(p => !p.IsSingle).Select(p => p.Name).ToList();
         var byLevel = outcomes.ToLookup(o => o.Level);
-        PlanOutcome? Find(int level, string plan) => byLevel[level].FirstOrDefault(o => o.Plan == plan);
+        var kinds = outcomes.Select(o => o.Plan).Distinct().ToDictionary(p => p, p => RacePlan.Parse(p));
+        bool IsSingle(PlanOutcome o) => kinds[o.Plan] is { IsSingle: true };
+        bool IsDouble(PlanOutcome o) => kinds[o.Plan] is { Second: not null };
+        bool IsHints(PlanOutcome o) => kinds[o.Plan] is { FollowHints: true };
 
-        text.AppendLine("Single strokes: W won, L lost, T timed out; game seconds from the stroke to the player's arrival; * the stuck hint showed.");
+        text.AppendLine("Per level: the AI's time, winning single strokes, the fastest winning single stroke (its family), and the winning two-stroke and hint-following plans.");
         text.AppendLine();
-        text.AppendLine("| Level | " + string.Join(" | ", singles) + " | AI s | singles won | plans won |");
-        text.AppendLine("|---|" + string.Concat(Enumerable.Repeat("---|", singles.Count + 3)));
+        text.AppendLine("| Level | AI s | singles won | fastest single | two-stroke won | hint-followers won | hint-followers' longest s |");
+        text.AppendLine("|---|---|---|---|---|---|---|");
         foreach (var level in levels)
         {
-            var cells = singles.Select(p => Find(level, p) is { } o ? Cell(o) : "?");
-            var ai = byLevel[level].Select(o => o.AiSeconds).Where(float.IsFinite).DefaultIfEmpty(float.NaN).Min();
-            var singleWins = byLevel[level].Count(o => o.Won && singles.Contains(o.Plan));
-            var allWins = byLevel[level].Count(o => o.Won);
-            text.AppendLine(string.Create(c, $"| {level} | {string.Join(" | ", cells)} | {(float.IsNaN(ai) ? "-" : ai.ToString("0.0", c))} | {singleWins}/{singles.Count} | {allWins}/{byLevel[level].Count()} |"));
+            var rows = byLevel[level].ToList();
+            var ai = rows.Select(o => o.AiSeconds).Where(float.IsFinite).DefaultIfEmpty(float.NaN).Min();
+            var singles = rows.Where(IsSingle).ToList();
+            var fastest = Fastest(singles);
+            var hints = rows.Where(IsHints).ToList();
+            text.AppendLine(string.Create(c,
+                $"| {level} | {(float.IsNaN(ai) ? "-" : ai.ToString("0.0", c))} | {singles.Count(o => o.Won)}/{singles.Count} | " +
+                $"{(fastest is null ? "-" : $"{fastest.Plan} ({StrokeBank.Family(fastest.Plan)}) {fastest.RaceSeconds:0.0}")} | " +
+                $"{rows.Where(IsDouble).Count(o => o.Won)}/{rows.Count(IsDouble)} | {hints.Count(o => o.Won)}/{hints.Count} | " +
+                $"{(hints.Count == 0 ? "-" : hints.Max(o => o.RaceSeconds).ToString("0.0", c))} |"));
         }
 
         text.AppendLine();
-        text.AppendLine("Two-stroke plans (first>second@percent of the way): W won, L lost, T timed out.");
+        text.AppendLine("Every plan on every level: W won, L lost, T timed out; * the stuck hint showed.");
         text.AppendLine();
-        text.AppendLine("| Level | " + string.Join(" | ", doubles) + " |");
-        text.AppendLine("|---|" + string.Concat(Enumerable.Repeat("---|", doubles.Count)));
-        foreach (var level in levels)
-            text.AppendLine($"| {level} | " + string.Join(" | ", doubles.Select(p => Find(level, p) is { } o ? Letter(o).ToString() : "?")) + " |");
+        text.AppendLine("| Plan | " + string.Join(" | ", levels) + " | won |");
+        text.AppendLine("|---|" + string.Concat(Enumerable.Repeat("---|", levels.Count + 1)));
+        foreach (var plan in plans.Select(p => p.Name).Where(kinds.ContainsKey))
+        {
+            var cells = levels.Select(l => byLevel[l].FirstOrDefault(o => o.Plan == plan) is { } o ? $"{Letter(o)}{(o.Hints > 0 ? "*" : "")}" : "?");
+            text.AppendLine($"| {plan} | {string.Join(" | ", cells)} | {outcomes.Count(o => o.Plan == plan && o.Won)} |");
+        }
 
         text.AppendLine();
         text.AppendLine("Targets:");
         text.AppendLine();
-        foreach (var line in Targets(outcomes, levels, singles))
+        foreach (var line in Targets(outcomes, levels, IsSingle, IsDouble, IsHints))
             text.AppendLine("- " + line);
         return text.ToString();
     }
 
-    private static string Cell(PlanOutcome o) =>
-        string.Create(CultureInfo.InvariantCulture, $"{Letter(o)} {o.RaceSeconds:0.0}{(o.Hints > 0 ? "*" : "")}");
+    private static PlanOutcome? Fastest(IEnumerable<PlanOutcome> rows) => rows.Where(o => o.Won).MinBy(o => o.RaceSeconds);
 
     private static char Letter(PlanOutcome o) => o.Result switch
     {
@@ -66,75 +80,55 @@ internal static class BalanceReport
         _ => 'T',
     };
 
-    private static IEnumerable<string> Targets(IReadOnlyList<PlanOutcome> outcomes, List<int> levels, List<string> singles)
+    private static IEnumerable<string> Targets(IReadOnlyList<PlanOutcome> outcomes, List<int> levels,
+        Func<PlanOutcome, bool> isSingle, Func<PlanOutcome, bool> isDouble, Func<PlanOutcome, bool> isHints)
     {
         var c = CultureInfo.InvariantCulture;
         var byLevel = outcomes.ToLookup(o => o.Level);
-        var single = outcomes.Where(o => singles.Contains(o.Plan)).ToList();
+        var single = outcomes.Where(isSingle).ToList();
+        string List(IEnumerable<int> items) => string.Join(", ", items);
 
-        var shares = singles.Select(s => (Stroke: s, Share: levels.Count == 0 ? 0f : single.Count(o => o.Plan == s && o.Won) / (float)levels.Count))
+        var shares = single.GroupBy(o => o.Plan).Select(g => (Stroke: g.Key, Share: g.Count(o => o.Won) / (float)Math.Max(1, levels.Count)))
             .OrderByDescending(x => x.Share).ToList();
         var top = shares.FirstOrDefault();
-        yield return FormattableString.Invariant($"{Mark(top.Share <= MaxStrokeWinShare)} no single stroke wins more than 70 % of the levels: best {top.Stroke} {top.Share:P0}; ") +
-            string.Join(", ", shares.Select(s => string.Create(c, $"{s.Stroke} {s.Share:P0}")));
+        yield return FormattableString.Invariant($"{Mark(top.Share <= MaxStrokeWinShare)} no single stroke wins more than 50 % of the levels: best {top.Stroke} {top.Share:P0}; next ") +
+            string.Join(", ", shares.Skip(1).Take(8).Select(s => string.Create(c, $"{s.Stroke} {s.Share:P0}")));
 
-        var unwon = levels.Where(l => !byLevel[l].Any(o => o.Won)).ToList();
-        yield return $"{Mark(unwon.Count == 0)} every level is won by some plan" + (unwon.Count > 0 ? $"; not won: {string.Join(", ", unwon)}" : "");
+        var fastest = levels.Select(l => Fastest(byLevel[l].Where(isSingle))).OfType<PlanOutcome>()
+            .GroupBy(o => StrokeBank.Family(o.Plan) ?? "?").ToDictionary(g => g.Key, g => g.Count());
+        var counts = StrokeBank.Families.Select(f => (Family: f, Count: fastest.GetValueOrDefault(f))).ToList();
+        yield return $"{Mark(counts.All(f => f.Count >= MinFastestLevels))} each family is the fastest single stroke on at least {MinFastestLevels} levels: " +
+            string.Join(", ", counts.Select(f => $"{f.Family} {f.Count}"));
 
-        var easy = levels.Where(l => l > 5 && byLevel[l].Count(o => singles.Contains(o.Plan) && !o.Won) * 2 <= singles.Count).ToList();
-        yield return $"{Mark(easy.Count == 0)} past level 5 most single strokes lose" + (easy.Count > 0 ? $"; not so on: {string.Join(", ", easy)}" : "");
+        var familyWins = StrokeBank.Families.ToDictionary(f => f, f => single.Where(o => o.Won && StrokeBank.Family(o.Plan) == f).Select(o => o.Level).Distinct().Count());
+        yield return $"{Mark(familyWins["small"] > 0 && familyWins["tall"] > 0)} narrow and tall strokes win some levels: small or narrow on {familyWins["small"]}, tall on {familyWins["tall"]}";
+
+        var tooEasy = levels.Where(l => l >= 11 && byLevel[l].Where(isSingle).Count(o => o.Won) * 3 > byLevel[l].Count(isSingle)).ToList();
+        var noPlan = levels.Where(l => l >= 11 && !byLevel[l].Any(o => isDouble(o) && o.Won)).ToList();
+        yield return $"{Mark(tooEasy.Count == 0 && noPlan.Count == 0)} from level 11 on at most a third of single strokes win and some two-stroke plan wins" +
+            (tooEasy.Count > 0 ? $"; more win on {List(tooEasy)}" : "") + (noPlan.Count > 0 ? $"; no two-stroke plan wins {List(noPlan)}" : "");
+
+        var share = levels.Select(l => byLevel[l].Where(isSingle).Count(o => o.Won) / (float)Math.Max(1, byLevel[l].Count(isSingle))).ToList();
+        var opening = share.Take(5).DefaultIfEmpty(0f).Average();
+        var last = share.Count == 0 ? 0f : share[^1];
+        var jumps = Enumerable.Range(3, Math.Max(0, share.Count - 3)).Where(i => share[i] > share.Skip(i - 3).Take(3).Average() + 0.15f).Select(i => levels[i]).ToList();
+        yield return string.Create(c, $"{Mark(opening >= 0.5f && last is >= 0.1f and <= 0.25f && jumps.Count == 0)} the share of winning single strokes falls from at least 0.5 on levels 1-5 (mean {opening:0.00}) to 0.10-0.25 on the last ({last:0.00}), no level more than 0.15 above the three before") +
+            (jumps.Count > 0 ? $" (above on {List(jumps)})" : "") + "; curve: " + string.Join(" ", share.Select(s => s.ToString("0.00", c)));
+
+        var thin = levels.Where(l => byLevel[l].Count(o => o.Won && (isSingle(o) || isDouble(o))) < 3).ToList();
+        yield return $"{Mark(thin.Count == 0)} every level is won by at least three single strokes or two-stroke plans" + (thin.Count > 0 ? $"; fewer on {List(thin)}" : "");
 
         var won = outcomes.Where(o => o.Won).ToList();
         var outside = won.Where(o => o.RaceSeconds is < MinWonSeconds or > MaxWonSeconds).ToList();
         var range = won.Count == 0 ? "none won" : string.Create(c, $"{won.Min(o => o.RaceSeconds):0.0}-{won.Max(o => o.RaceSeconds):0.0} s");
         yield return $"{Mark(outside.Count == 0)} won races last 15-45 s: {range}" +
-            (outside.Count > 0 ? $"; outside: {string.Join(", ", outside.Take(12).Select(o => string.Create(c, $"L{o.Level} {o.Plan} {o.RaceSeconds:0.0}")))}{(outside.Count > 12 ? $" and {outside.Count - 12} more" : "")}" : "");
+            (outside.Count > 0 ? $"; {outside.Count} outside, e.g. {string.Join(", ", outside.Take(8).Select(o => string.Create(c, $"L{o.Level} {o.Plan} {o.RaceSeconds:0.0}")))}" : "");
 
-        var slow = single.Where(o => o.Result == PlanOutcome.Timeout || o.RaceSeconds > MaxSingleSeconds).ToList();
-        var longest = single.Count == 0 ? 0f : single.Max(o => o.RaceSeconds);
-        yield return string.Create(c, $"{Mark(slow.Count == 0)} every single stroke ends within 120 s: longest {longest:0.0} s") +
+        var hints = outcomes.Where(isHints).ToList();
+        var slow = hints.Where(o => o.Result == PlanOutcome.Timeout || o.RaceSeconds > MaxHintFollowerSeconds).ToList();
+        yield return string.Create(c, $"{Mark(hints.Count > 0 && slow.Count == 0)} every hint-following race ends within 120 s: {hints.Count} races, longest {(hints.Count == 0 ? 0f : hints.Max(o => o.RaceSeconds)):0.0} s") +
             (slow.Count > 0 ? $"; over: {string.Join(", ", slow.Select(o => string.Create(c, $"L{o.Level} {o.Plan} {o.RaceSeconds:0.0}")))}" : "");
-
-        var share = levels.Select(l => byLevel[l].Count(o => o.Won) / (float)Math.Max(1, byLevel[l].Count())).ToList();
-        var rho = Spearman(levels.Select(l => (float)l).ToList(), share);
-        yield return FormattableString.Invariant($"{Mark(rho <= -0.8f)} the share of winning plans falls with the level: Spearman rank correlation {rho:0.00}; shares ") +
-            string.Join(" ", share.Select(s => s.ToString("0.00", c)));
     }
 
     private static string Mark(bool met) => met ? "[met]" : "[NOT met]";
-
-    private static float Spearman(List<float> x, List<float> y)
-    {
-        if (x.Count < 2)
-            return 0f;
-        var rx = Ranks(x);
-        var ry = Ranks(y);
-        var mx = rx.Average();
-        var my = ry.Average();
-        double sxy = 0, sxx = 0, syy = 0;
-        for (var i = 0; i < x.Count; i++)
-        {
-            sxy += (rx[i] - mx) * (ry[i] - my);
-            sxx += (rx[i] - mx) * (rx[i] - mx);
-            syy += (ry[i] - my) * (ry[i] - my);
-        }
-        return sxx == 0 || syy == 0 ? 0f : (float)(sxy / Math.Sqrt(sxx * syy));
-    }
-
-    /// <summary>Ranks with ties sharing their mean rank.</summary>
-    private static List<double> Ranks(List<float> values)
-    {
-        var order = values.Select((v, i) => (v, i)).OrderBy(p => p.v).ToList();
-        var ranks = new double[values.Count];
-        for (var i = 0; i < order.Count;)
-        {
-            var j = i;
-            while (j + 1 < order.Count && order[j + 1].v == order[i].v)
-                j++;
-            for (var k = i; k <= j; k++)
-                ranks[order[k].i] = (i + j) / 2.0 + 1;
-            i = j + 1;
-        }
-        return ranks.ToList();
-    }
 }

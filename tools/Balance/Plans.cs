@@ -4,8 +4,9 @@ using Game.UI.Strokes;
 namespace Balance;
 
 /// <summary>
-/// The plans a balance run plays on every level: every canonical stroke alone, then two-stroke plans that
-/// start with one of the main shapes and switch to another a third, half or two thirds of the way.
+/// The plans a balance run plays on every level: every stroke of the bank alone, two-stroke plans that start
+/// with one of the main shapes and switch to another a third, half or two thirds of the way, and every stroke of
+/// the bank followed by the strokes the stuck hints ask for.
 /// </summary>
 internal static class Plans
 {
@@ -16,12 +17,13 @@ internal static class Plans
 
     private static List<RacePlan> Build()
     {
-        var plans = CanonicalStroke.Names.Select(name => new RacePlan(name)).ToList();
+        var plans = StrokeBank.Names.Select(name => new RacePlan(name)).ToList();
         foreach (var first in SwitchShapes)
             foreach (var second in SwitchShapes)
                 if (first != second)
                     foreach (var at in SwitchPoints)
                         plans.Add(new RacePlan(first, second, at));
+        plans.AddRange(StrokeBank.Names.Select(name => new RacePlan(name, FollowHints: true)));
         return plans;
     }
 }

@@ -4,12 +4,14 @@ using System.Text.Json;
 using Balance;
 using Game.Balance;
 
-// Plays every level with every plan in parallel worker processes and writes the balance table: the outcomes as
-// data (tab-separated, read by the game's tests) and the table with its targets as markdown.
+// Plays every level with every plan in parallel worker processes (or, with --threads, on threads of this process,
+// an engine host per race) and writes the balance table: the outcomes as data (tab-separated, read by the game's
+// tests) and the table with its targets as markdown.
 var c = CultureInfo.InvariantCulture;
 string? assets = null, output = null, report = null;
 var workers = Environment.ProcessorCount;
 var worker = false;
+var threads = false;
 var singlesOnly = false;
 string[]? onlyPlans = null;
 int? firstLevel = null, lastLevel = null;
@@ -25,6 +27,7 @@ try
             case "--out": output = Next(); break;
             case "--report": report = Next(); break;
             case "--workers": workers = Math.Clamp(int.Parse(Next(), NumberStyles.None, c), 1, 256); break;
+            case "--threads": threads = true; break;
             case "--singles": singlesOnly = true; break;
             case "--plans": onlyPlans = Next().Split(','); break;
         case "--render":
@@ -45,7 +48,7 @@ try
                 lastLevel = int.Parse(range[^1], NumberStyles.None, c);
                 break;
             default:
-                Console.Error.WriteLine("usage: Balance [--render table.tsv] [--trace LEVEL PLAN] [--workers N] [--levels A-B] [--singles] [--plans a,b] [--out table.tsv] [--report table.md] [--assets DIR]");
+                Console.Error.WriteLine("usage: Balance [--render table.tsv] [--trace LEVEL PLAN] [--workers N] [--threads] [--levels A-B] [--singles] [--plans a,b] [--out table.tsv] [--report table.md] [--assets DIR]");
                 return 2;
         }
     }
@@ -78,9 +81,12 @@ foreach (var plan in plans.OrderBy(p => p.First is "tall" or "tap" or "short-ver
         jobs.Add((level, plan));
 
 var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "unknown";
-Console.Error.WriteLine($"balance: {jobs.Count} races on {workers} workers (load before: {load})");
+var runners = threads ? $"{workers} threads" : $"{workers} workers";
+Console.Error.WriteLine($"balance: {jobs.Count} races on {runners} (load before: {load})");
 var wall = Stopwatch.StartNew();
-var outcomes = new RaceWorkers(RaceWorkers.Self(assets), workers).Run(jobs, Console.Error);
+var outcomes = threads
+    ? new RaceThreads(assets, workers).Run(jobs, Console.Error)
+    : new RaceWorkers(RaceWorkers.Self(assets), workers).Run(jobs, Console.Error);
 wall.Stop();
 var planOrder = plans.Select((p, i) => (p.Name, i)).ToDictionary(x => x.Name, x => x.i);
 outcomes = outcomes.OrderBy(o => o.Level).ThenBy(o => planOrder.GetValueOrDefault(o.Plan, int.MaxValue)).ToList();
@@ -97,7 +103,7 @@ var gameSeconds = outcomes.Sum(o => (double)o.RaceSeconds);
 var loadAfter = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "unknown";
 Console.Error.WriteLine(string.Create(c,
     $"balance: {outcomes.Count}/{jobs.Count} races, {gameSeconds:0} game seconds in {wall.Elapsed.TotalSeconds:0.0} s wall: " +
-    $"{gameSeconds / wall.Elapsed.TotalSeconds:0}x real time on {workers} workers (load after: {loadAfter}); table in {output}"));
+    $"{gameSeconds / wall.Elapsed.TotalSeconds:0}x real time on {runners} (load after: {loadAfter}); table in {output}"));
 return outcomes.Count == jobs.Count ? 0 : 1;
 
 static int LevelCount(string assets)

@@ -15,6 +15,7 @@ namespace Fuzz;
 public sealed class FuzzWorld : IDisposable
 {
     private readonly string _assets;
+    private readonly IDisposable _listening;
     private AIInput? _runner;
     private int _files;
 
@@ -24,9 +25,9 @@ public sealed class FuzzWorld : IDisposable
         var parent = Environment.GetEnvironmentVariable(TempVariable) is { Length: > 0 } given ? given : Path.GetTempPath();
         _assets = Path.Combine(parent, "fuzz-assets-" + Guid.NewGuid().ToString("N"));
         CopyFolder(GameAssets, _assets);
-        Screen.SetSize(540, 960);
         Host = new TestHost(0.02f, assetRoot: _assets);
-        EngineLog.MessageLogged += OnMessage;
+        Screen.SetSize(540, 960);
+        _listening = EngineLog.Listen(OnMessage);
         StartGame();
     }
 
@@ -67,7 +68,7 @@ public sealed class FuzzWorld : IDisposable
 
     public void Dispose()
     {
-        EngineLog.MessageLogged -= OnMessage;
+        _listening.Dispose();
         Host.Dispose();
         Directory.Delete(_assets, recursive: true);
     }

@@ -21,6 +21,9 @@ internal sealed class Course
     private int _segment;
     private float _y;
 
+    /// <summary>The pastel tones the course's segments alternate through: its world's.</summary>
+    public string[] Tones { get; init; } = Palette.Course;
+
     /// <summary>Where the next piece starts along z.</summary>
     public float Z { get; private set; } = -5f;
 
@@ -30,14 +33,14 @@ internal sealed class Course
     /// <summary>A flat run of <paramref name="length"/> metres.</summary>
     public Course Flat(float length)
     {
-        Block(length, _y, Palette.Course[_segment++ % Palette.Course.Length]);
+        Block(length, _y, Tones[_segment++ % Tones.Length]);
         return this;
     }
 
     /// <summary>Steps of <paramref name="rise"/> (negative goes down), each <paramref name="tread"/> long.</summary>
     public Course Steps(int count, float rise, float tread)
     {
-        var color = Palette.Course[_segment++ % Palette.Course.Length];
+        var color = Tones[_segment++ % Tones.Length];
         for (var i = 0; i < count; i++)
         {
             _y += rise;
@@ -101,7 +104,7 @@ internal sealed class Course
     {
         var top = _y;
         var z0 = Z;
-        var color = Palette.Course[_segment++ % Palette.Course.Length];
+        var color = Tones[_segment++ % Tones.Length];
         foreach (var lane in new[] { PlayerLane, AiLane })
             _ground.Add(Prims.Box($"Strip{_ground.Count}", new(lane, top - 0.3f, z0 + length / 2f), new(strip, 0.6f, length), color));
         _y = top - depth;
@@ -152,7 +155,7 @@ internal sealed class Course
         const float thickness = 0.6f;
         var up = new Vector3(0, MathF.Cos(angle), -MathF.Sin(angle));
         var mid = new Vector3(0, y0 + rise / 2f, z0 + length / 2f) - up * (thickness / 2f);
-        _ground.Add(Prims.Box($"Ramp{_ground.Count}", mid, new(Width, thickness, slope + 0.05f), color ?? Palette.Course[_segment++ % Palette.Course.Length])
+        _ground.Add(Prims.Box($"Ramp{_ground.Count}", mid, new(Width, thickness, slope + 0.05f), color ?? Tones[_segment++ % Tones.Length])
             .Turn(-angle * 180f / MathF.PI, 0, 0));
         _y = y0 + rise;
         return this;
@@ -181,6 +184,18 @@ internal sealed class Course
     public Course Gate(float z, string shapePath)
     {
         _pickups.Add(Pieces.SpringGateAt($"SpringGate{_pickups.Count}", new(AiLane, GroundAt(z), z), shapePath));
+        return this;
+    }
+
+    /// <summary>
+    /// A narrow gate <paramref name="ahead"/> metres from here across both lanes: a frame with a glowing sill as
+    /// long along the course as its <paramref name="opening"/>, which stops a runner whose springs reach further;
+    /// an AI it stops takes the stored shape <paramref name="aiShape"/>.
+    /// </summary>
+    public Course NarrowGate(float ahead, float opening, string aiShape)
+    {
+        var z = Z + ahead;
+        _props.Add(Pieces.NarrowGate($"NarrowGate{_props.Count}", new(0, GroundAt(z), z), Width, opening, aiShape));
         return this;
     }
 

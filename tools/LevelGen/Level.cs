@@ -18,14 +18,20 @@ internal sealed class Level
     private const float GateLead = 3f;
 
     private (float Forward, float Up)? _aiShape;
+    private string? _aiShapePath;
 
     public Level(int number, float pace)
     {
         Number = number;
         Pace = pace;
         Name = $"Level{number:00}";
+        World = Palette.Worlds[Math.Min(Palette.Worlds.Length - 1, (number - 1) / 10)];
+        Course = new Course { Tones = World.Tones };
         Course.Flat(7f);
     }
+
+    /// <summary>The world the level is in: ten levels each, with their own tones and sky.</summary>
+    public (string Name, string[] Tones, string Sky, string Ambient) World { get; }
 
     public int Number { get; }
 
@@ -34,7 +40,7 @@ internal sealed class Level
     /// <summary>The AI's forward coefficient on an open run; its other shapes are scaled from it.</summary>
     public float Pace { get; }
 
-    public Course Course { get; } = new();
+    public Course Course { get; }
 
     /// <summary>The stored shapes this level uses, by asset path.</summary>
     public Dictionary<string, JsonObject> ShapeFiles { get; } = new();
@@ -116,6 +122,21 @@ internal sealed class Level
         return this;
     }
 
+    /// <summary>
+    /// Narrow gates <paramref name="gap"/> apart whose <paramref name="opening"/> a wide shape's springs cannot
+    /// pass: the AI draws itself narrow.
+    /// </summary>
+    public Level NarrowGates(int count, float opening, float gap)
+    {
+        Ai(MathF.Min(Pace, opening * 0.4f), 0.45f);
+        for (var i = 0; i < count; i++)
+        {
+            Course.GoldRow(1, 1f, gap * 0.3f);
+            Course.NarrowGate(gap * 0.6f, opening, _aiShapePath!).Flat(gap);
+        }
+        return this;
+    }
+
     /// <summary>Spinning bars at <paramref name="height"/> over a flat run of <paramref name="length"/>: the AI keeps low.</summary>
     public Level Spinners(int count, float length, float height = 2.7f, float speed = 100f)
     {
@@ -168,6 +189,7 @@ internal sealed class Level
         else
             Course.Gate(Course.Z - GateLead, path);
         _aiShape = (forward, up);
+        _aiShapePath = path;
     }
 
     /// <summary>The level template: course, pickups, props, both runners, finish, camera target and cameras.</summary>
@@ -184,6 +206,7 @@ internal sealed class Level
                 ["cV1"] = Json.Ref("Cameras/RaceCamera"),
                 ["cV2"] = Json.Ref("Cameras/FinishCamera"),
             })
+            .With("LevelSky", new JsonObject { ["sky"] = World.Sky, ["ambient"] = World.Ambient })
             .Add(Course.Build(Course.Z))
             .Add(Course.Pickups())
             .Add(Course.Props())

@@ -1,11 +1,13 @@
 namespace LevelGen;
 
 /// <summary>
-/// The thirty courses, in rising difficulty. The first five are forgiving: open runs, low steps, shallow pits,
+/// The forty courses, in worlds of ten, in rising difficulty. The first five are forgiving: open runs, low steps, shallow pits,
 /// ramps and low walls that most wide strokes win. From level 6 each level asks for a kind of shape: low beams
 /// for a flat one, walls and gaps for a tall one, spinners and narrow runs for a steady low one, moving platforms
 /// for a long leap; the later ones mix them, so that the right second stroke at the right moment wins. The AI's
-/// stored shapes follow the sections, and its pace sets how demanding each level is.
+/// stored shapes follow the sections, and its pace sets how demanding each level is. The fourth world brings
+/// narrow gates, which only a shape short along the course passes: width becomes a cost, and the right
+/// narrow stroke at the right moment, then a wide one again, wins.
 /// </summary>
 internal static class Levels
 {
@@ -17,6 +19,7 @@ internal static class Levels
     private static readonly float[] Paces =
     [
         0.50f, 0.55f, 0.50f, 0.60f, 0.55f, 0.40f, 0.40f, 0.65f, 0.45f, 0.45f, 0.50f, 0.50f, 0.65f, 0.45f, 0.45f, 0.60f, 0.65f, 0.65f, 0.50f, 0.60f, 0.65f, 0.70f, 0.70f, 0.60f, 0.95f, 0.60f, 0.85f, 0.70f, 0.60f, 0.90f,
+        0.34f, 0.37f, 0.28f, 0.24f, 0.44f, 0.32f, 0.35f, 0.42f, 0.30f, 0.28f,
     ];
 
     /// <param name="pace">For tuning runs: the AI's pace on every level instead of the level's own.</param>
@@ -61,10 +64,21 @@ internal static class Levels
             case 25: l.Run(22).Spinners(3, 30, 1.2f).SheerWalls(3, 1.5f, 10).Run(12); break;
             // Demanding mixes against a fast AI.
             case 26: l.Run(10).Beams(26, 0.5f).Gaps(2, 7, 2f, 8).Run(8); break;
-            case 27: l.Run(8).SheerWalls(3, 1.7f, 9).Run(3).Beams(28, 0.4f).Run(10); break;
+            case 27: l.Run(8).SheerWalls(3, 1.7f, 9).Run(3, 0).Beams(28, 0.4f).Run(10); break;
             case 28: l.Run(20).Narrow(36, 0.4f).SheerWalls(3, 1.6f, 9).Run(10); break;
             case 29: l.Run(10).Beams(22, 0.4f).Platforms(3, 9).Run(10); break;
-            default: l.Run(8).SheerWalls(3, 1.8f, 9).Beams(24, 0.4f).Run(10); break;
+            case 30: l.Run(8).SheerWalls(3, 1.8f, 9).Beams(24, 0.4f).Run(10); break;
+            // Narrow gates: a wide stroke is stopped at each; a narrow one passes, and a wide one again runs fastest after.
+            case 31: l.Run(16).NarrowGates(3, 1.0f, 10).Run(14); break;
+            case 32: l.Run(12).NarrowGates(2, 0.9f, 10).Run(16).NarrowGates(2, 0.9f, 10).Run(10); break;
+            case 33: l.Run(10).SheerWalls(2, 1.4f, 10).NarrowGates(3, 0.9f, 9).Run(10); break;
+            case 34: l.Run(14).NarrowGates(2, 0.8f, 9).Gaps(2, 6, 2f, 8).Run(10); break;
+            case 35: l.Run(12).Spinners(2, 20, 1.2f).NarrowGates(3, 0.8f, 9).Run(10); break;
+            case 36: l.Run(10).Beams(16, 0.5f).NarrowGates(3, 0.8f, 9).Run(10); break;
+            case 37: l.Run(10).NarrowGates(2, 0.8f, 9).SheerWalls(3, 1.6f, 9).NarrowGates(2, 0.8f, 9).Run(8); break;
+            case 38: l.Run(12).Platforms(2, 9).NarrowGates(3, 0.7f, 9).Run(10); break;
+            case 39: l.Run(10).Beams(20, 0.4f).NarrowGates(2, 0.7f, 9).Gaps(2, 7, 2f, 8).Run(8); break;
+            default: l.Run(8).SheerWalls(2, 1.7f, 9).NarrowGates(3, 0.7f, 9).Beams(16, 0.4f).Run(8); break;
         }
         return l;
     }

@@ -27,4 +27,16 @@ internal static class Palette
     public const string Arch = "#FF5E8A";
     public const string Line = "#FF6F91";
     public static readonly string[] Confetti = ["#FF5E8A", "#FFD23F", "#4FC3F7", "#7ED957", "#B388FF"];
+    public const string Narrow = "#FF9F1C";
+    public const string NarrowGlow = "#5A3300";
+    public const string NarrowGlowLight = "#FFE0A8";
+
+    /// <summary>The worlds of ten levels each: their course tones, sky and ambient light.</summary>
+    public static readonly (string Name, string[] Tones, string Sky, string Ambient)[] Worlds =
+    [
+        ("Meadow", Course, "#9ECCF2", "#6B7894"),
+        ("Dunes", ["#F4D8A6", "#E9B98A", "#F7E7C4"], "#F6C9A0", "#8A7466"),
+        ("Glacier", ["#BFE3F2", "#D9D4F5", "#A9D8D2"], "#B9D6F0", "#6A7A99"),
+        ("Orchard", ["#F5B8C8", "#C9E4A8", "#F7D99B"], "#F3C6E0", "#85708A"),
+    ];
 }

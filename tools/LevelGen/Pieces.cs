@@ -227,6 +227,22 @@ internal static class Pieces
             .Add(Prims.Shape("Spring", "Cylinder", new(0, -height / 2f + 1.1f, -0.05f), new(0.3f, 0.03f, 0.3f), Palette.Spring).Turn(90, 0, 0));
     }
 
+    /// <summary>
+    /// A narrow gate standing on <paramref name="groundAt"/> across a course <paramref name="width"/> wide: posts
+    /// at the sides and between the lanes, a bar over them and a glowing sill on the ground as long along the
+    /// course as the <paramref name="opening"/> a runner's springs may span; an AI it stops takes <paramref name="aiShape"/>.
+    /// </summary>
+    public static Node NarrowGate(string name, Vector3 groundAt, float width, float opening, string aiShape)
+    {
+        const float height = 3.4f;
+        var gate = new Node(name).At(groundAt).With("NarrowGate", new JsonObject { ["opening"] = opening, ["aiShape"] = Json.Asset(aiShape) });
+        foreach (var x in new[] { -width / 2f + 0.1f, 0f, width / 2f - 0.1f })
+            gate.Add(Prims.Shape($"Post{(x < 0 ? "L" : x > 0 ? "R" : "M")}", "Cube", new(x, height / 2f, 0), new(0.16f, height, 0.16f), Palette.Narrow, Palette.NarrowGlow));
+        gate.Add(Prims.Shape("Bar", "Cube", new(0, height, 0), new(width, 0.18f, 0.18f), Palette.Narrow, Palette.NarrowGlow));
+        gate.Add(Prims.Shape("Sill", "Cube", new(0, 0.03f, 0), new(width - 0.2f, 0.04f, opening), Palette.NarrowGlowLight, Palette.NarrowGlow));
+        return gate;
+    }
+
     private static Node Confetti(string name, Vector3 position, string start, string end) =>
         new Node(name).At(position).Turn(-90, 0, 0).Inactive().With("ParticleSystem", new JsonObject
         {

@@ -12,6 +12,13 @@ public sealed class LoadSettings
                 list    ranking lists only
                 health  GET /health only, the server's own baseline
                 fuzz    malformed statistics bodies and keys; counts answers by class
+                tapes   race tapes mutated from the real tape --tape FILE (written by the game's --record):
+                        broken bytes, edited fields and claims, moved input; counts answers by class and reason
+                fill    fills board 1 of the PostgreSQL database --db with --rows bests (heavy ties), as the server keeps them
+                rank    own-rank latency at rank 1, 10 %, median, 90 %, last and in the largest tie of a filled board,
+                        --concurrency readers, --requests per position; --check 1 compares every answer's rank
+          --db C      PostgreSQL connection string (fill, rank)
+          --rows R    bests to fill (default 1000000)
           --warmup W  requests of the same mode sent first and left out of the figures (default 5000), so
                       that the server's code is compiled at full optimisation before the clock starts
         """;
@@ -23,10 +30,14 @@ public sealed class LoadSettings
     public int Devices { get; private set; } = 10_000;
     public int Seed { get; private set; } = 1;
     public int Warmup { get; private set; } = 5_000;
+    public string? Tape { get; private set; }
+    public string? Database { get; private set; }
+    public int Rows { get; private set; } = 1_000_000;
+    public bool Check { get; private set; }
 
     public static LoadSettings? Parse(string[] args)
     {
-        if (args.Length == 0 || args[0] is not ("mixed" or "submit" or "list" or "health" or "fuzz"))
+        if (args.Length == 0 || args[0] is not ("mixed" or "submit" or "list" or "health" or "fuzz" or "fill" or "rank" or "tapes"))
             return null;
         var s = new LoadSettings { Mode = args[0] };
         for (int i = 1; i + 1 < args.Length; i += 2)
@@ -40,6 +51,10 @@ public sealed class LoadSettings
                 case "--devices": s.Devices = int.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--seed": s.Seed = int.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--warmup": s.Warmup = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--tape": s.Tape = value; break;
+                case "--db": s.Database = value; break;
+                case "--rows": s.Rows = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--check": s.Check = value == "1"; break;
                 default: return null;
             }
         }

@@ -10,5 +10,8 @@ if (settings is null)
 return settings.Mode switch
 {
     "fuzz" => await FuzzRun.RunAsync(settings),
+    "tapes" => await TapeFuzzRun.RunAsync(settings),
+    "fill" => await FillRun.RunAsync(settings),
+    "rank" => await RankRun.RunAsync(settings),
     _ => await LoadRun.RunAsync(settings),
 };

@@ -10,7 +10,8 @@ namespace Engine.UI;
 /// </summary>
 public sealed class UISystem : ILoopSystem
 {
-    private static ITextMeasurer s_measurer = SimpleTextMeasurer.Instance;
+    /// <summary>Runs at the <see cref="LoopSlot.UI"/> slot.</summary>
+    public LoopSlot Slot => LoopSlot.UI;
 
     private readonly PlayerLoop _loop;
     private readonly List<Canvas> _canvases = new();
@@ -38,11 +39,11 @@ public sealed class UISystem : ILoopSystem
         Pointer = new PointerRouter(this);
     }
 
-    /// <summary>Text measuring for layout; the backend sets one matching its fonts (default: half the size per character).</summary>
+    /// <summary>The running host's text measuring for layout; the backend sets one matching its fonts (default: half the size per character).</summary>
     public static ITextMeasurer TextMeasurer
     {
-        get => s_measurer;
-        set => s_measurer = value ?? SimpleTextMeasurer.Instance;
+        get => EngineState.Of.TextMeasurer;
+        set => EngineState.Of.TextMeasurer = value;
     }
 
     /// <summary>The running host's UI system, installed on first use.</summary>

@@ -9,13 +9,6 @@ namespace OxBasic.AD;
 /// </summary>
 public partial class ADCenterConfig
 {
-    private static readonly JsonSerializerOptions s_json = new()
-    {
-        IncludeFields = true,
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-    };
-
     /// <summary>The ad units.</summary>
     public List<ADStruct> ADInfo = new();
 
@@ -38,7 +31,7 @@ public partial class ADCenterConfig
         error = "";
         try
         {
-            var cfg = JsonSerializer.Deserialize<ADCenterConfig>(text, s_json);
+            var cfg = JsonSerializer.Deserialize(text, ADCenterConfigJson.Default.ADCenterConfig);
             if (cfg is null)
             {
                 error = "the document is null";
@@ -74,5 +67,5 @@ public partial class ADCenterConfig
     }
 
     /// <summary>The document as JSON text.</summary>
-    public string ToJson() => JsonSerializer.Serialize(this, s_json);
+    public string ToJson() => JsonSerializer.Serialize(this, ADCenterConfigJson.Default.ADCenterConfig);
 }

@@ -10,7 +10,10 @@ namespace OxBasic.Common;
 /// </summary>
 public sealed class PosRecord : ScriptComponent
 {
-    private static readonly Dictionary<string, PosRecord> recordDic = new(StringComparer.Ordinal);
+    private static readonly HostLocal<Dictionary<string, PosRecord>> s_records = new();
+
+    // The running host's markers by name.
+    private static Dictionary<string, PosRecord> recordDic => s_records.Value ??= new(StringComparer.Ordinal);
 
     /// <summary>How many names are recorded.</summary>
     public static int Count => recordDic.Count;

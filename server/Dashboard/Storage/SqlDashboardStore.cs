@@ -36,6 +36,12 @@ public abstract class SqlDashboardStore : IDashboardStore
 
     private const string DeleteHidden = "DELETE FROM hidden_devices WHERE kind = @kind AND machine = @machine RETURNING kind";
 
+    // Every board of the kind changes what its top list shows: raising its version makes every process read
+    // the list again instead of serving the one it keeps.
+    private const string RaiseBoardVersions =
+        "INSERT INTO board_tops (kind, rank_type, version) SELECT DISTINCT kind, rank_type, 1 FROM bests WHERE kind = @kind " +
+        "ON CONFLICT (kind, rank_type) DO UPDATE SET version = board_tops.version + 1";
+
     private const string SelectIsHidden = "SELECT COUNT(*) FROM hidden_devices WHERE kind = @kind AND machine = @machine";
 
     private const string SelectHidden =
@@ -142,6 +148,8 @@ public abstract class SqlDashboardStore : IDashboardStore
         {
             var changed = await w.ScalarAsync(InsertHidden, token, ("kind", kind), ("machine", machine), ("admin", admin), ("at", at)) is not (null or DBNull);
             if (changed)
+                await w.ExecuteAsync(RaiseBoardVersions, token, ("kind", kind));
+            if (changed)
                 await AuditAsync(w, new AuditEntry(at, admin, AuditActions.HideDevice, DeviceTarget(kind, label), null), token);
             return changed;
         }, ct);
@@ -150,6 +158,8 @@ public abstract class SqlDashboardStore : IDashboardStore
         WriteAsync(async (w, token) =>
         {
             var changed = await w.ScalarAsync(DeleteHidden, token, ("kind", kind), ("machine", machine)) is not (null or DBNull);
+            if (changed)
+                await w.ExecuteAsync(RaiseBoardVersions, token, ("kind", kind));
             if (changed)
                 await AuditAsync(w, new AuditEntry(at, admin, AuditActions.RestoreDevice, DeviceTarget(kind, label), null), token);
             return changed;

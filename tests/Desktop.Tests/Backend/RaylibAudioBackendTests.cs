@@ -10,6 +10,7 @@ namespace Desktop.Tests.Backend;
 /// The audio backend against ALSA's configuration in a temporary home: a "null" device, which takes sound
 /// as fast as it is given (so short sounds end at once), or a card that does not exist (no device at all).
 /// </summary>
+[Collection(Desktop.Tests.Run.DisplayCollection.Name)]
 public class RaylibAudioBackendTests
 {
     private const int SampleRate = 22050;
@@ -68,7 +69,7 @@ public class RaylibAudioBackendTests
         using var env = new NativeEnvironment("HOME", home.Path);
         using var backend = RaylibAudioBackend.Open();
         Assert.True(backend is not null, "no sound device even through ALSA's null device: is libasound2 installed?");
-        EngineLog.MessageLogged += OnLog;
+        var listening = EngineLog.Listen(OnLog);
         try
         {
             backend.Play(1, missing, loop: false, volume: 1f);
@@ -77,7 +78,7 @@ public class RaylibAudioBackendTests
         }
         finally
         {
-            EngineLog.MessageLogged -= OnLog;
+            listening.Dispose();
         }
 
         Assert.False(backend.IsPlaying(1));

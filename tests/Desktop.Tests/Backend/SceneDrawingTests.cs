@@ -11,6 +11,8 @@ namespace Desktop.Tests.Backend;
 [Collection(WindowCollection.Name)]
 public class SceneDrawingTests(WindowFixture window)
 {
+    private readonly Engine.EnteredHost _entered = window.Enter();
+
     [Fact]
     public void TheView_IsNotMirrored_AndMeshesAreLit()
     {
@@ -176,7 +178,7 @@ public class SceneDrawingTests(WindowFixture window)
                 Interlocked.Increment(ref warnings);
         }
 
-        EngineLog.MessageLogged += OnLog;
+        var listening = EngineLog.Listen(OnLog);
         try
         {
             Assert.False(window.Backend.Fonts.Default.IsFallback);
@@ -186,7 +188,7 @@ public class SceneDrawingTests(WindowFixture window)
         }
         finally
         {
-            EngineLog.MessageLogged -= OnLog;
+            listening.Dispose();
         }
 
         Assert.Equal(1, warnings);

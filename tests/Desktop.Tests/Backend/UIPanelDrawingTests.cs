@@ -25,23 +25,27 @@ public sealed class UIPanelDrawingTests : IDisposable
     private readonly RaylibBackend _backend;
     private readonly UIDrawer _ui;
     private readonly List<string> _problems = new();
+    private readonly EnteredHost _entered;
+    private readonly IDisposable _listening;
     private SceneObject? _canvas;
 
     public UIPanelDrawingTests(WindowFixture window)
     {
         _host = window.Host;
         _backend = window.Backend;
-        EngineLog.MessageLogged += OnLog;
+        _entered = window.Enter();
+        _listening = EngineLog.Listen(OnLog);
         _ui = UIDrawer.Install(_backend, _host.Host);
     }
 
     public void Dispose()
     {
-        EngineLog.MessageLogged -= OnLog;
+        _listening.Dispose();
         if (_canvas is not null)
             SceneObject.Destroy(_canvas);
         _host.Step();
         _ui.Dispose();
+        _entered.Dispose();
     }
 
     [Fact]

@@ -27,6 +27,9 @@ public sealed class WindowFixture : IDisposable
 
     public RaylibBackend Backend { get; }
 
+    /// <summary>Makes the window's host the current one of the calling test; xunit makes the fixture in a flow of its own.</summary>
+    public Engine.EnteredHost Enter() => Host.Host.Enter();
+
     public void Dispose()
     {
         Backend.Dispose();

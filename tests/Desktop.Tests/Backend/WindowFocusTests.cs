@@ -7,6 +7,8 @@ namespace Desktop.Tests.Backend;
 [Collection(WindowCollection.Name)]
 public class WindowFocusTests(WindowFixture window)
 {
+    private readonly Engine.EnteredHost _entered = window.Enter();
+
     [Fact]
     public void LosingFocus_Pauses_AndRegainingIt_Resumes()
     {

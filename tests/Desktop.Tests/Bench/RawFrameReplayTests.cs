@@ -16,6 +16,8 @@ namespace Desktop.Tests.Bench;
 [Collection(WindowCollection.Name)]
 public class RawFrameReplayTests(WindowFixture window)
 {
+    private readonly Engine.EnteredHost _entered = window.Enter();
+
     [Fact]
     public void TheRawReplay_DrawsTheSamePictureAsTheEngine()
     {

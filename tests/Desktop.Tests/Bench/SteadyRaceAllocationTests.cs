@@ -10,6 +10,7 @@ namespace Desktop.Tests.Bench;
 /// The race is played twice and the second one counted, as the race bench does: code that runs for the first
 /// time in the process (type set-up, compiled code's own records) is not part of a race's cost.
 /// </summary>
+[Collection(AllocationCollection.Name)]
 public sealed class SteadyRaceAllocationTests
 {
     [Theory]

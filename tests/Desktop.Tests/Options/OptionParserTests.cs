@@ -164,6 +164,31 @@ public class OptionParserTests
     }
 
     [Fact]
+    public void ThenStrokes_AreReadInOrder_WithTheirMoments()
+    {
+        var result = OptionParser.Parse(["--stroke", "big-circle", "--then", "line@12.5", "--then=round-050@30m", "--then", "tall@75%"]);
+
+        Assert.True(result.Ok, result.Error);
+        var then = result.Options!.ThenStrokes;
+        Assert.Equal([StrokeBank.Points("line"), StrokeBank.Points("round-050"), StrokeBank.Points("tall")], then.Select(t => t.Points));
+        Assert.Equal([new StrokeMoment(StrokeMomentKind.Seconds, 12.5f), new StrokeMoment(StrokeMomentKind.Metres, 30f), new StrokeMoment(StrokeMomentKind.Share, 0.75f)],
+            then.Select(t => t.At));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--then", "line@5" }, "--then needs --stroke")]
+    [InlineData(new[] { "--stroke", "line", "--then", "line" }, "must be a stroke and a moment")]
+    [InlineData(new[] { "--stroke", "line", "--then", "line@soon" }, "'soon' is not a moment")]
+    [InlineData(new[] { "--stroke", "line", "--then", "nowhere-stroke@5" }, "is neither")]
+    public void ABadThenStroke_IsRefusedWithTheReason(string[] args, string expected)
+    {
+        var result = OptionParser.Parse(args);
+
+        Assert.False(result.Ok);
+        Assert.Contains(expected, result.Error);
+    }
+
+    [Fact]
     public void AStrokeFile_GivesItsPoints()
     {
         var file = Path.Combine(Path.GetTempPath(), "stroke-" + Guid.NewGuid().ToString("N") + ".json");

@@ -9,6 +9,7 @@ namespace Desktop.Tests.Run;
 /// waits for it before it goes on, whether the window opened or not. An unreachable display makes the window
 /// fail without a second window in this process.
 /// </summary>
+[Collection(DisplayCollection.Name)]
 public class BuildWhileWindowOpensTests
 {
     [Fact]

@@ -8,6 +8,7 @@ using Game.UI;
 namespace Desktop.Tests.Run;
 
 /// <summary>One game process per data folder, and a player who is told when progress is not being saved.</summary>
+[Collection(DisplayCollection.Name)]
 public class DataFolderOwnerTests
 {
     [Fact]

@@ -59,6 +59,27 @@ public sealed class FolderLockTests : IDisposable
     }
 
     [Fact]
+    public void AGameThatCanLockNeitherTheFolderNorItsLockFile_RefusesToStart_AndSaysWhy()
+    {
+        StoreProgress(level: 7, gold: 500);
+        var store = Path.Combine(_data.Path, SqliteSettingsStore.FileName);
+        var before = File.ReadAllBytes(store);
+        // The folder can be entered but not read (no folder lock) nor written, and the lock file cannot be opened.
+        File.SetUnixFileMode(Path.Combine(_data.Path, DataFolderLock.FileName), UnixFileMode.None);
+        File.SetUnixFileMode(_data.Path, UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute);
+
+        using var game = ChildProcess.StartDesktop(["--headless", "--stroke", "line", "--quit-after-race", "--data-dir", _data.Path],
+            new Dictionary<string, string>(), ChildProcess.AsUnprivilegedUser);
+        var (code, output) = game.Wait(Limit);
+
+        Assert.True(code == ExitCodes.CannotStart, $"exit {code}:\n{output}");
+        Assert.Contains($"Desktop: cannot lock the data folder '{_data.Path}' (the folder cannot be opened for its lock: ", output);
+        Assert.Contains("so another game could share it; not starting.", output);
+        Assert.DoesNotContain("race:", output);
+        Assert.Equal(before, File.ReadAllBytes(store));
+    }
+
+    [Fact]
     public void ASettingsFileThatCannotBeRead_IsLeftAsItIs_AndTheRaceSaysTheProgressShownIsNotTheSavedOne()
     {
         StoreProgress(level: 7, gold: 500);

@@ -6,8 +6,10 @@ namespace Desktop.Tests.Run;
 /// <summary>
 /// A game whose data folder is on a full disk plays on: its log file is turned off with one line on standard
 /// error, the player is told progress is not saved, and an unattended race says so with its exit code. Where
-/// the test may not mount a small disk, the log file alone is put on the system's always-full device.
+/// the test may not mount a small disk, the log file alone is put on the system's always-full device; so is
+/// standard output, where the race line goes.
 /// </summary>
+[Collection(DisplayCollection.Name)]
 public sealed class FullDiskTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
@@ -48,6 +50,21 @@ public sealed class FullDiskTests
 
         Assert.True(code == ExitCodes.Done, $"exit {code}:\n{output}");
         Assert.Single(SinkFailures(output));
+        Assert.DoesNotContain("Unhandled exception", output);
+    }
+
+    [Fact]
+    public void ARaceWhoseStandardOutputIsAFullDevice_EndsWithItsOwnExitCode_AndSaysSoOnce()
+    {
+        using var data = new TempFolder();
+        var desktop = Path.Combine(AppContext.BaseDirectory, "Desktop.dll");
+
+        // The shell only points the game's standard output at the always-full device; the command is fixed.
+        var (code, output) = ChildProcess.Run("/bin/sh", ["-c", "exec \"$0\" \"$@\" > /dev/full", Engine.Testing.DotnetHost.Path, desktop,
+            "--headless", "--stroke", "line", "--quit-after-race", "--data-dir", data.Path], Limit);
+
+        Assert.True(code == ExitCodes.Done, $"exit {code}:\n{output}");
+        Assert.Single(SinkFailures(output), l => l.StartsWith("Log: standard output failed (IOException: No space left on device"));
         Assert.DoesNotContain("Unhandled exception", output);
     }
 

@@ -1,6 +1,7 @@
 namespace Desktop.Tests.Run;
 
 /// <summary>A windowed game notes the methods its start compiled in the data folder; a headless run does not.</summary>
+[Collection(DisplayCollection.Name)]
 public class JitProfileTests
 {
     private const string GameProfile = "startup-GameSession.jitprofile";

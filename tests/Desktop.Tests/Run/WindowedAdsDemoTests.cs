@@ -5,6 +5,7 @@ namespace Desktop.Tests.Run;
 /// played, its full-window ad is watched until the reward, and a click on its close button ends it; the demo's
 /// list (also written to its output) shows the success.
 /// </summary>
+[Collection(DisplayCollection.Name)]
 public class WindowedAdsDemoTests
 {
     // Window pixels (origin top-left) of the 540×960 layout: the rewarded rule's buttons and the ad's close button.

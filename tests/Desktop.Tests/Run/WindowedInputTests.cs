@@ -9,6 +9,7 @@ namespace Desktop.Tests.Run;
 /// Drives the real program's window with injected X input (xdotool under xvfb-run): F11 makes it full screen
 /// and a held mouse button shows the demo's press ring under the pointer, the right way up.
 /// </summary>
+[Collection(DisplayCollection.Name)]
 public class WindowedInputTests
 {
     // A picture every ShotEvery frames; the run is long enough never to end before the test has its picture,

@@ -6,6 +6,7 @@ namespace Desktop.Tests.Run;
 /// next level. The store in the data folder shows each step: the race's gold reaches the total at the finish
 /// and the next level is stored once the button is clicked.
 /// </summary>
+[Collection(DisplayCollection.Name)]
 public class WindowedPlayTests
 {
     private const int Width = 540;

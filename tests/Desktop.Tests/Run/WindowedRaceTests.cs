@@ -3,6 +3,7 @@ using StbImageSharp;
 namespace Desktop.Tests.Run;
 
 /// <summary>Plays a level unattended in the real program's window (CI runs the tests under xvfb-run) and looks at the result picture.</summary>
+[Collection(DisplayCollection.Name)]
 public class WindowedRaceTests
 {
     private static readonly TimeSpan TimeLimit = TimeSpan.FromSeconds(60);

@@ -3,6 +3,7 @@ using StbImageSharp;
 namespace Desktop.Tests.Run;
 
 /// <summary>Starts the real program in a window (CI runs the tests under xvfb-run) and looks at its screenshot.</summary>
+[Collection(DisplayCollection.Name)]
 public class WindowedSmokeTests
 {
     private static readonly TimeSpan TimeLimit = TimeSpan.FromSeconds(60);

@@ -6,6 +6,7 @@ namespace Desktop.Tests.Run;
 /// The hall's sound button under xvfb-run with injected X input: a click turns sound off and stores it; after a
 /// restart the button shows the stored setting, and M turns sound back on from it.
 /// </summary>
+[Collection(DisplayCollection.Name)]
 public class WindowedSoundTests
 {
     // Window pixels (origin top-left) of the 540×960 layout: the sound button under the gold, top right.

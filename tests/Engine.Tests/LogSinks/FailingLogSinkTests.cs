@@ -4,14 +4,28 @@ using Engine.Testing;
 namespace Engine.Tests.LogSinks;
 
 /// <summary>A log sink that fails mid-game is turned off with one line on standard error, and the game plays on.</summary>
+[Collection(Settings.ProcessEnvironmentCollection.Name)]
 public sealed class FailingLogSinkTests : IDisposable
 {
     private const int NoSpaceErrno = 28;
     private readonly TestHost _host = new();
     private readonly StringWriter _stderr = new();
     private readonly TextWriter _savedStderr = Console.Error;
+    private readonly TextWriter _synced;
 
-    public FailingLogSinkTests() => Console.SetError(_stderr);
+    // Standard error belongs to the whole process: tests running beside this one may write to it too, so each
+    // check picks the lines of its own sink.
+    public FailingLogSinkTests()
+    {
+        Console.SetError(_stderr);
+        _synced = Console.Error;
+    }
+
+    private List<string> StderrLines(string fragment)
+    {
+        lock (_synced)
+            return _stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.Contains(fragment)).ToList();
+    }
 
     public void Dispose()
     {
@@ -34,7 +48,7 @@ public sealed class FailingLogSinkTests : IDisposable
 
         Assert.Equal(120, logger.Frames);
         Assert.Equal(Enumerable.Range(1, 120).Select(i => $"frame {i}"), others.Messages.Where(m => m.StartsWith("frame ")));
-        var line = Assert.Single(_stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var line = Assert.Single(StderrLines($"{sink} failed"));
         Assert.StartsWith($"Log: {sink} failed (", line);
         Assert.EndsWith("; it is turned off and the game plays on.", line.TrimEnd());
         sink.Dispose();
@@ -58,7 +72,7 @@ public sealed class FailingLogSinkTests : IDisposable
 
         Assert.Equal(1, calls);
         Assert.Equal(["one", "two"], after.Messages);
-        Assert.Contains("failed (InvalidOperationException: broken handler)", Assert.Single(_stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Single(StderrLines("failed (InvalidOperationException: broken handler)"));
     }
 
     [Fact]

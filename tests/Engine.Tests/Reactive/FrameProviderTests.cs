@@ -57,18 +57,35 @@ public sealed class FrameProviderTests : IDisposable
     }
 
     [Fact]
-    public void Disposing_the_host_restores_the_previous_defaults()
+    public void R3s_defaults_reach_the_running_hosts_sources_and_after_its_disposal_the_system_clock()
     {
-        var frames = ObservableSystem.DefaultFrameProvider;
-        var time = ObservableSystem.DefaultTimeProvider;
-        Assert.IsType<EngineFrameProvider>(frames);
-        Assert.IsType<GameTimeProvider>(time);
+        _host.Step(3);
+        Assert.Equal(3, ObservableSystem.DefaultFrameProvider.GetFrameCount());
+        Assert.Equal(EngineReactive.TimeSource!.GetTimestamp(), ObservableSystem.DefaultTimeProvider.GetTimestamp());
+        Assert.NotEqual(TimeProvider.System.TimestampFrequency, ObservableSystem.DefaultTimeProvider.TimestampFrequency);
 
         _host.Dispose();
 
-        Assert.IsNotType<EngineFrameProvider>(ObservableSystem.DefaultFrameProvider);
-        Assert.Same(TimeProvider.System, ObservableSystem.DefaultTimeProvider);
         Assert.Null(EngineReactive.FrameSource);
         Assert.Null(EngineReactive.TimeSource);
+        Assert.Equal(TimeProvider.System.TimestampFrequency, ObservableSystem.DefaultTimeProvider.TimestampFrequency);
+    }
+
+    [Fact]
+    public void Two_hosts_on_two_threads_each_count_their_own_frames_through_R3s_default()
+    {
+        var counts = new long[2];
+        var threads = Enumerable.Range(0, 2).Select(i => new Thread(() =>
+        {
+            using var other = new TestHost();
+            other.Step(10 + i);
+            counts[i] = ObservableSystem.DefaultFrameProvider.GetFrameCount();
+        })).ToList();
+        using (ExecutionContext.SuppressFlow())
+            threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+
+        Assert.Equal([10L, 11L], counts);
+        Assert.Equal(0, ObservableSystem.DefaultFrameProvider.GetFrameCount());
     }
 }

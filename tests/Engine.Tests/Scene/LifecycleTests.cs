@@ -186,14 +186,14 @@ public sealed class LifecycleTests : IDisposable
         var good = Add(new SceneObject("Good"), "g");
         var logged = new List<string>();
         void Capture(string m, string s, Logging.LogSeverity v) => logged.Add(m);
-        Logging.EngineLog.MessageLogged += Capture;
+        var listening = Logging.EngineLog.Listen(Capture);
         try
         {
             _host.Step();
         }
         finally
         {
-            Logging.EngineLog.MessageLogged -= Capture;
+            listening.Dispose();
         }
         Assert.Contains(logged, m => m.Contains("boom"));
         Assert.Contains("g.frame", _journal);

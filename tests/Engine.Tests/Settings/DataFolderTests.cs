@@ -2,6 +2,7 @@ using Engine.Settings;
 
 namespace Engine.Tests.Settings;
 
+[Collection(ProcessEnvironmentCollection.Name)]
 public sealed class DataFolderTests
 {
     [Theory]

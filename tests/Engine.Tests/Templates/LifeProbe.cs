@@ -1,9 +1,12 @@
 namespace Engine.Tests.Templates;
 
-/// <summary>Writes its lifecycle callbacks, with its label and what its link points at, into a shared journal.</summary>
+/// <summary>Writes its lifecycle callbacks, with its label and what its link points at, into its test's journal.</summary>
 public sealed class LifeProbe : ScriptComponent
 {
-    public static readonly List<string> Journal = new();
+    // One journal per test: tests of several classes run at once.
+    private static readonly AsyncLocal<List<string>?> s_journal = new();
+
+    public static List<string> Journal => s_journal.Value ??= new();
 
     public string Label = "";
     public LifeProbe? Partner;

@@ -172,7 +172,7 @@ public sealed class PointerRoutingTests : IDisposable
             if (severity == LogSeverity.Exception)
                 Interlocked.Increment(ref exceptions);
         }
-        EngineLog.MessageLogged += Count;
+        var listening = EngineLog.Listen(Count);
         try
         {
             At(OnA, true);
@@ -180,7 +180,7 @@ public sealed class PointerRoutingTests : IDisposable
         }
         finally
         {
-            EngineLog.MessageLogged -= Count;
+            listening.Dispose();
         }
 
         Assert.Equal(2, _journal.Count(j => j == "A.click"));

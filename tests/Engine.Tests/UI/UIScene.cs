@@ -9,8 +9,8 @@ internal sealed class UIScene : IDisposable
 {
     public UIScene(int width = 1000, int height = 2000)
     {
-        Screen.SetSize(width, height);
         Host = new TestHost();
+        Screen.SetSize(width, height);
     }
 
     public TestHost Host { get; }
@@ -62,6 +62,5 @@ internal sealed class UIScene : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Screen.SetSize(540, 960);
     }
 }

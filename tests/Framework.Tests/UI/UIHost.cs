@@ -17,8 +17,8 @@ internal sealed class UIHost : IDisposable
     public UIHost(int width = 1080, int height = 1920)
     {
         LogHelper.Init();
-        Screen.SetSize(width, height);
         Host = new TestHost();
+        Screen.SetSize(width, height);
         Log = new LogRecorder();
     }
 
@@ -83,6 +83,5 @@ internal sealed class UIHost : IDisposable
         Log.Dispose();
         Host.Dispose();
         XDebug.SetLogActive(LogHelper.NOLOG);
-        Screen.SetSize(540, 960);
     }
 }

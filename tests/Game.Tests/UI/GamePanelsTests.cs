@@ -21,7 +21,7 @@ public sealed class GamePanelsTests
                     messages.Add($"{severity}: {message}");
         }
 
-        EngineLog.MessageLogged += Record;
+        var listening = EngineLog.Listen(Record);
         // The packaged Facebook adapter warns when no app-events service is set up, as the desktop program does set one up.
         using var appEvents = new RecordingAppEvents();
         try
@@ -36,7 +36,7 @@ public sealed class GamePanelsTests
         }
         finally
         {
-            EngineLog.MessageLogged -= Record;
+            listening.Dispose();
         }
         Assert.True(messages.Count == 0, string.Join("\n", messages));
     }

@@ -11,7 +11,14 @@ internal static class ScriptedNetwork
     public const ADMgrType Type = ADMgrType.ADMOB;
 
     /// <summary>When set, every load is answered with it inside the load request ("" for success).</summary>
-    public static string? InlineAnswer;
+    public static string? InlineAnswer
+    {
+        get => s_inlineAnswer.Value;
+        set => s_inlineAnswer.Value = value;
+    }
+
+    // Per test: each test's flow has its own answer.
+    private static readonly AsyncLocal<string?> s_inlineAnswer = new();
 
     private static readonly (string Kind, Func<object> Make)[] s_kinds =
     [

@@ -1,2 +1,0 @@
-// One engine host runs per process, so these tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,0 +1,149 @@
+using System.Net;
+using System.Text.Json;
+using OxBasic.Wire;
+using OxBasic.Wire.Races;
+using Server.Races;
+using Server.Tests.Support;
+
+namespace Server.Tests.Races;
+
+public sealed class RaceEndpointTests
+{
+    private const string Device = "device-one";
+
+    private static Task<RunningServer> StartAsync(double allowanceSeconds = 600, string? database = null) => RunningServer.StartAsync(o =>
+    {
+        o.Settings["Races:RealTimeAllowanceSeconds"] = allowanceSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        o.Settings["Races:Workers"] = "2";
+        o.Settings["RateLimits:PermitsPerAddress"] = "100000";
+        o.Database = database;
+    });
+
+    private static async Task<(HttpStatusCode Status, string Body)> PostAsync(RunningServer server, byte[] tape, string device = Device)
+    {
+        using var response = await server.Http.PostAsync($"{RacePaths.Submit}?device={device}", new ByteArrayContent(tape));
+        return (response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    private static async Task<RaceVerdict> VerifiedAsync(RunningServer server, byte[] tape, string device = Device)
+    {
+        var (status, body) = await PostAsync(server, tape, device);
+        Assert.True(status == HttpStatusCode.OK, $"{status}: {body}");
+        return JsonSerializer.Deserialize<RaceVerdict>(body, WireJson.Options)!;
+    }
+
+    private static async Task<RaceBoardReply> BoardAsync(RunningServer server, string path, string device = Device) =>
+        JsonSerializer.Deserialize<RaceBoardReply>(await server.Http.GetStringAsync($"{path}{(path.Contains('?') ? '&' : '?')}device={device}"), WireJson.Options)!;
+
+    [Fact]
+    public async Task ARecordedRaceVerifies_AndRanksOnItsLevelsTimeBoard()
+    {
+        await using var server = await StartAsync();
+        var tape = Tapes.Level3;
+
+        var verdict = await VerifiedAsync(server, Tapes.Bytes(tape));
+        var again = await VerifiedAsync(server, Tapes.Bytes(tape));
+        var times = await BoardAsync(server, $"{RacePaths.Times}?level=3");
+        var others = await BoardAsync(server, $"{RacePaths.Times}?level=3", "device-two");
+        var gold = await BoardAsync(server, RacePaths.Gold);
+
+        Assert.True(verdict is { won: true, level: 3, rank: 1, newBest: true, goldCounted: true, duplicate: false });
+        Assert.Equal(tape.Result.RaceSeconds, verdict.raceSeconds);
+        Assert.True(again is { duplicate: true, goldCounted: false, newBest: false, rank: 1 });
+        Assert.Equal(1, times.entries);
+        Assert.Equal(Device, times.own!.device);
+        Assert.Equal(tape.Result.RaceSeconds, (float)times.own.value);
+        // Others see the entry under a stand-in, never the device's id.
+        Assert.Null(others.own);
+        Assert.NotEqual(Device, Assert.Single(others.top).device);
+        Assert.Equal(tape.Result.Gold, gold.own!.value);
+    }
+
+    public static TheoryData<string, Func<RaceTape, byte[]>, HttpStatusCode, string> Forgeries() => new()
+    {
+        { "random bytes", _ => [.. Enumerable.Range(0, 300).Select(i => (byte)(i * 37 + 11))], HttpStatusCode.BadRequest, "magic" },
+        { "truncated", t => Tapes.Bytes(t)[..^7], HttpStatusCode.BadRequest, "truncated" },
+        { "huge", t => [.. Tapes.Bytes(t), .. new byte[40_000]], HttpStatusCode.RequestEntityTooLarge, "size" },
+        { "wrong version", t => With(Tapes.Bytes(t), 4, 9), HttpStatusCode.BadRequest, "version" },
+        { "a level that does not exist", t => Tapes.Bytes(t with { Level = RaceTapeFormat.MaxLevel + 1 }), HttpStatusCode.BadRequest, "range" },
+        { "level 3 claiming level 7", t => Tapes.Bytes(t with { Level = 7 }), HttpStatusCode.UnprocessableEntity, "level" },
+        { "another rules version", t => Tapes.Bytes(t with { RulesHash = t.RulesHash ^ 1 }), HttpStatusCode.UnprocessableEntity, "rules" },
+        { "an edited time", t => Tapes.Bytes(t with { Result = t.Result with { RaceSeconds = t.Result.RaceSeconds - 2f } }), HttpStatusCode.UnprocessableEntity, "claim" },
+        { "edited gold", t => Tapes.Bytes(t with { Result = t.Result with { Gold = t.Result.Gold + 30 } }), HttpStatusCode.UnprocessableEntity, "claim" },
+        { "an edited state hash", t => Tapes.Bytes(t with { Result = t.Result with { StateHash = t.Result.StateHash + 1 } }), HttpStatusCode.UnprocessableEntity, "claim" },
+        { "a loss claimed as a win", t => Tapes.Bytes(t with { Result = t.Result with { Outcome = TapeOutcome.UnLucky } }), HttpStatusCode.UnprocessableEntity, "claim" },
+        { "a changed byte", t => With(Tapes.Bytes(t), 20, (byte)(Tapes.Bytes(t)[20] ^ 4)), HttpStatusCode.BadRequest, "checksum" },
+        { "pointer off the screen", t => Tapes.Bytes(t with { Events = [TapeEvent.Pointer(3, 1, (t.Screen.Height + 5) * RaceTapeFormat.PositionScale, true)] }), HttpStatusCode.BadRequest, "order" },
+        { "events after the end", t => Tapes.Bytes(t with { Events = [.. t.Events, TapeEvent.Pointer(t.FrameTicks.Count + 3, 8, 8, true)] }), HttpStatusCode.BadRequest, "order" },
+        { "millions of events, packed small", t => Tapes.Bytes(t with { Events = [.. Enumerable.Range(0, 2_000_000).Select(i => TapeEvent.Pointer((int)(i * (long)t.FrameTicks.Count / 2_000_000), 8 + i % 2, 8, i % 2 == 0))] }), HttpStatusCode.BadRequest, "damaged" },
+        { "a flood of empty frames", t => Tapes.Bytes(t with { FrameTicks = [.. t.FrameTicks, .. new ushort[100_000]], Result = t.Result with { Frames = t.FrameTicks.Count + 100_000 } }), HttpStatusCode.UnprocessableEntity, "long" },
+        { "a race far too long", t => Tapes.Bytes(t with { FrameTicks = [.. Enumerable.Repeat((ushort)RaceTapeFormat.MaxFrameTicks, 4000)], Events = [], Result = t.Result with { Frames = 4000 } }), HttpStatusCode.UnprocessableEntity, "long" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Forgeries))]
+    public async Task AForgedOrMalformedTape_IsRefusedWithItsReason_AndNothingIsCounted(string what, Func<RaceTape, byte[]> forge, HttpStatusCode expected, string code)
+    {
+        var bytes = forge(Tapes.Level3);
+        await using var server = await StartAsync();
+        var linesBefore = server.Log.Count;
+
+        var (status, body) = await PostAsync(server, bytes);
+
+        Assert.True(status == expected, $"{what}: {status} {body}");
+        Assert.Contains($"{code}: ", body);
+        Assert.Equal(1, server.Log.Count - linesBefore);
+        Assert.Equal(0, (await BoardAsync(server, $"{RacePaths.Times}?level=3")).entries);
+        Assert.Equal(0, (await BoardAsync(server, RacePaths.Gold)).entries);
+        var store = (IRaceStore)server.Server.Services.GetService(typeof(IRaceStore))!;
+        Assert.Equal(code, Assert.Single(await store.RefusedAsync(10, CancellationToken.None)).Code);
+    }
+
+    [Fact]
+    public async Task TheRealTimeRule_StopsAFloodOfReplays()
+    {
+        // The first race's game time fits the allowance; a second race sent at once would put the device ahead of the clock.
+        var first = Tapes.Level3;
+        await using var server = await StartAsync(allowanceSeconds: first.Seconds + 1);
+
+        var counted = await VerifiedAsync(server, Tapes.Bytes(first));
+        var flood = new List<RaceVerdict>();
+        for (var i = 0; i < 20; i++)
+            flood.Add(await VerifiedAsync(server, Tapes.Bytes(first)));
+        var second = await VerifiedAsync(server, Tapes.Bytes(Tapes.Level3Line));
+        var gold = await BoardAsync(server, RacePaths.Gold);
+
+        Assert.True(counted.goldCounted);
+        Assert.All(flood, v => Assert.True(v is { duplicate: true, goldCounted: false }));
+        Assert.False(second.duplicate);
+        Assert.False(second.goldCounted);
+        Assert.Equal(first.Result.Gold, gold.own!.value);
+    }
+
+    [PostgresAvailabilityTests.PostgresCasesFact]
+    public async Task TwoServersOnOnePostgresDatabase_ReadTheSameBoards()
+    {
+        await using var database = await Postgres.CreateDatabaseAsync();
+        await using var first = await StartAsync(database: database.ConnectionString);
+        await using var second = await StartAsync(database: database.ConnectionString);
+
+        var verdict = await VerifiedAsync(first, Tapes.Bytes(Tapes.Level3));
+        var again = await VerifiedAsync(second, Tapes.Bytes(Tapes.Level3), "device-two");
+        var fromFirst = await BoardAsync(first, $"{RacePaths.Times}?level=3");
+        var fromSecond = await BoardAsync(second, $"{RacePaths.Times}?level=3");
+
+        Assert.True(verdict is { rank: 1, duplicate: false });
+        // The tape is the same race whoever sends it: the second server knows it was counted.
+        Assert.True(again.duplicate);
+        Assert.Equal(1, fromSecond.entries);
+        Assert.Equal(fromFirst.own!.value, fromSecond.own!.value);
+        Assert.Equal(fromFirst.own.rank, fromSecond.own.rank);
+    }
+
+    private static byte[] With(byte[] bytes, int index, byte value)
+    {
+        var copy = (byte[])bytes.Clone();
+        copy[index] = value;
+        return copy;
+    }
+}
