@@ -16,7 +16,7 @@ namespace Game.Tests.UI;
 /// </summary>
 public sealed class FinishFramingTests
 {
-    /// <summary>Every level in an upright and a wide window; a win and a loss in two more sizes.</summary>
+    /// <summary>Every level in an upright and a wide window; a win and a loss in three more sizes, a square one among them.</summary>
     public static TheoryData<int, string, int, int> Races()
     {
         var races = new TheoryData<int, string, int, int>();
@@ -29,7 +29,7 @@ public sealed class FinishFramingTests
             races.Add(20, "big-circle", width, height);
             races.Add(20, "square", width, height);
         }
-        foreach (var (width, height) in new[] { (720, 1280), (1920, 1080) })
+        foreach (var (width, height) in new[] { (720, 1280), (1920, 1080), (960, 960) })
         {
             races.Add(1, "line", width, height);
             races.Add(30, "circle", width, height);
