@@ -16,13 +16,16 @@ namespace Game.Tests.UI;
 /// </summary>
 public sealed class FinishFramingTests
 {
+    /// <summary>How many levels the game ships: one template each.</summary>
+    private static int LevelCount => Directory.GetFiles(Path.Combine(GameAssets.Root, "Resources", "Game", "Levels"), "Level*.prefab").Length;
+
     /// <summary>Every level in an upright and a wide window; a win and a loss in three more sizes, a square one among them.</summary>
     public static TheoryData<int, string, int, int> Races()
     {
         var races = new TheoryData<int, string, int, int>();
         foreach (var (width, height) in new[] { (540, 960), (1280, 720) })
         {
-            for (var level = 1; level <= 30; level++)
+            for (var level = 1; level <= LevelCount; level++)
                 races.Add(level, "circle", width, height);
             // Wins too, so the player's own runner is framed as well.
             races.Add(1, "line", width, height);
