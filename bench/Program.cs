@@ -7,8 +7,8 @@ namespace Bench;
 /// probes that measure what BenchmarkDotNet cannot: "app-event-frames" (per-call percentiles of logging app
 /// events in running frames), "event-ingest [PostgreSQL connection string]" (events a second the server stores over loopback),
 /// "race-scaling [N ...]" (races on N threads of one process against N worker processes) and "race-verify
-/// [PostgreSQL connection string]" (re-runs of race tapes alone and through POST /races, and the own rank on a
-/// board of a million wins).
+/// [PostgreSQL connection string]" (re-runs of race tapes alone and through POST /races) and "race-ranks
+/// [PostgreSQL connection string]" (the own rank on a time board of a million wins).
 /// </summary>
 public static class Program
 {
@@ -25,6 +25,9 @@ public static class Program
                 break;
             case "race-verify":
                 await RaceVerifyProbe.RunAsync(Console.Out, args.ElementAtOrDefault(1));
+                break;
+            case "race-ranks":
+                await RaceRankProbe.RunAsync(Console.Out, args.ElementAtOrDefault(1));
                 break;
             case "event-ingest":
                 await EventIngestProbe.RunAsync(Console.Out, args.ElementAtOrDefault(1));

@@ -79,9 +79,12 @@ public static class StudioApp
         });
         services.AddSingleton<DatabaseProbe>();
         services.AddSingleton<AppEventsHandler>();
-        services.AddSingleton<IRaceStore>(_ => string.IsNullOrWhiteSpace(storage.Database)
-            ? new SqliteRaceStore(Path.Combine(folder.Root, SqliteRaceStore.FileName))
-            : new PostgresRaceStore(storage.Database));
+        // The races keep their SQLite file of their own; on PostgreSQL they share the process's pool.
+        services.AddSingleton<IRaceStore>(provider => provider.GetRequiredService<SqlDatabase>() switch
+        {
+            SqliteDatabase => new SqliteRaceStore(Path.Combine(folder.Root, SqliteRaceStore.FileName)),
+            var postgres => new PostgresRaceStore((PostgresDatabase)postgres),
+        });
         services.AddSingleton<RaceVerifier>();
         services.AddSingleton<RaceHandler>();
         services.AddSingleton<RaceTapeEvents>();
