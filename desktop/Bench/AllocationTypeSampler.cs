@@ -8,9 +8,13 @@ namespace Desktop.Bench;
 /// 100 KB allocated, naming the type of the allocation that crossed the mark), counted by type name and thread.
 /// The runtime hands the events over late, on a thread of its own, so a tick counts by the time it was raised:
 /// only those raised while <see cref="Recording"/> was true (and before <see cref="StopAt"/>), judged when read.
+/// Samplers start and stop one at a time in the process: the runtime can deadlock when one event listener is
+/// made while another is dropped on another thread (races measured side by side, as tests run them).
 /// </summary>
 public sealed class AllocationTypeSampler : EventListener
 {
+    private static readonly object s_startStop = new();
+
     private const string RuntimeSource = "Microsoft-Windows-DotNETRuntime";
     private const EventKeywords GcKeyword = (EventKeywords)0x1;
     private readonly List<(DateTime Raised, string Type, long Thread)> _ticks = new();
@@ -18,6 +22,23 @@ public sealed class AllocationTypeSampler : EventListener
     private readonly object _gate = new();
     private DateTime? _openSince;
     private long _recordingThread = -1;
+
+    private AllocationTypeSampler()
+    {
+    }
+
+    /// <summary>A sampler listening from now on; dispose it to stop.</summary>
+    public static AllocationTypeSampler Start()
+    {
+        lock (s_startStop)
+            return new AllocationTypeSampler();
+    }
+
+    public override void Dispose()
+    {
+        lock (s_startStop)
+            base.Dispose();
+    }
 
     /// <summary>Counts the ticks raised while true; set on the thread whose allocations are measured.</summary>
     public bool Recording

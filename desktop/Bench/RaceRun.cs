@@ -49,7 +49,7 @@ internal sealed class RaceRun
         var run = new RaceRun { _countSites = countSites };
         var folder = Path.Combine(Path.GetTempPath(), "spring-dash-race-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(folder);
-        using var sampler = new AllocationTypeSampler();
+        using var sampler = AllocationTypeSampler.Start();
         run._session = new GameSession(race, TextWriter.Null, wall);
         try
         {

@@ -17,7 +17,8 @@ public sealed class GameKeys : ScriptComponent
         // Letters typed into a text field are text, not shortcuts.
         if (keys.TextFocus is not null)
             return;
-        if (keys.WasPressed("Escape"))
+        // The Ranks panel takes Esc for itself: it closes.
+        if (keys.WasPressed("Escape") && GameMain.Ins.UIMgr.GetUIByPath(Const.UIRankPanel) is null)
         {
             if (RaceControls.IsPaused)
                 RaceControls.Resume();

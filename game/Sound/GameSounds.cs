@@ -50,6 +50,12 @@ public static class GameSounds
         remove => S.SoundOnChanged -= value;
     }
 
+    /// <summary>
+    /// Sources the manager starts with: the music and the pickup and landing sounds of a dense stretch of course
+    /// overlap, and a source made for them mid-race would allocate.
+    /// </summary>
+    public const int Sources = 4;
+
     /// <summary>The audio manager; made (with the stored setting applied) when there is none alive.</summary>
     public static AudioMgr Manager
     {
@@ -62,6 +68,7 @@ public static class GameSounds
             s_mgr = AudioMgr.Create(assets);
             s_missing.Clear();
             HoldClips(assets, s_mgr);
+            s_mgr.ReserveSources(Sources);
             Apply(SoundOn);
             return s_mgr;
         }

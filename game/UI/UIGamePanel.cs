@@ -6,6 +6,7 @@ using Engine.UI;
 using Game.Flow;
 using Game.Prefs;
 using Game.Runners;
+using Game.Sound;
 using OxBasic.UI;
 using R3;
 
@@ -13,7 +14,7 @@ namespace Game.UI;
 
 /// <summary>
 /// The race's panel: the current and the next level's numbers, the two runners' progress bars, the race's
-/// gold rolling up in digit pictures and a name tag over each runner's head. It fades in when the race starts
+/// gold rolling up in digit pictures, whether sound is on, and a name tag over each runner's head. It fades in when the race starts
 /// and closes at once when the player arrives.
 /// </summary>
 public sealed class UIGamePanel : UIAnimCanvasGroup
@@ -47,6 +48,12 @@ public sealed class UIGamePanel : UIAnimCanvasGroup
 
     /// <summary>The rival's tag kept over the AI runner (set in the template).</summary>
     public Transform? aiTag;
+
+    /// <summary>Shown while sound is on (set in the template).</summary>
+    public SceneObject? soundOnIcon;
+
+    /// <summary>Shown while sound is off (set in the template).</summary>
+    public SceneObject? soundOffIcon;
 
     /// <summary>Keys of the name tags in the screen-follow manager.</summary>
     public const string PlayerTagKey = "tag.player";
@@ -98,6 +105,16 @@ public sealed class UIGamePanel : UIAnimCanvasGroup
             .Subscribe(this, static (_, self) => self.ShowRivalArrived())
             .AddTo(this);
         retryBtn?.OnClick.AddListener(OnRetryBtn);
+        GameSounds.SoundOnChanged += ShowSound;
+        ShowSound(GameSounds.SoundOn);
+    }
+
+    private void ShowSound(bool on)
+    {
+        if (soundOnIcon.IsLive())
+            soundOnIcon.SetActive(on);
+        if (soundOffIcon.IsLive())
+            soundOffIcon.SetActive(!on);
     }
 
     /// <summary>Ends the race early and plays the same level again, without the result panel.</summary>
@@ -121,6 +138,7 @@ public sealed class UIGamePanel : UIAnimCanvasGroup
 
     protected override void OnDestroyed()
     {
+        GameSounds.SoundOnChanged -= ShowSound;
         // The follow manager outlives the panel; its tags must not point at destroyed objects.
         if (HUDMgr.Exists)
         {
@@ -182,6 +200,7 @@ public sealed class UIGamePanel : UIAnimCanvasGroup
     {
         _layout.AddFixed(Part("Top"));
         _layout.AddFixed(Part("Gold"));
+        _layout.AddFixed(Part("Sound"));
         _layout.AddFixed(rivalBanner != null ? rivalBanner.GetComponent<UIRect>() : null);
         _layout.AddTag(playerTag != null ? Part(playerTag, "Label") : null);
         _layout.AddTag(aiTag != null ? Part(aiTag, "Label") : null);

@@ -24,8 +24,14 @@ namespace Game.UI;
 /// </summary>
 public sealed class UIGamePlayerInputPanel : UIBase
 {
-    /// <summary>Spacing of the line's vertices in world units.</summary>
+    /// <summary>Spacing of the line's vertices in world units on the 540×960 window the strokes were tuned on.</summary>
     private const float VertexSpacing = 0.15f;
+
+    /// <summary>
+    /// The same spacing in UI canvas units, which scale with the drawing area at any window size, so a stroke
+    /// gives one shape whatever the window (0.15 world units are 30 canvas units at 540×960).
+    /// </summary>
+    private const float VertexSpacingUnits = 30f;
 
     /// <summary>
     /// Grid, in world units of the drawing plane, on which the pointer and the area's edge markers are read: one
@@ -154,9 +160,10 @@ public sealed class UIGamePlayerInputPanel : UIBase
         }
         var last = line.GetPosition(count - 1);
         var d = Vector2.Distance(new Vector2(last.X, last.Y), new Vector2(targetPos.X, targetPos.Y));
-        if (d <= VertexSpacing)
+        var spacing = Spacing;
+        if (d <= spacing)
             return;
-        var n = (int)MathF.Round(d / VertexSpacing, MidpointRounding.ToEven);
+        var n = (int)MathF.Round(d / spacing, MidpointRounding.ToEven);
         if (n < 2)
         {
             UpdateLineRenderer(targetPos);
@@ -226,6 +233,12 @@ public sealed class UIGamePlayerInputPanel : UIBase
         var world = uiCamera.ScreenToWorldPoint(new Vector3(screen, 0f));
         AddPositions(new Vector3(OnGrid(world.X), OnGrid(world.Y), linePosZ));
     }
+
+    /// <summary>The vertex spacing in world units for the window as it is now: canvas units through pixels to the UI camera's world.</summary>
+    private float Spacing =>
+        GameMain.Ins.UIMgr.Canvas is { } canvas && uiCamera != null && uiCamera.Projection == CameraProjection.Orthographic && Screen.Height > 0
+            ? VertexSpacingUnits * canvas.ScaleFactor * 2f * uiCamera.OrthographicSize / Screen.Height
+            : VertexSpacing;
 
     private int SpringSpace => Math.Max(1, GameDataManager.instance.gameData?.springSpace ?? 1);
 

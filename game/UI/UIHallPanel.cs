@@ -10,13 +10,16 @@ using R3;
 namespace Game.UI;
 
 /// <summary>
-/// The panel shown while a level waits for the first stroke: the player's total gold, the sound on/off
+/// The panel shown while a level waits for the first stroke: the level's number, the player's total gold, the sound on/off
 /// button and, with the leaderboard on, the button that opens the ranks. It fades out when the race starts.
 /// </summary>
 public sealed class UIHallPanel : UIAnimCanvasGroup
 {
     /// <summary>Shows the player's total gold (set in the template).</summary>
     public UIText? goldText;
+
+    /// <summary>Shows the stored level's number, "Level N" (set in the template).</summary>
+    public UIText? levelText;
 
     /// <summary>Opens the leaderboard panel; shown only while the leaderboard is on (set in the template).</summary>
     public UIButton? ranksBtn;
@@ -37,6 +40,8 @@ public sealed class UIHallPanel : UIAnimCanvasGroup
             ranksBtn.Owner.SetActive(true);
             ranksBtn.OnClick.AddListener(OpenRanks);
         }
+        if (levelText != null)
+            levelText.Text = string.Create(CultureInfo.InvariantCulture, $"Level {PlayerPrefsManager.currentLevel.value}");
         PlayerPrefsManager.gold.reactiveProperty
             .Subscribe(this, static (gold, self) => self.ShowGold(gold))
             .AddTo(this);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Engine;
 using Engine.UI;
 using Engine.Web;
 using Game.Flow;
@@ -60,6 +61,7 @@ public sealed class UIRankPanel : UIBase
 
     private RankConnect? _rank;
     private NetMgr? _net;
+    private bool _typingLastFrame;
     private VerifiedTimes? _times;
     private bool _showingTimes;
     private GameRankList? _goldList;
@@ -94,6 +96,12 @@ public sealed class UIRankPanel : UIBase
 
     protected override void OnFrame()
     {
+        // Esc while typing only leaves the field (the field sees it); the next Esc closes the panel.
+        if (!_typingLastFrame && EngineHost.Current.Loop.Keyboard.WasPressed("Escape"))
+        {
+            Close();
+            return;
+        }
         if (_times is not { IsDone: true } times)
             return;
         _times = null;
@@ -110,6 +118,8 @@ public sealed class UIRankPanel : UIBase
             ownText.Text = VerifiedTimes.Own(board, times.Level);
         times.Dispose();
     }
+
+    protected override void OnLateFrame() => _typingLastFrame = nickField != null && nickField.Focused;
 
     private void ShowTimes()
     {
@@ -174,6 +184,8 @@ public sealed class UIRankPanel : UIBase
     {
         if (_rank is null || nickField == null)
             return;
+        // Saved: typing is over, so the game's keys work again.
+        nickField.Focus(false);
         if (!Leaderboard.SetNickName(_rank, nickField.Text))
         {
             Show(BadNickText);

@@ -23,12 +23,12 @@ public static class DefaultContent
         }
         """;
 
-    /// <summary>The generated pictures: name and the two colours of its diagonal stripes.</summary>
-    private static readonly (string Name, (byte R, byte G, byte B) A, (byte R, byte G, byte B) B)[] Pictures =
+    /// <summary>The generated pictures: name and the promoted game's colours.</summary>
+    private static readonly (string Name, PromoPicture.Palette Palette)[] Pictures =
     [
-        ("promo-sky.png", (70, 150, 230), (240, 248, 255)),
-        ("promo-sunset.png", (240, 120, 60), (255, 214, 120)),
-        ("promo-meadow.png", (80, 170, 90), (230, 245, 200)),
+        ("promo-sky.png", new((70, 150, 230), (200, 228, 250), (120, 200, 120), (61, 123, 242))),
+        ("promo-sunset.png", new((240, 120, 60), (255, 214, 150), (150, 110, 170), (255, 138, 61))),
+        ("promo-meadow.png", new((120, 190, 240), (225, 245, 215), (80, 170, 90), (230, 90, 120))),
     ];
 
     public const int PictureWidth = 160;
@@ -39,23 +39,8 @@ public static class DefaultContent
         Directory.CreateDirectory(folder.Root);
         WriteIfMissing(folder.AdConfigPath(1, 1, "Android"), Encoding.UTF8.GetBytes(AdConfig));
         WriteIfMissing(folder.HouseAdListPath, Encoding.UTF8.GetBytes(HouseAds));
-        foreach (var (name, a, b) in Pictures)
-            WriteIfMissing(Path.Combine(folder.HouseAdImagesPath, name), Stripes(a, b));
-    }
-
-    private static byte[] Stripes((byte R, byte G, byte B) a, (byte R, byte G, byte B) b)
-    {
-        var rgb = new byte[PictureWidth * PictureHeight * 3];
-        for (int y = 0; y < PictureHeight; y++)
-        for (int x = 0; x < PictureWidth; x++)
-        {
-            var c = (x + y) / 16 % 2 == 0 ? a : b;
-            int i = (y * PictureWidth + x) * 3;
-            rgb[i] = c.R;
-            rgb[i + 1] = c.G;
-            rgb[i + 2] = c.B;
-        }
-        return PngEncoder.Encode(PictureWidth, PictureHeight, rgb);
+        foreach (var (name, palette) in Pictures)
+            WriteIfMissing(Path.Combine(folder.HouseAdImagesPath, name), PromoPicture.Paint(PictureWidth, PictureHeight, palette));
     }
 
     private static void WriteIfMissing(string path, byte[] content)

@@ -31,6 +31,7 @@ public sealed class BrokenLevelTests
         using var assets = new AssetCopy();
         Break(assets, breakage);
         using var log = new LogRecorder();
+        int count;
 
         using (var race = new Race(currentLevel: 5, assetRoot: assets.Root))
         {
@@ -39,15 +40,15 @@ public sealed class BrokenLevelTests
             Assert.Equal(new LevelProblem(5, path, problem.Reason), problem);
             Assert.Contains(reason, problem.Reason);
             Assert.Contains(log.Errors, e => e.Contains($"Level 5 cannot be played: {path}: "));
-            Assert.Equal(40, GameDataManager.instance.levelData!.levelObjs.Count);
+            count = GameDataManager.instance.levelData!.levelObjs.Count;
         }
-        foreach (var (level, course) in new[] { (4, "Level04"), (6, "Level06"), (40, "Level40"), (45, "Level05") })
+        foreach (var (level, course) in new[] { (4, "Level04"), (6, "Level06"), (count, $"Level{count:00}"), (count + 5, "") })
         {
             using var race = new Race(currentLevel: level, assetRoot: assets.Root);
-            if (level == 45)
+            if (level == count + 5)
             {
                 // Levels cycle through the list, so the broken entry stays broken on its next round too.
-                Assert.Equal(45, race.Manager.levelProblem!.Level);
+                Assert.Equal(count + 5, race.Manager.levelProblem!.Level);
                 continue;
             }
             Assert.Null(race.Manager.levelProblem);

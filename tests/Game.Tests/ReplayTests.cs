@@ -7,10 +7,11 @@ namespace Game.Tests;
 
 public sealed class ReplayTests
 {
-    // Hash of every object's final world position and rotation after level 5 raced with the zigzag stroke.
+    // Hash of every object's final world position and rotation after level 5 raced with the zigzag stroke (the
+    // finish camera's target and its key light included).
     // Siblings are hashed as a set: pickups taken in the same physics step may leave their effects in either
     // order, since trigger callbacks within a step follow the physics engine's pair order.
-    private const ulong PinnedFinalState = 10139452432578354448UL;
+    private const ulong PinnedFinalState = 5810698670151073981UL;
 
     [Fact]
     public void TheSameRaceReplayedEndsInTheSameState()

@@ -29,6 +29,10 @@ public sealed class AdsDemo : ScriptComponent
     private ADPlayHelper? _helper;
     private AdsDemoLog? _log;
     private AdsDemoHouseAds? _houseAds;
+    private readonly Dictionary<int, AdsDemoRuleStatus> _status = new();
+    private UIText? _failuresCaption;
+    private bool _failures;
+    private bool _chainPlayedEarly;
 
     /// <summary>The demo's centre.</summary>
     public ADCenter Centre => _centre!;
@@ -67,9 +71,11 @@ public sealed class AdsDemo : ScriptComponent
         var analytics = new SceneObject("ICMgr").AddComponent<ICMgr>();
         analytics.ICBases = [new AdsDemoStatistics(_log)];
         _centre = new ADCenter(null, analytics) { Data_Transform = slot.Transform };
-        _centre.OnLoadResult += (id, e) => _log.Add($"rule {id} load: {Outcome(e)}");
-        _centre.OnResult += (id, e) => _log.Add($"rule {id} play: {Outcome(e)}");
+        _centre.OnLoadResult += OnLoadResult;
+        _centre.OnResult += OnPlayResult;
         _centre.InitLocalConfig();
+        var failures = MakeButton(root, "Failures", "Failures off", new Vector2(760f, 20f), new Vector2(280f, 80f), ToggleFailures);
+        _failuresCaption = failures.Owner.GetComponentInChildren<UIText>();
 
         var y = FirstRow;
         foreach (var rule in _centre.rules)
@@ -84,8 +90,8 @@ public sealed class AdsDemo : ScriptComponent
             OnPlay = e => _log.Add($"chain play: {Outcome(e)}"),
         };
         Label(root, string.Join(" > ", Chain.Select(i => i.ToString(CultureInfo.InvariantCulture))) + " chain", new Vector2(40f, y + 20f), new Vector2(420f, 50f), 34f);
-        MakeButton(root, "Load chain", "Load", new Vector2(470f, y), new Vector2(170f, 90f), _helper.Load);
-        MakeButton(root, "Play chain", "Play", new Vector2(660f, y), new Vector2(170f, 90f), _helper.Play);
+        MakeButton(root, "Load chain", "Load", new Vector2(470f, y), new Vector2(170f, 90f), LoadChain);
+        MakeButton(root, "Play chain", "Play", new Vector2(660f, y), new Vector2(170f, 90f), PlayChain);
         _houseAds = new AdsDemoHouseAds(root, new Vector2(40f, y + RowHeight), houseAdListUrl, _log);
     }
 
@@ -94,19 +100,98 @@ public sealed class AdsDemo : ScriptComponent
         var kind = rule.Ads[0].ADType;
         var id = rule.Id;
         var text = string.Create(CultureInfo.InvariantCulture, $"{id} {kind} (cd {rule.PlayDur:0} s)");
-        Label(root, text, new Vector2(40f, y + 20f), new Vector2(430f, 50f), 30f);
-        MakeButton(root, $"Load {id}", "Load", new Vector2(470f, y), new Vector2(170f, 90f), () => _centre!.Load(id));
-        MakeButton(root, $"Play {id}", "Play", new Vector2(660f, y), new Vector2(170f, 90f), () => _centre!.Play(id));
+        Label(root, text, new Vector2(40f, y + 8f), new Vector2(430f, 50f), 30f);
+        var status = new AdsDemoRuleStatus(Label(root, "", new Vector2(40f, y + 60f), new Vector2(430f, 40f), 22f));
+        _status[id] = status;
+        MakeButton(root, $"Load {id}", "Load", new Vector2(470f, y), new Vector2(170f, 90f), () => Load(id));
+        MakeButton(root, $"Play {id}", "Play", new Vector2(660f, y), new Vector2(170f, 90f), () => Play(id));
         if (kind is ADType.Banner or ADType.Native)
             MakeButton(root, $"Close {id}", "Close", new Vector2(850f, y), new Vector2(170f, 90f), () => _centre!.Close(id));
     }
 
     private static string Outcome(string? error) => string.IsNullOrEmpty(error) ? "success" : error;
 
+    private void Load(int id)
+    {
+        _log!.Add($"rule {id} load asked");
+        _status[id].Asked();
+        _centre!.Load(id);
+    }
+
+    private void Play(int id)
+    {
+        _log!.Add($"rule {id} play asked");
+        _status[id].Playing();
+        _centre!.Play(id);
+    }
+
+    private void LoadChain()
+    {
+        _log!.Add("chain load asked");
+        _chainPlayedEarly = false;
+        foreach (var id in Chain)
+            _status[id].Asked();
+        _helper!.Load();
+    }
+
+    /// <summary>
+    /// Plays the chain. Pressed before the main placement's load has answered, the play fails at once and ends
+    /// the chain's request, so the chain would never hear its load result: the demo reports it when it comes.
+    /// </summary>
+    private void PlayChain()
+    {
+        _chainPlayedEarly = _helper!.useing && _status[Chain[0]].Waiting;
+        _log!.Add(_chainPlayedEarly ? "chain play asked before its load answered" : "chain play asked");
+        _status[Chain[0]].Playing();
+        _helper.Play();
+    }
+
+    private void OnLoadResult(int id, string? error)
+    {
+        _log!.Add($"rule {id} load: {Outcome(error)}");
+        if (_status.TryGetValue(id, out var status))
+            status.Loaded(error);
+        if (id == Chain[0] && _chainPlayedEarly && !_helper!.useing)
+        {
+            _chainPlayedEarly = false;
+            _log.Add($"chain load (answered after the early play): {Outcome(error)}");
+        }
+    }
+
+    private void OnPlayResult(int id, string? error)
+    {
+        _log!.Add($"rule {id} play: {Outcome(error)}");
+        if (_status.TryGetValue(id, out var status))
+            status.Played(error);
+    }
+
+    /// <summary>Switches the sandbox between its packaged behaviour and a poor network: few fills, slow or no answers, failing shows.</summary>
+    private void ToggleFailures()
+    {
+        _failures = !_failures;
+        foreach (var mgr in _centre!.ADMgrs.OfType<ADMgr_EXTypeAD>())
+        {
+            var settings = mgr.Settings;
+            _packaged ??= (settings.fillRate, settings.latency, settings.noAnswerRate, settings.showFailRate);
+            (settings.fillRate, settings.latency, settings.noAnswerRate, settings.showFailRate) = _failures ? PoorNetwork : _packaged.Value;
+        }
+        if (_failuresCaption != null)
+            _failuresCaption.Text = _failures ? "Failures on" : "Failures off";
+        _log!.Add(_failures
+            ? string.Create(CultureInfo.InvariantCulture, $"failures on: {PoorNetwork.Fill:P0} fill, {PoorNetwork.Latency:0} s answers, {PoorNetwork.NoAnswer:P0} silent, {PoorNetwork.ShowFail:P0} shows fail")
+            : "sandbox failures off: the packaged behaviour");
+    }
+
+    private static readonly (float Fill, float Latency, float NoAnswer, float ShowFail) PoorNetwork = (0.4f, 4f, 0.25f, 0.3f);
+
+    private (float, float, float, float)? _packaged;
+
     protected override void OnFrame()
     {
         _centre?.OnUpdate();
         _houseAds?.Update();
+        foreach (var status in _status.Values)
+            status.Update();
     }
 
     protected override void OnDestroyed()

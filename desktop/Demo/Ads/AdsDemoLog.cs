@@ -27,12 +27,12 @@ internal sealed class AdsDemoLog
     /// <summary>Everything listed so far, oldest first.</summary>
     public List<string> All { get; } = [];
 
-    /// <summary>Adds an entry to the list and the output.</summary>
-    public void Add(string entry)
+    /// <summary>Adds an entry to the output and, as <paramref name="shown"/> when given, to the list on screen.</summary>
+    public void Add(string entry, string? shown = null)
     {
         All.Add(entry);
         _output.WriteLine("ads: " + entry);
-        _entries.Enqueue(entry);
+        _entries.Enqueue(shown ?? entry);
         while (_entries.Count > Lines)
             _entries.Dequeue();
         var i = 0;

@@ -10,8 +10,9 @@ namespace Desktop.Demo.Grid;
 /// <summary>The grid demo's title, what the last drag did, and each named spot's label where the spot appears.</summary>
 public sealed class GridOverlay : IOverlayDrawer
 {
-    private static readonly Color s_text = new(0.98f, 0.98f, 1f);
-    private static readonly Color s_shadow = new(0.12f, 0.18f, 0.35f, 0.55f);
+    // Dark ink on a light halo reads on the pale floor, the mint cells and the sky alike.
+    private static readonly Color s_text = new(0.12f, 0.15f, 0.30f);
+    private static readonly Color s_shadow = new(1f, 1f, 1f, 0.7f);
 
     public void DrawOverlay(OverlayContext context)
     {

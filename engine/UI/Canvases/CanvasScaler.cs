@@ -7,7 +7,8 @@ namespace Engine.UI;
 /// <see cref="CanvasScaleMode.ScaleWithScreenSize"/> the factor is
 /// <c>2 ^ lerp(log2(screenWidth / referenceWidth), log2(screenHeight / referenceHeight), match)</c>:
 /// match 0 follows the width, 1 the height, values between blend the two on a logarithmic scale so that
-/// halving one side and doubling the other cancel out.
+/// halving one side and doubling the other cancel out. With <see cref="CanvasScaleMode.ScaleWithShorterSide"/>
+/// it is the window's shorter side over the reference's.
 /// </summary>
 public sealed class CanvasScaler : Component
 {
@@ -53,6 +54,8 @@ public sealed class CanvasScaler : Component
             return _constantScale;
         var refW = ReferenceResolution.X > 0f ? ReferenceResolution.X : 1f;
         var refH = ReferenceResolution.Y > 0f ? ReferenceResolution.Y : 1f;
+        if (Mode == CanvasScaleMode.ScaleWithShorterSide)
+            return MathF.Max(MathF.Min(screenWidth, screenHeight), 1f) / MathF.Min(refW, refH);
         var logW = MathF.Log2(MathF.Max(screenWidth, 1f) / refW);
         var logH = MathF.Log2(MathF.Max(screenHeight, 1f) / refH);
         return MathF.Pow(2f, logW + (logH - logW) * _match);

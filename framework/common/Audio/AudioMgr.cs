@@ -145,6 +145,23 @@ public sealed partial class AudioMgr : ScriptComponent
             ListOf(asDic, name, asList.Count);
     }
 
+    /// <summary>
+    /// Makes idle sources until there are <paramref name="count"/>, as a play finding none idle would make one, so
+    /// that up to that many overlapping sounds take a source instead of making one mid-game.
+    /// </summary>
+    public void ReserveSources(int count)
+    {
+        if (asList.Count >= count)
+            return;
+        while (asList.Count < count)
+        {
+            var audio = Owner.AddComponent<AudioSource>();
+            audio.PlayOnEnable = false;
+            asList.Add(new MAudioSource(audio));
+        }
+        FitLists();
+    }
+
     /// <summary>True while a source assigned to the clip at <paramref name="name"/> sounds.</summary>
     public bool IsPlaying(string name)
     {

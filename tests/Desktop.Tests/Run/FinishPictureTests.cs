@@ -16,7 +16,8 @@ namespace Desktop.Tests.Run;
 /// Every level played in turn in the shared window, as a player pressing Next would, with a fast stroke on odd
 /// levels and a slow one on even levels: the races run without drawing, and the one picture drawn once the
 /// result panel is in shows the winner's celebration, never a camera facing a wall (a picture mostly of one
-/// flat colour).
+/// flat colour). The winner's head, found in a second picture with its material marked, is in the finish
+/// camera's picture (before the result panel) and at least as bright there as in the race view.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class FinishPictureTests(WindowFixture window, ITestOutputHelper output)
@@ -43,9 +44,22 @@ public class FinishPictureTests(WindowFixture window, ITestOutputHelper output)
                 Assert.True(host.RunUntil(() => host.Host.Scenes.FindFirst<UIGamePlayerInputPanel>() is not null, 30), $"level {level}: no drawing panel");
                 var player = GameManager.instance.gameScene!.Owner.GetComponentInChildren<PlayerInput>()!;
                 PlanRace.Draw(player, level % 2 == 1 ? "big-circle" : "circle", GameDataManager.instance.gameData!.springSpace);
+                var ai = GameManager.instance.gameScene!.Owner.GetComponentInChildren<AIInput>()!;
+                host.RunSeconds(3f);
+                var raceHeads = (Player: HeadLight(player, Path.Combine(temp.Path, $"race{level:00}-player")), Ai: HeadLight(ai, Path.Combine(temp.Path, $"race{level:00}-ai")));
                 Assert.True(host.RunUntil(() => GameManager.instance.gameState.Value == GameState.GameFinish, 150 * 60), $"level {level}: no arrival");
-                // The camera swings round and the result panel fades in over the next 1.35 s.
-                host.RunSeconds(2f);
+                InputBase winner = ai.isFinish ? ai : player;
+                // The camera has swung round after half a second; the result panel shows after one.
+                host.RunSeconds(0.8f);
+                var finishHead = HeadLight(winner, Path.Combine(temp.Path, $"finish{level:00}"));
+                var raceOfWinner = ReferenceEquals(winner, ai) ? raceHeads.Ai : raceHeads.Player;
+                output.WriteLine($"level {level}: the winner's head {finishHead?.Pixels ?? 0} px at luminance {finishHead?.Luminance ?? 0:0} at the finish, {raceOfWinner?.Pixels ?? 0} px at {raceOfWinner?.Luminance ?? 0:0} in the race");
+                if (finishHead is not { Pixels: > 30 } head)
+                    failures.Add($"level {level}: the winner's head is not in the finish picture");
+                else if (raceOfWinner is { Pixels: > 30 } seen && head.Luminance < seen.Luminance)
+                    failures.Add($"level {level}: the winner's head at luminance {head.Luminance:0}, {seen.Luminance:0} in the race view");
+                // The result panel fades in over the next 1.35 s.
+                host.RunSeconds(1.2f);
                 var shot = Path.Combine(temp.Path, $"level{level:00}.png");
                 Assert.True(window.Backend.Draw(shot));
                 var picture = new Picture(ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue));
@@ -62,6 +76,39 @@ public class FinishPictureTests(WindowFixture window, ITestOutputHelper output)
         }
         Clear(host.Host, before);
         Assert.Empty(failures);
+    }
+
+    /// <summary>
+    /// Where <paramref name="runner"/>'s head is in the picture and how bright: drawn once as it is and once with the
+    /// head's material replaced by a flat mark colour that no light changes; the marked pixels' mean luminance in
+    /// the plain picture. Null when the head is nowhere in the picture.
+    /// </summary>
+    private (int Pixels, double Luminance)? HeadLight(InputBase runner, string path)
+    {
+        var head = runner.personObj!.Transform.Find("Model/Head")!.Owner.GetComponent<Engine.Rendering.MeshRenderer>()!;
+        Assert.True(window.Backend.Draw(path + ".png"));
+        var original = head.Material;
+        head.Material = new Engine.Rendering.Material { Color = Color.Black, Emission = new Color(1f, 0f, 1f) };
+        try
+        {
+            Assert.True(window.Backend.Draw(path + "-marked.png"));
+        }
+        finally
+        {
+            head.Material = original;
+        }
+        var plain = ImageResult.FromMemory(File.ReadAllBytes(path + ".png"), ColorComponents.RedGreenBlue).Data;
+        var marked = ImageResult.FromMemory(File.ReadAllBytes(path + "-marked.png"), ColorComponents.RedGreenBlue).Data;
+        var pixels = 0;
+        var sum = 0.0;
+        for (var i = 0; i + 2 < marked.Length; i += 3)
+        {
+            if (marked[i] < 200 || marked[i + 1] > 40 || marked[i + 2] < 200)
+                continue;
+            pixels++;
+            sum += 0.2126 * plain[i] + 0.7152 * plain[i + 1] + 0.0722 * plain[i + 2];
+        }
+        return pixels == 0 ? null : (pixels, sum / pixels);
     }
 
     private static HashSet<SceneObject> RootsOf(EngineHost host)

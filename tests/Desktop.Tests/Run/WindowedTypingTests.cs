@@ -20,9 +20,9 @@ public class WindowedTypingTests
     private const int RanksX = 90;
     private const int RanksY = 51;
     private const int FieldX = 195;
-    private const int FieldY = 664;
+    private const int FieldY = 689;
 
-    // The program takes at most this many pictures; about 50 s of run, ended by the test long before.
+    // The program takes at most this many pictures; about 100 s of run, ended by the test long before.
     private const int Shots = 100;
 
     private static readonly TimeSpan StepLimit = TimeSpan.FromSeconds(20);
@@ -37,18 +37,25 @@ public class WindowedTypingTests
         using var temp = new TempFolder();
         var data = Path.Combine(temp.Path, "data");
         var shot = Path.Combine(temp.Path, "typing.png");
-        // A picture about twice a second tells the test when the panel is up; the run is ended by the test.
-        var every = Math.Max(1, fps / 2);
+        // A picture about once a second tells the test when the panel is up; the run (100 s) is ended by the test.
+        var every = Math.Max(1, fps);
         var frames = string.Join(',', Enumerable.Range(1, Shots).Select(i => (i * every).ToString(CultureInfo.InvariantCulture)));
         using var desktop = ChildProcess.StartDesktop(["--width", $"{Width}", "--height", $"{Height}", "--fps", $"{fps}", "--data-dir", data,
             "--leaderboard", "--server", "http://127.0.0.1:9", "--frames", $"{(Shots + 1) * every}", "--screenshot", shot, "--screenshot-at", frames]);
         var id = Xdo.GameWindow(desktop);
         Xdo.Focus(id);
         // The first picture shows the hall: from then on the Ranks button takes clicks.
-        WaitForShot(desktop, shot, every, _ => true, "the program drew no frame");
+        Assert.True(TryWaitForShot(desktop, shot, every, _ => true, TimeSpan.FromSeconds(30)), "the program drew no frame");
 
-        Click(id, RanksX, RanksY);
-        WaitForShot(desktop, shot, every, picture => picture.CountNear(Width / 2, Height / 3, 20, Panel) > 1200, "the Ranks panel did not open");
+        // A click whose press and release fall into one frame is never seen (frames are slow on a loaded
+        // machine), so the button is clicked again until a picture shows the panel, a bounded number of times.
+        var opened = false;
+        for (var attempt = 0; attempt < 3 && !opened; attempt++)
+        {
+            Click(id, RanksX, RanksY);
+            opened = TryWaitForShot(desktop, shot, every, picture => picture.CountNear(Width / 2, Height / 3, 20, Panel) > 1200, TimeSpan.FromSeconds(15));
+        }
+        Assert.True(opened, "the Ranks panel did not open after three clicks on Ranks");
 
         // Every letter typed is deleted again by as many taps: nothing is left to save.
         Click(id, FieldX, FieldY);
@@ -74,13 +81,13 @@ public class WindowedTypingTests
     private static bool Panel(int r, int g, int b) => r > 235 && g > 225 && b is > 200 and < 245 && r - b > 12;
 
     private static void Click(string id, int x, int y) =>
-        Xdo.Run("mousemove", "--window", id, $"{x}", $"{y}", "mousedown", "1", "sleep", "0.2", "mouseup", "1", "sleep", "0.3");
+        Xdo.Run("mousemove", "--window", id, $"{x}", $"{y}", "mousedown", "1", "sleep", "0.5", "mouseup", "1", "sleep", "0.5");
 
-    /// <summary>Waits for a picture of a frame after now that passes <paramref name="shows"/>; fails with <paramref name="failure"/>.</summary>
-    private static void WaitForShot(ChildProcess desktop, string shot, int every, Func<Picture, bool> shows, string failure)
+    /// <summary>Waits up to <paramref name="limit"/> for a picture of a frame after now that passes <paramref name="shows"/>.</summary>
+    private static bool TryWaitForShot(ChildProcess desktop, string shot, int every, Func<Picture, bool> shows, TimeSpan limit)
     {
         var first = Latest(shot, every) + 1;
-        var ok = StoredSetting.WaitFor(() =>
+        return StoredSetting.WaitFor(() =>
         {
             Assert.False(desktop.HasExited, "the program ended while the test waited");
             for (var frame = Latest(shot, every); frame >= first; frame--)
@@ -97,8 +104,7 @@ public class WindowedTypingTests
                 }
             }
             return false;
-        }, TimeSpan.FromSeconds(30), Poll);
-        Assert.True(ok, failure);
+        }, limit, Poll);
     }
 
     /// <summary>The index of the newest picture written so far (0 before the first).</summary>

@@ -95,4 +95,18 @@ public sealed class CanvasScalerTests : IDisposable
         Assert.Equal(2f, scaler.ScaleFactor);
         Assert.Equal(new Vector2(1000f, 250f), scaler.Owner.GetComponent<UIRect>()!.Size);
     }
+
+    [Theory]
+    [InlineData(540, 960, 0.5f)]
+    [InlineData(1280, 720, 0.6666667f)]
+    [InlineData(720, 1280, 0.6666667f)]
+    [InlineData(1080, 1920, 1f)]
+    [InlineData(2340, 1080, 1f)]
+    [InlineData(100, 1, 0.00092592591f)]
+    public void The_shorter_side_mode_follows_the_windows_shorter_side(int width, int height, float expected)
+    {
+        var scaler = RootWithScaler(0.3f);
+        scaler.Mode = CanvasScaleMode.ScaleWithShorterSide;
+        Assert.Equal(expected, scaler.ScaleFor(width, height), 1e-6f);
+    }
 }

@@ -40,7 +40,7 @@ public sealed class GameSoundsTests : IDisposable
         GameSounds.PlayEffect(GameSounds.Land);
         _host.RunSeconds(2f);
         GameSounds.PlayEffect(GameSounds.Gold);
-        Assert.Single(GameSounds.Manager.Sources);
+        Assert.Equal(GameSounds.Sources, GameSounds.Manager.Sources.Count);
         Assert.False(GameSounds.Manager.HoldsClip(GameSounds.Land));
         Assert.Equal(1, AssetLoader.Current.HandleCount(GameSounds.Land));
         _host.RunSeconds(2f);
@@ -56,7 +56,7 @@ public sealed class GameSoundsTests : IDisposable
         }
 
         Assert.Equal(0, bytes);
-        Assert.Single(GameSounds.Manager.Sources);
+        Assert.Equal(GameSounds.Sources, GameSounds.Manager.Sources.Count);
     }
 
     [Fact]

@@ -48,4 +48,24 @@ public sealed class GamePanelHudTests
         game.Host.Step(2);
         Assert.Equal(0, HUDMgr.Instance.Count);
     }
+
+    [Fact]
+    public void The_hall_shows_the_level_and_M_in_the_race_flips_the_panels_sound_sign()
+    {
+        using var game = new PanelGame(7);
+        Assert.Equal("Level 7", game.HallPanel!.levelText!.Text);
+        game.Manager.gameState.Value = GameState.Playing;
+        game.Host.Step(2);
+        var panel = game.GamePanel!;
+        var keyboard = game.Host.Host.Loop.Keyboard;
+        var before = Game.Sound.GameSounds.SoundOn;
+        Assert.Equal((before, !before), (panel.soundOnIcon!.ActiveSelf, panel.soundOffIcon!.ActiveSelf));
+
+        keyboard.FeedPress("M");
+        game.Host.Step();
+        Assert.Equal((!before, before), (panel.soundOnIcon.ActiveSelf, panel.soundOffIcon.ActiveSelf));
+        keyboard.FeedPress("M");
+        game.Host.Step();
+        Assert.Equal((before, !before), (panel.soundOnIcon.ActiveSelf, panel.soundOffIcon.ActiveSelf));
+    }
 }

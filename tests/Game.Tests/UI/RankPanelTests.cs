@@ -139,4 +139,42 @@ public sealed class RankPanelTests : IAsyncLifetime
         Assert.NotNull(game.DrawingPanel);
         Assert.Equal(GameState.Hall, game.State);
     }
+
+    [Fact]
+    public void The_panel_keeps_clear_of_the_speaker_Save_lets_go_of_the_keyboard_and_Esc_closes_it()
+    {
+        using var game = Start(true, "http://127.0.0.1:1");
+        var panel = OpenRanks(game);
+        var card = panel.closeBtn!.Owner.Transform.Parent!.Owner;
+        var speaker = game.HallPanel!.soundBtn!.Owner;
+        Span<System.Numerics.Vector2> a = stackalloc System.Numerics.Vector2[4];
+        Span<System.Numerics.Vector2> b = stackalloc System.Numerics.Vector2[4];
+        Assert.True(card.GetComponent<Engine.UI.UIRect>()!.GetScreenCorners(a));
+        Assert.True(speaker.GetComponent<Engine.UI.UIRect>()!.GetScreenCorners(b));
+        Assert.True(a[1].Y < b[0].Y, $"the card's top {a[1].Y} reaches the speaker button's bottom {b[0].Y}");
+
+        var keyboard = game.Host.Host.Loop.Keyboard;
+        var field = PanelGame.CentreOf(panel.nickField!.Owner);
+        game.Frame(field, true);
+        game.Frame(field, false);
+        keyboard.FeedText("Zed");
+        game.Host.Step();
+        game.Click(panel.saveBtn!);
+        Assert.False(panel.nickField.Focused);
+        Assert.Null(keyboard.TextFocus);
+
+        // Esc in the field only leaves it; with the keyboard free, Esc closes the panel and does not pause.
+        game.Frame(field, true);
+        game.Frame(field, false);
+        Assert.True(panel.nickField.Focused);
+        keyboard.FeedPress("Escape");
+        game.Host.Step(2);
+        Assert.False(panel.nickField.Focused);
+        Assert.NotNull(game.UI.GetUIByPath(Const.UIRankPanel));
+        keyboard.FeedPress("Escape");
+        game.Host.Step(2);
+        Assert.Null(game.UI.GetUIByPath(Const.UIRankPanel));
+        Assert.False(RaceControls.IsPaused);
+        Assert.NotNull(game.HallPanel);
+    }
 }
