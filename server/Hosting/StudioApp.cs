@@ -91,10 +91,9 @@ public static class StudioApp
         services.AddSingleton<ContentFiles>();
         services.AddSingleton<DatabaseProbe>();
         services.AddSingleton<AppEventsHandler>();
-        // The races keep their SQLite file of their own; on PostgreSQL they share the process's pool.
         services.AddSingleton<IRaceStore>(provider => provider.GetRequiredService<SqlDatabase>() switch
         {
-            SqliteDatabase => new SqliteRaceStore(Path.Combine(folder.Root, SqliteRaceStore.FileName)),
+            SqliteDatabase sqlite => new SqliteRaceStore(sqlite),
             var postgres => new PostgresRaceStore((PostgresDatabase)postgres),
         });
         services.AddSingleton<RaceVerifier>();

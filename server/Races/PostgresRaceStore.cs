@@ -20,6 +20,8 @@ public sealed class PostgresRaceStore : SqlRaceStore
             "CREATE TABLE race_refusals (id bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY, device text NOT NULL, level integer NOT NULL, " +
             "code text NOT NULL, reason text NOT NULL, received_at bigint NOT NULL);"),
         TimeCounts,
+        // The boards leave out hidden devices: the table is the dashboard's, made by whichever store migrates first.
+        new(32, Dashboard.Storage.HiddenDevicesSchema.Postgres),
     ];
 
     /// <summary>A store on the database of <paramref name="connectionString"/>, with a connection pool of its own.</summary>

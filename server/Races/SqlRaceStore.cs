@@ -69,17 +69,27 @@ public abstract class SqlRaceStore : IRaceStore
         "CREATE UNIQUE INDEX race_refusals_ticket ON race_refusals (ticket);",
         (connection, tx, ct) => FillTimeCountsAsync(new SqlScope(connection, tx, null), ct));
 
+    // Devices the staff hid (on the studio's boards, under the game's kind) are on no race board either;
+    // a hidden device still sees its own entry.
+    private const string NotHidden = "NOT EXISTS (SELECT 1 FROM hidden_devices h WHERE h.kind = @kind AND h.machine = device)";
+
     private const string TimeTop =
-        "SELECT device, seconds, reached_at FROM race_bests WHERE level = @level ORDER BY seconds, reached_at, device LIMIT @n";
+        "SELECT device, seconds, reached_at FROM race_bests WHERE level = @level AND " + NotHidden + " ORDER BY seconds, reached_at, device LIMIT @n";
     private const string TimeBefore =
         "SELECT device, seconds, reached_at FROM race_bests WHERE level = @level AND (seconds, reached_at, device) < (@value, @at, @device) " +
-        "ORDER BY seconds DESC, reached_at DESC, device DESC LIMIT @n";
+        "AND " + NotHidden + " ORDER BY seconds DESC, reached_at DESC, device DESC LIMIT @n";
     private const string TimeAfter =
         "SELECT device, seconds, reached_at FROM race_bests WHERE level = @level AND (seconds, reached_at, device) > (@value, @at, @device) " +
-        "ORDER BY seconds, reached_at, device LIMIT @n";
+        "AND " + NotHidden + " ORDER BY seconds, reached_at, device LIMIT @n";
+
+    // The hidden devices with a best on the level, all of them or those ahead of a time: few, so counted row by row.
+    private const string HiddenOnLevel =
+        "SELECT COUNT(*) FROM hidden_devices h JOIN race_bests x ON x.level = @level AND x.device = h.machine WHERE h.kind = @kind";
+    private const string HiddenAhead = HiddenOnLevel + " AND (x.seconds, x.reached_at, x.device) < (@value, @at, @device)";
     // One row whether or not the device has a best, with the board's size from its counts.
     private const string TimeOwnAndCount =
-        "SELECT b.seconds, b.reached_at, (SELECT COALESCE(SUM(n), 0) FROM race_rank_buckets WHERE level = @level) FROM (SELECT 1 AS one) x " +
+        "SELECT b.seconds, b.reached_at, (SELECT COALESCE(SUM(n), 0) FROM race_rank_buckets WHERE level = @level) - (" + HiddenOnLevel + ") " +
+        "FROM (SELECT 1 AS one) x " +
         "LEFT JOIN race_bests b ON b.level = @level AND b.device = @device";
 
     // The bests ahead of a time, each part bounded: faster coarse groups, faster fine groups inside its coarse
@@ -92,28 +102,32 @@ public abstract class SqlRaceStore : IRaceStore
         "(SELECT COUNT(*) FROM race_bests WHERE level = @level AND seconds < @value AND seconds > @lower) + " +
         "(SELECT COALESCE(SUM(n), 0) FROM race_rank_ties WHERE level = @level AND seconds = @value AND period < @period) + " +
         "(SELECT COUNT(*) FROM race_bests WHERE level = @level AND seconds = @value AND reached_at >= @periodStart AND reached_at < @at) + " +
-        "(SELECT COUNT(*) FROM race_bests WHERE level = @level AND seconds = @value AND reached_at = @at AND device < @device)";
+        "(SELECT COUNT(*) FROM race_bests WHERE level = @level AND seconds = @value AND reached_at = @at AND device < @device) - " +
+        "(" + HiddenAhead + ")";
 
     // Gold ranks high first, so "better" is more gold, or as much reached earlier.
     private const string GoldTop =
-        "SELECT device, gold, gold_at FROM race_devices WHERE gold > 0 ORDER BY gold DESC, gold_at, device LIMIT @n";
+        "SELECT device, gold, gold_at FROM race_devices WHERE gold > 0 AND " + NotHidden + " ORDER BY gold DESC, gold_at, device LIMIT @n";
     private const string GoldOwn = "SELECT gold, gold_at FROM race_devices WHERE device = @device AND gold > 0";
     private const string GoldBetter =
-        "SELECT (SELECT count(*) FROM race_devices WHERE gold > @value) + " +
-        "(SELECT count(*) FROM race_devices WHERE gold = @value AND (gold_at, device) < (@at, @device))";
+        "SELECT (SELECT count(*) FROM race_devices WHERE gold > @value AND " + NotHidden + ") + " +
+        "(SELECT count(*) FROM race_devices WHERE gold = @value AND (gold_at, device) < (@at, @device) AND " + NotHidden + ")";
     private const string GoldBefore =
-        "SELECT device, gold, gold_at FROM race_devices WHERE gold > @value OR (gold = @value AND (gold_at, device) < (@at, @device)) " +
-        "ORDER BY gold, gold_at DESC, device DESC LIMIT @n";
+        "SELECT device, gold, gold_at FROM race_devices WHERE (gold > @value OR (gold = @value AND (gold_at, device) < (@at, @device))) " +
+        "AND " + NotHidden + " ORDER BY gold, gold_at DESC, device DESC LIMIT @n";
     private const string GoldAfter =
         "SELECT device, gold, gold_at FROM race_devices WHERE gold > 0 AND (gold < @value OR (gold = @value AND (gold_at, device) > (@at, @device))) " +
-        "ORDER BY gold DESC, gold_at, device LIMIT @n";
-    private const string GoldCount = "SELECT count(*) FROM race_devices WHERE gold > 0";
+        "AND " + NotHidden + " ORDER BY gold DESC, gold_at, device LIMIT @n";
+    private const string GoldCount = "SELECT count(*) FROM race_devices WHERE gold > 0 AND " + NotHidden;
 
     private const string InsertRefusal =
         "INSERT INTO race_refusals (device, level, code, reason, received_at, ticket) VALUES (@device, @level, @code, @reason, @now, @ticket) " +
         "ON CONFLICT (ticket) DO NOTHING";
     private const string LatestRefusals =
         "SELECT id, device, level, code, reason, received_at FROM race_refusals ORDER BY id DESC LIMIT @n";
+
+    // Race devices are the game's own devices: the kind its statistics and hidden devices are kept under.
+    private static readonly (string, object) s_kind = ("kind", Game.Flow.GameConst.GameKind);
 
     private readonly bool _ownsDatabase;
 
@@ -197,10 +211,10 @@ public abstract class SqlRaceStore : IRaceStore
     public Task<RaceBoard> TimeBoardAsync(int level, string device, int top, int around, CancellationToken ct) =>
         Database.ReadAsync(async (read, token) =>
         {
-            var topList = top > 0 ? await EntriesAsync(read, TimeTop, 1, 1, token, ("level", level), ("n", top)) : [];
+            var topList = top > 0 ? await EntriesAsync(read, TimeTop, 1, 1, token, ("level", level), s_kind, ("n", top)) : [];
             BoardEntry? own = null;
             long entries;
-            await using (var reader = await read.ReaderAsync(TimeOwnAndCount, token, ("level", level), ("device", device)))
+            await using (var reader = await read.ReaderAsync(TimeOwnAndCount, token, ("level", level), s_kind, ("device", device)))
             {
                 await reader.ReadAsync(token);
                 if (!reader.IsDBNull(0))
@@ -212,7 +226,7 @@ public abstract class SqlRaceStore : IRaceStore
             var g = TimeGroups.Of((float)own.Value, own.ReachedAt);
             var ahead = Convert.ToInt64(await read.ScalarAsync(TimeAhead, token, ("level", level), ("bucket", g.Bucket), ("fine", g.Fine),
                 ("fineEnd", g.FineEnd), ("value", g.Seconds), ("lower", g.FineLowerBound), ("period", g.Period),
-                ("periodStart", g.PeriodStart), ("at", own.ReachedAt), ("device", device)));
+                ("periodStart", g.PeriodStart), ("at", own.ReachedAt), ("device", device), s_kind));
             return await WithNeighboursAsync(read, new BoardSql(TimeBefore, TimeAfter), topList, own with { Rank = ahead + 1 }, entries,
                 around, ("level", level), token);
         }, ct);
@@ -220,8 +234,8 @@ public abstract class SqlRaceStore : IRaceStore
     public Task<RaceBoard> GoldBoardAsync(string device, int top, int around, CancellationToken ct) =>
         Database.ReadAsync(async (read, token) =>
         {
-            var topList = top > 0 ? await EntriesAsync(read, GoldTop, 1, 1, token, ("n", top)) : [];
-            var entries = Convert.ToInt64(await read.ScalarAsync(GoldCount, token));
+            var topList = top > 0 ? await EntriesAsync(read, GoldTop, 1, 1, token, s_kind, ("n", top)) : [];
+            var entries = Convert.ToInt64(await read.ScalarAsync(GoldCount, token, s_kind));
             BoardEntry? own = null;
             await using (var reader = await read.ReaderAsync(GoldOwn, token, ("device", device)))
             {
@@ -230,7 +244,7 @@ public abstract class SqlRaceStore : IRaceStore
             }
             if (own is null)
                 return new RaceBoard(topList, null, [], entries);
-            var ahead = Convert.ToInt64(await read.ScalarAsync(GoldBetter, token, ("value", (long)own.Value), ("at", own.ReachedAt), ("device", device)));
+            var ahead = Convert.ToInt64(await read.ScalarAsync(GoldBetter, token, ("value", (long)own.Value), ("at", own.ReachedAt), ("device", device), s_kind));
             return await WithNeighboursAsync(read, new BoardSql(GoldBefore, GoldAfter), topList, own with { Rank = ahead + 1 }, entries,
                 around, null, token);
         }, ct);
@@ -242,7 +256,7 @@ public abstract class SqlRaceStore : IRaceStore
     {
         if (around <= 0)
             return new RaceBoard(topList, own, [own], entries);
-        (string, object)[] at = [("value", own.Value), ("at", own.ReachedAt), ("device", own.Device), ("n", around)];
+        (string, object)[] at = [("value", own.Value), ("at", own.ReachedAt), ("device", own.Device), ("n", around), s_kind];
         if (level is { } l)
             at = [l, .. at];
         var before = await EntriesAsync(read, sql.Before, own.Rank - 1, -1, ct, at);

@@ -2,11 +2,9 @@ using Server.Storage;
 
 namespace Server.Races;
 
-/// <summary>The race store in a SQLite file of its own beside the studio's, written through its one writer.</summary>
+/// <summary>The race store in the server's SQLite file, beside the studio's tables, written through the file's one writer.</summary>
 public sealed class SqliteRaceStore : SqlRaceStore
 {
-    public const string FileName = "races.db";
-
     private static readonly Migration[] Steps =
     [
         new(30,
@@ -21,6 +19,8 @@ public sealed class SqliteRaceStore : SqlRaceStore
             "CREATE TABLE race_refusals (id INTEGER PRIMARY KEY AUTOINCREMENT, device TEXT NOT NULL, level INTEGER NOT NULL, " +
             "code TEXT NOT NULL, reason TEXT NOT NULL, received_at INTEGER NOT NULL);"),
         TimeCounts,
+        // The boards leave out hidden devices: the table is the dashboard's, made by whichever store migrates first.
+        new(32, Dashboard.Storage.HiddenDevicesSchema.Sqlite),
     ];
 
     /// <summary>A store on the file at <paramref name="databasePath"/>, with a database of its own.</summary>

@@ -120,6 +120,44 @@ public sealed class RaceEndpointTests
         Assert.Equal(first.Result.Gold, gold.own!.value);
     }
 
+    public static TheoryData<string> Backends() => StoreUnderTest.Backends();
+
+    [Theory]
+    [MemberData(nameof(Backends))]
+    public async Task AHiddenDevice_IsOnNoRaceBoard_UntilRestored(string backend)
+    {
+        await using var database = backend == "postgres" ? await Postgres.CreateDatabaseAsync() : null;
+        await using var server = await StartAsync(database: database?.ConnectionString);
+        var dashboard = (Server.Dashboard.Storage.IDashboardStore)server.Server.Services.GetService(typeof(Server.Dashboard.Storage.IDashboardStore))!;
+        var fast = await VerifiedAsync(server, Tapes.Bytes(Tapes.Level3), "device-one");
+        var slow = await VerifiedAsync(server, Tapes.Bytes(Tapes.Level3Line), "device-two");
+        var (hidden, shown) = fast.raceSeconds <= slow.raceSeconds ? ("device-one", "device-two") : ("device-two", "device-one");
+        var times = $"{RacePaths.Times}?level=3";
+
+        Assert.True(await dashboard.HideDeviceAsync(Game.Flow.GameConst.GameKind, hidden, "a cheat", "staff", 1, CancellationToken.None));
+        var seen = await BoardAsync(server, times, shown);
+        var gold = await BoardAsync(server, RacePaths.Gold, shown);
+        var own = await BoardAsync(server, times, hidden);
+
+        Assert.Equal(1, seen.entries);
+        Assert.Equal(1, seen.own!.rank);
+        Assert.Single(seen.top);
+        Assert.Equal([shown], seen.around.Select(e => e.device));
+        Assert.Equal(1, gold.entries);
+        Assert.Equal(1, gold.own!.rank);
+        Assert.Single(gold.top);
+        // The hidden device still sees its own time, and none of the others' lines shows it.
+        Assert.Equal(1, own.own!.rank);
+        Assert.DoesNotContain(own.top, e => e.device == hidden);
+
+        Assert.True(await dashboard.RestoreDeviceAsync(Game.Flow.GameConst.GameKind, hidden, "a cheat", "staff", 2, CancellationToken.None));
+        var back = await BoardAsync(server, times, shown);
+        Assert.Equal(2, back.entries);
+        Assert.Equal(2, back.own!.rank);
+        Assert.Equal(2, back.top.Length);
+        Assert.Equal(2, (await BoardAsync(server, RacePaths.Gold, shown)).entries);
+    }
+
     [Fact]
     public async Task AFullCheckerQueue_IsA503WithRetryAfter_AndOneLogLine()
     {

@@ -33,7 +33,7 @@ public sealed class RaceStoreTests
             if (backend == "sqlite")
             {
                 var folder = new TempFolder();
-                var path = Path.Combine(folder.Path, SqliteRaceStore.FileName);
+                var path = Path.Combine(folder.Path, SqliteStudioStore.FileName);
                 return new Fixture(() => new SqliteRaceStore(path), () => new SqliteConnection($"Data Source={path}"), folder, null);
             }
             var database = await Postgres.CreateDatabaseAsync();
