@@ -83,9 +83,13 @@ public abstract class SqlRaceStore : IRaceStore
         "AND " + NotHidden + " ORDER BY seconds, reached_at, device LIMIT @n";
 
     // The hidden devices with a best on the level, all of them or those ahead of a time: few, so counted row by row.
+    // Written as a probe per hidden device so that neither database walks the board to find them.
     private const string HiddenOnLevel =
-        "SELECT COUNT(*) FROM hidden_devices h JOIN race_bests x ON x.level = @level AND x.device = h.machine WHERE h.kind = @kind";
-    private const string HiddenAhead = HiddenOnLevel + " AND (x.seconds, x.reached_at, x.device) < (@value, @at, @device)";
+        "SELECT COUNT(*) FROM hidden_devices h WHERE h.kind = @kind AND EXISTS (SELECT 1 FROM race_bests x " +
+        "WHERE x.level = @level AND x.device = h.machine)";
+    private const string HiddenAhead =
+        "SELECT COUNT(*) FROM hidden_devices h WHERE h.kind = @kind AND EXISTS (SELECT 1 FROM race_bests x " +
+        "WHERE x.level = @level AND x.device = h.machine AND (x.seconds, x.reached_at, x.device) < (@value, @at, @device))";
     // One row whether or not the device has a best, with the board's size from its counts.
     private const string TimeOwnAndCount =
         "SELECT b.seconds, b.reached_at, (SELECT COALESCE(SUM(n), 0) FROM race_rank_buckets WHERE level = @level) - (" + HiddenOnLevel + ") " +

@@ -158,6 +158,35 @@ public sealed class RaceEndpointTests
         Assert.Equal(2, (await BoardAsync(server, RacePaths.Gold, shown)).entries);
     }
 
+    [PostgresAvailabilityTests.PostgresCasesFact]
+    public async Task AfterTheDatabaseDropsEveryConnection_TheNextRaceAndRefusalAreStoredOnce()
+    {
+        await using var database = await Postgres.CreateDatabaseAsync();
+        await using var server = await StartAsync(database: database.ConnectionString);
+        await VerifiedAsync(server, Tapes.Bytes(Tapes.Level3), "device-one");
+        var store = (IRaceStore)server.Server.Services.GetService(typeof(IRaceStore))!;
+
+        async Task DropConnections()
+        {
+            await using var admin = new Npgsql.NpgsqlConnection(Postgres.AdminConnectionString);
+            await admin.OpenAsync();
+            await using var kill = new Npgsql.NpgsqlCommand($"SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE datname = '{database.Name}'", admin);
+            await kill.ExecuteNonQueryAsync();
+        }
+
+        // As in a restart of the database: every pooled connection is dead, and the first write meets one.
+        await DropConnections();
+        var second = await VerifiedAsync(server, Tapes.Bytes(Tapes.Level3Line), "device-two");
+        await DropConnections();
+        var (status, _) = await PostAsync(server, [1, 2, 3], "device-two");
+
+        Assert.True(second is { duplicate: false, goldCounted: true });
+        Assert.Equal(HttpStatusCode.BadRequest, status);
+        Assert.Equal(2, (await BoardAsync(server, $"{RacePaths.Times}?level=3", "device-two")).entries);
+        Assert.Equal(2, (await BoardAsync(server, RacePaths.Gold, "device-two")).entries);
+        Assert.Single(await store.RefusedAsync(10, CancellationToken.None));
+    }
+
     [Fact]
     public async Task AFullCheckerQueue_IsA503WithRetryAfter_AndOneLogLine()
     {
