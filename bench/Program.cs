@@ -6,9 +6,10 @@ namespace Bench;
 /// Runs the benchmarks chosen on the command line (for example --filter *Template* --job short), or one of the
 /// probes that measure what BenchmarkDotNet cannot: "app-event-frames" (per-call percentiles of logging app
 /// events in running frames), "event-ingest [PostgreSQL connection string]" (events a second the server stores over loopback),
-/// "race-scaling [N ...]" (races on N threads of one process against N worker processes) and "race-verify
+/// "race-scaling [N ...]" (races on N threads of one process against N worker processes), "race-verify
 /// [PostgreSQL connection string]" (re-runs of race tapes alone and through POST /races, and the own rank on a
-/// board of a million wins).
+/// board of a million wins) and "dashboard-levels [PostgreSQL connection string]" (the dashboard's levels page with a million
+/// events stored).
 /// </summary>
 public static class Program
 {
@@ -18,6 +19,9 @@ public static class Program
         {
             case "app-event-frames":
                 AppEventFrameProbe.Run(Console.Out);
+                break;
+            case "dashboard-levels":
+                await DashboardLevelsProbe.RunAsync(Console.Out, args.ElementAtOrDefault(1));
                 break;
             case "race-scaling":
                 var counts = args.Skip(1).Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToList();

@@ -10,6 +10,9 @@ if (line is null || line.Help)
     return error is null ? 0 : 2;
 }
 
+if (line.SetAdmin is { } admin)
+    return await AdminPassword.SetAsync(line, admin);
+
 StudioServer server;
 try
 {

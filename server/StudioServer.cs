@@ -61,6 +61,7 @@ public sealed class StudioServer : IAsyncDisposable
             DefaultContent.EnsureIn(app.Services.GetRequiredService<DataFolder>());
             await app.Services.GetRequiredService<IStudioStore>().MigrateAsync(ct);
             await app.Services.GetRequiredService<AppEvents.IAppEventStore>().MigrateAsync(ct);
+            await app.Services.GetRequiredService<Dashboard.Storage.IDashboardStore>().MigrateAsync(ct);
             await app.Services.GetRequiredService<Races.IRaceStore>().MigrateAsync(ct);
             await app.StartAsync(ct);
 
@@ -80,6 +81,29 @@ public sealed class StudioServer : IAsyncDisposable
                 DeleteFolder(owned);
             throw;
         }
+    }
+
+    /// <summary>
+    /// Creates the staff account <paramref name="name"/> or sets its password, in the database the options
+    /// name, without starting to listen. Throws when the name or password is refused.
+    /// </summary>
+    public static async Task SetAdminAsync(StudioServerOptions options, string name, string password, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (!Dashboard.Auth.StaffName.Pattern().IsMatch(name))
+            throw new ArgumentException("a staff name has 1 to 64 letters, digits, '.', '_' or '-'", nameof(name));
+        if (Dashboard.Auth.PasswordHasher.Problem(password) is { } problem)
+            throw new ArgumentException(problem, nameof(password));
+        var dataDirectory = string.IsNullOrEmpty(options.DataDirectory) ? throw new ArgumentException("a data folder is needed", nameof(options)) : options.DataDirectory;
+        await using var app = StudioApp.Build(options, dataDirectory);
+        await app.Services.GetRequiredService<IStudioStore>().MigrateAsync(ct);
+        await app.Services.GetRequiredService<AppEvents.IAppEventStore>().MigrateAsync(ct);
+        var store = app.Services.GetRequiredService<Dashboard.Storage.IDashboardStore>();
+        await store.MigrateAsync(ct);
+        var auth = app.Services.GetRequiredService<Dashboard.Auth.StaffAuth>();
+        await auth.SetAdminAsync(name, password, ct);
+        await store.AuditAsync(new Dashboard.Storage.AuditEntry(auth.NowMicros, name, Dashboard.Storage.AuditActions.SetAdmin, "staff account " + name, "from the server's command line"), ct);
+        await app.Services.GetRequiredService<SqlDatabase>().DisposeAsync();
     }
 
     /// <summary>Completes when the host is asked to stop (Ctrl+C or SIGTERM on the command line).</summary>

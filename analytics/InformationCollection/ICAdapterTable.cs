@@ -13,6 +13,7 @@ public static class ICAdapterTable
     private static readonly Dictionary<string, Func<ICMgrBase>> s_factories = new(StringComparer.Ordinal)
     {
         [typeof(FacebookAnalyticsMgr).FullName!] = static () => new FacebookAnalyticsMgr(),
+        [typeof(StudioAnalyticsMgr).FullName!] = static () => new StudioAnalyticsMgr(),
     };
 
     // The flow's registrations over the shipped ones, copied on write.

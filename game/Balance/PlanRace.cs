@@ -31,23 +31,16 @@ public static class PlanRace
     public static PlanOutcome Play(string assetRoot, int level, RacePlan plan, float maxSeconds = MaxSeconds, float frameTime = FrameTime,
         int seed = 12345, Action<float, Vector3, Vector3>? trace = null, bool direct = false)
     {
-        // Strokes are the same in any window; the portrait reference keeps the panel's layout as the game's.
-        var screenBefore = (Screen.Width, Screen.Height);
+        using var host = new TestHost(frameTime, assetRoot: assetRoot, seed: seed);
+        // Strokes are the same in any window; the portrait reference keeps the panel's layout as the game's. The
+        // screen is the race's own host's, so nothing outside the race changes.
         Screen.SetSize(540, 960);
-        try
-        {
-            return Race(assetRoot, level, plan, maxSeconds, frameTime, seed, trace, direct);
-        }
-        finally
-        {
-            Screen.SetSize(screenBefore.Width, screenBefore.Height);
-        }
+        return Race(host, level, plan, maxSeconds, frameTime, trace, direct);
     }
 
-    private static PlanOutcome Race(string assetRoot, int level, RacePlan plan, float maxSeconds, float frameTime,
-        int seed, Action<float, Vector3, Vector3>? trace, bool direct)
+    private static PlanOutcome Race(TestHost host, int level, RacePlan plan, float maxSeconds, float frameTime,
+        Action<float, Vector3, Vector3>? trace, bool direct)
     {
-        using var host = new TestHost(frameTime, assetRoot: assetRoot, seed: seed);
         SettingsStore.Current.SetInt("currentLevel", level);
         if (!host.Host.Scenes.LoadFile(StartScene))
             throw new InvalidOperationException($"{StartScene} did not load");

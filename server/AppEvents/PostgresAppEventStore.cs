@@ -13,6 +13,7 @@ public sealed class PostgresAppEventStore : SqlAppEventStore
             "value_to_sum double precision, amount double precision, currency text, parameters text, level integer);" +
             "CREATE INDEX app_events_level ON app_events (level, name) WHERE level IS NOT NULL;" +
             "CREATE INDEX app_events_name ON app_events (name, logged_at);"),
+        new(20, LevelRollup.Migration),
     ];
 
     /// <summary>A store on the database of <paramref name="connectionString"/>, with a connection pool of its own.</summary>

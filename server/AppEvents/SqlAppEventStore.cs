@@ -26,6 +26,11 @@ public abstract class SqlAppEventStore : IAppEventStore, IAsyncDisposable
         "SELECT id, kind, name, logged_at, session, device, value_to_sum, amount, currency, parameters " +
         "FROM app_events WHERE name = @name ORDER BY logged_at, id";
 
+    // A range on the name index: the names that start with the prefix, within the logging times.
+    private const string CountNames =
+        "SELECT name, COUNT(*) FROM app_events WHERE name >= @prefix AND name < @end AND logged_at >= @from AND logged_at < @to " +
+        "GROUP BY name ORDER BY name";
+
     // In the order of the insert's values, typed up front: a parameter that starts out null would leave
     // PostgreSQL to guess its type.
     private static readonly (string Name, DbType Type)[] InsertParameters =
@@ -67,6 +72,7 @@ public abstract class SqlAppEventStore : IAppEventStore, IAsyncDisposable
         Database.WriteAsync(async (write, token) =>
         {
             var stored = 0;
+            List<ReceivedEvent>? levelEvents = null;
             await using var insert = SqlCommands.Create(write.Connection, write.Transaction, Insert);
             var p = new DbParameter[InsertParameters.Length];
             for (var i = 0; i < p.Length; i++)
@@ -91,8 +97,13 @@ public abstract class SqlAppEventStore : IAppEventStore, IAsyncDisposable
                 p[9].Value = (object?)e.currency ?? DBNull.Value;
                 p[10].Value = e.parameters is null ? DBNull.Value : JsonSerializer.Serialize(e.parameters, WireJson.Options);
                 p[11].Value = (object?)received.Level ?? DBNull.Value;
-                stored += await insert.ExecuteNonQueryAsync(token);
+                var isNew = await insert.ExecuteNonQueryAsync(token);
+                stored += isNew;
+                if (isNew > 0 && received.Level is not null)
+                    (levelEvents ??= []).Add(received);
             }
+            if (levelEvents is not null)
+                await LevelRollup.AddAsync(write, levelEvents, token);
             return stored;
         }, ct);
 
@@ -114,6 +125,23 @@ public abstract class SqlAppEventStore : IAppEventStore, IAsyncDisposable
         }
         return rows;
     }, ct);
+
+    public Task<List<LevelPeriodRow>> LevelPeriodAsync(long fromDay, long toDay, CancellationToken ct) =>
+        Database.ReadAsync((read, token) => LevelRollup.ReadAsync(read, fromDay, toDay, token), ct);
+
+    public Task<List<(string Name, long Count)>> CountByNameAsync(string prefix, long fromMs, long toMs, CancellationToken ct)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(prefix);
+        var end = prefix[..^1] + (char)(prefix[^1] + 1);
+        return Database.ReadAsync(async (read, token) =>
+        {
+            await using var reader = await read.ReaderAsync(CountNames, token, ("prefix", prefix), ("end", end), ("from", fromMs), ("to", toMs));
+            var counts = new List<(string, long)>();
+            while (await reader.ReadAsync(token))
+                counts.Add((reader.GetString(0), Convert.ToInt64(reader.GetValue(1))));
+            return counts;
+        }, ct);
+    }
 
     public Task<List<AppEventItem>> ReadAsync(string name, CancellationToken ct) => Database.ReadAsync(async (read, token) =>
     {

@@ -13,6 +13,7 @@ public sealed class SqliteAppEventStore : SqlAppEventStore
             "value_to_sum REAL, amount REAL, currency TEXT, parameters TEXT, level INTEGER);" +
             "CREATE INDEX app_events_level ON app_events (level, name) WHERE level IS NOT NULL;" +
             "CREATE INDEX app_events_name ON app_events (name, logged_at);"),
+        new(20, LevelRollup.Migration),
     ];
 
     /// <summary>A store on the file at <paramref name="databasePath"/>, with a database of its own.</summary>

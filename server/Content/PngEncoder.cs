@@ -52,6 +52,9 @@ public static class PngEncoder
         output.Write(word);
     }
 
+    /// <summary>The PNG chunk checksum of <paramref name="data"/> (its type and body).</summary>
+    public static uint ChunkCrc(ReadOnlySpan<byte> data) => Crc(0xFFFFFFFFu, data) ^ 0xFFFFFFFFu;
+
     private static uint Crc(uint crc, ReadOnlySpan<byte> data)
     {
         foreach (var b in data)

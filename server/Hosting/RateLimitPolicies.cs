@@ -11,8 +11,22 @@ public static class RateLimitPolicies
     /// <summary>Fixed window per client address, over every endpoint but the health probe.</summary>
     public const string PerAddress = "per-address";
 
+    /// <summary>Sign-in attempts per client address, so passwords cannot be guessed at speed.</summary>
+    public const string SignIn = "sign-in";
+
     public static void Configure(RateLimiterOptions limiter)
     {
+        limiter.AddPolicy(SignIn, context =>
+        {
+            var o = context.RequestServices.GetRequiredService<IOptions<DashboardOptions>>().Value;
+            var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+            return RateLimitPartition.GetFixedWindowLimiter(address, _ => new FixedWindowRateLimiterOptions
+            {
+                PermitLimit = o.SignInAttempts,
+                Window = TimeSpan.FromSeconds(o.SignInWindowSeconds),
+                QueueLimit = 0,
+            });
+        });
         limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
         limiter.AddPolicy(PerAddress, context =>
         {

@@ -15,6 +15,8 @@ public sealed class ServerCommandLine
                              (default $XDG_DATA_HOME/spring-dash/server)
           --db CONNECTION    PostgreSQL connection string, e.g. "Host=127.0.0.1;Port=5432;Database=studio;Username=studio"
                              (default: SQLite in the data folder)
+          --set-admin NAME   create the dashboard's staff account NAME or set its password (asked for
+                             twice on the terminal, or read as two lines from standard input), then exit
           --help             show this text
 
         Other settings (rate limits, top list length, public base address, machine hash key) come from
@@ -29,6 +31,9 @@ public sealed class ServerCommandLine
 
     public bool Help { get; private set; }
 
+    /// <summary>The staff account whose password to set instead of serving; null to serve.</summary>
+    public string? SetAdmin { get; private set; }
+
     /// <summary>The options, or an error text for an unknown option or a missing value.</summary>
     public static (ServerCommandLine? Line, string? Error) Parse(IReadOnlyList<string> args)
     {
@@ -41,7 +46,7 @@ public sealed class ServerCommandLine
                 line.Help = true;
                 continue;
             }
-            if (arg is not ("--urls" or "--data-dir" or "--db"))
+            if (arg is not ("--urls" or "--data-dir" or "--db" or "--set-admin"))
                 return (null, $"unknown option '{arg}'");
             if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]))
                 return (null, $"option '{arg}' needs a value");
@@ -50,6 +55,7 @@ public sealed class ServerCommandLine
             {
                 case "--urls": line.Urls = value; break;
                 case "--data-dir": line.DataDirectory = value; break;
+                case "--set-admin": line.SetAdmin = value; break;
                 default: line.Database = value; break;
             }
         }

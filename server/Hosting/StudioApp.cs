@@ -1,6 +1,9 @@
 using Microsoft.Extensions.Options;
 using Server.AppEvents;
 using Server.Content;
+using Server.Dashboard.Auth;
+using Server.Dashboard.Content;
+using Server.Dashboard.Storage;
 using Server.Endpoints;
 using Server.Options;
 using Server.Races;
@@ -49,6 +52,7 @@ public static class StudioApp
         Bind<StatisticsOptions>(builder, StatisticsOptions.Section);
         Bind<RateLimitOptions>(builder, RateLimitOptions.Section);
         Bind<HouseAdOptions>(builder, HouseAdOptions.Section);
+        Bind<DashboardOptions>(builder, DashboardOptions.Section);
         Bind<RaceOptions>(builder, RaceOptions.Section);
 
         var storage = Validated<StorageOptions>(builder, StorageOptions.Section);
@@ -77,6 +81,14 @@ public static class StudioApp
             SqliteDatabase sqlite => new SqliteAppEventStore(sqlite),
             var postgres => new PostgresAppEventStore((PostgresDatabase)postgres),
         });
+        services.AddSingleton<IDashboardStore>(provider => provider.GetRequiredService<SqlDatabase>() switch
+        {
+            SqliteDatabase sqlite => new SqliteDashboardStore(sqlite),
+            var postgres => new PostgresDashboardStore((PostgresDatabase)postgres),
+        });
+        services.AddSingleton<StaffAuth>();
+        services.AddSingleton<StaffOnly>();
+        services.AddSingleton<ContentFiles>();
         services.AddSingleton<DatabaseProbe>();
         services.AddSingleton<AppEventsHandler>();
         services.AddSingleton<IRaceStore>(_ => string.IsNullOrWhiteSpace(storage.Database)
@@ -102,6 +114,7 @@ public static class StudioApp
         app.MapAdConfig();
         app.MapHouseAds();
         app.MapAppEvents();
+        app.MapDashboard();
         app.MapRaces();
         app.MapUnknown();
         return app;

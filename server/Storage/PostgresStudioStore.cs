@@ -151,6 +151,7 @@ public sealed class PostgresStudioStore : SqlStudioStore
         BucketCounts,
         FineAndTieCounts with { Sql = FineAndTieCounts.Sql + ";" + SubmitFunctions },
         BoardVersions with { Sql = BoardVersions.Sql + ";" + BatchFunction },
+        new(20, Server.Dashboard.Storage.HiddenDevicesSchema.Postgres),
     ];
 
     /// <summary>A store on the database of <paramref name="connectionString"/>, with a connection pool of its own.</summary>

@@ -32,8 +32,13 @@ public abstract class SqlDatabase : IAsyncDisposable
         await using var tx = await BeginMigrationAsync(connection, ct);
         await using var scope = new SqlScope(connection, tx, null);
         await scope.ExecuteAsync($"CREATE TABLE IF NOT EXISTS {versionTable} (version INTEGER NOT NULL)", ct);
-        var current = Convert.ToInt32(await scope.ScalarAsync($"SELECT COALESCE(MAX(version), 0) FROM {versionTable}", ct));
-        foreach (var migration in steps.Where(m => m.Version > current).OrderBy(m => m.Version))
+        // Each step that is not recorded runs, not only those above the highest: steps are numbered in ranges
+        // by the work that added them, so a lower number can arrive after a higher one has run.
+        var applied = new HashSet<int>();
+        await using (var reader = await scope.ReaderAsync($"SELECT version FROM {versionTable}", ct))
+            while (await reader.ReadAsync(ct))
+                applied.Add(Convert.ToInt32(reader.GetValue(0)));
+        foreach (var migration in steps.Where(m => !applied.Contains(m.Version)).OrderBy(m => m.Version))
         {
             await scope.ExecuteAsync(migration.Sql, ct);
             if (migration.Then is not null)

@@ -56,20 +56,26 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
     private const string SelectTop =
         "SELECT b.machine, b.score, p.nickname, p.country FROM bests b " +
         "LEFT JOIN players p ON p.kind = b.kind AND p.machine = b.machine " +
-        "WHERE b.kind = @kind AND b.rank_type = @type ORDER BY b.score DESC, b.reached_at, b.machine LIMIT @top";
+        "WHERE b.kind = @kind AND b.rank_type = @type " +
+        "AND NOT EXISTS (SELECT 1 FROM hidden_devices h WHERE h.kind = b.kind AND h.machine = b.machine) " +
+        "ORDER BY b.score DESC, b.reached_at, b.machine LIMIT @top";
 
     // The bests ahead of a device, each part bounded: coarse groups above its own (a few thousand rows at
     // most), fine groups above its own inside its coarse group (at most 256), better scores inside its fine
     // group (a range on the board index), equal scores of earlier periods (one row per period), and equal
     // scores reached earlier in its own period (a range on the index, with the id deciding a tie in time).
-    // Each range is a separate count so that both of its ends are index conditions.
+    // Each range is a separate count so that both of its ends are index conditions. Hidden devices ahead
+    // are taken off: they are on no board, and there are few of them.
     private const string CountAhead =
         "SELECT (SELECT COALESCE(SUM(n), 0) FROM rank_buckets WHERE kind = @kind AND rank_type = @type AND bucket > @bucket) + " +
         "(SELECT COALESCE(SUM(n), 0) FROM rank_fine WHERE kind = @kind AND rank_type = @type AND fine > @fine AND fine < @fineEnd) + " +
         "(SELECT COUNT(*) FROM bests WHERE kind = @kind AND rank_type = @type AND score > @score AND score < @upper) + " +
         "(SELECT COALESCE(SUM(n), 0) FROM rank_ties WHERE kind = @kind AND rank_type = @type AND score = @score AND period < @period) + " +
         "(SELECT COUNT(*) FROM bests WHERE kind = @kind AND rank_type = @type AND score = @score AND reached_at >= @periodStart AND reached_at < @at) + " +
-        "(SELECT COUNT(*) FROM bests WHERE kind = @kind AND rank_type = @type AND score = @score AND reached_at = @at AND machine < @machine)";
+        "(SELECT COUNT(*) FROM bests WHERE kind = @kind AND rank_type = @type AND score = @score AND reached_at = @at AND machine < @machine) - " +
+        "(SELECT COUNT(*) FROM hidden_devices h JOIN bests x ON x.kind = h.kind AND x.machine = h.machine AND x.rank_type = @type " +
+        "WHERE h.kind = @kind AND (x.score > @score OR (x.score = @score " +
+        "AND (x.reached_at < @at OR (x.reached_at = @at AND x.machine < @machine)))))";
 
     /// <summary>Schema step shared by both databases: the per-group counts, filled from the bests already stored.</summary>
     protected static readonly Migration BucketCounts = new(2,

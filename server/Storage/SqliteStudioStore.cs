@@ -16,6 +16,7 @@ public sealed class SqliteStudioStore : SqlStudioStore
         BucketCounts,
         FineAndTieCounts,
         BoardVersions,
+        new(20, Server.Dashboard.Storage.HiddenDevicesSchema.Sqlite),
     ];
 
     /// <summary>A store on the file at <paramref name="databasePath"/>, with a database of its own.</summary>

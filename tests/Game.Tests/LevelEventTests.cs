@@ -30,7 +30,10 @@ public class LevelEventTests
         Assert.True(PlayerPrefsManager.gold.value > goldBefore, "the race picked up no gold, so the order of the finish is not shown");
         Assert.Equal(["Qbr GameFinish Level=3 gold=" + goldBefore, "FacebookAnalytics GameFinish Level=3 gold=" + goldBefore], LevelEvents()[2..]);
         Assert.Contains(events, e => e.StartsWith("Qbr A--D--S+7+", StringComparison.Ordinal));
-        Assert.Equal(["GameStart Level=3", "GameFinish Level=3"], appEvents.Events);
+        // In the app events each level event comes once (from the Facebook adapter), beside the ad statistics
+        // that the studio adapter carries.
+        Assert.Equal(["GameStart Level=3", "GameFinish Level=3"], appEvents.Events.Where(e => !e.StartsWith("A--D--S+", StringComparison.Ordinal)));
+        Assert.Contains(appEvents.Events, e => e.StartsWith("A--D--S+7+", StringComparison.Ordinal));
     }
 
     /// <summary>Records each dictionary event with its "Level" and the stored gold at the moment it arrives.</summary>

@@ -88,7 +88,7 @@ public sealed class StoreTests
         await Task.WhenAll(others.Select(o => Task.Run(() => o.MigrateAsync(None))).Append(s.Store.MigrateAsync(None)));
         await s.Store.MigrateAsync(None);
 
-        Assert.Equal(4, await s.Store.SchemaVersionAsync(None));
+        Assert.Equal(20, await s.Store.SchemaVersionAsync(None));
         await others[0].SubmitAsync(1, 1, "m", 3f, null, 1, None);
         Assert.Equal(1, (await s.Store.GetRankingAsync(1, 1, "m", 10, None)).OwnRank);
         foreach (var o in others.OfType<IAsyncDisposable>())

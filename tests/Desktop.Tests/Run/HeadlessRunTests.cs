@@ -18,7 +18,7 @@ public class HeadlessRunTests
         float highest = 0f, lowest = float.MaxValue;
         string dataFolder = "";
         var cameras = 0;
-        var runner = new DesktopRunner(options)
+        var runner = new DesktopRunner(options, new DemoSession())
         {
             BeforeShutdown = host =>
             {
@@ -66,7 +66,7 @@ public class HeadlessRunTests
         var file = Path.Combine(temp.Path, "not-a-folder");
         File.WriteAllText(file, "x");
 
-        var code = new DesktopRunner(new DesktopOptions { Headless = true, Frames = 1, DataDir = file }).Run();
+        var code = new DesktopRunner(new DesktopOptions { Headless = true, Frames = 1, DataDir = file }, new DemoSession()).Run();
 
         Assert.Equal(1, code);
         Assert.False(EngineHost.IsRunning);

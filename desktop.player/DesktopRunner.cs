@@ -26,12 +26,12 @@ public sealed class DesktopRunner
     private readonly ScreenshotPlan _shots;
     private readonly FrameStats? _stats;
 
-    /// <param name="session">What to play; the engine demo when null.</param>
+    /// <param name="session">What to play.</param>
     /// <param name="output">Where the frame statistics go; standard output when null.</param>
-    public DesktopRunner(DesktopOptions options, DesktopSession? session = null, TextWriter? output = null)
+    public DesktopRunner(DesktopOptions options, DesktopSession session, TextWriter? output = null)
     {
         _options = options;
-        _session = session ?? new Demo.DemoSession();
+        _session = session;
         _output = output ?? Console.Out;
         _shots = new ScreenshotPlan(options);
         _stats = options.FrameStats ? new FrameStats() : null;
@@ -152,7 +152,7 @@ public sealed class DesktopRunner
             Antialias = _options.Antialias ?? new WindowSettings().Antialias,
         };
         // The template models are worked out while the window opens, and so is the scene where it needs no window.
-        TemplateWarmup.Start(typeof(DesktopRunner).Assembly);
+        TemplateWarmup.Start(_session.GetType().Assembly);
         Startup?.Mark("window-opening");
         // Long-running: a dedicated thread, which waiting for it below can never pull onto this one.
         var building = _session.BuildNeedsWindow ? null : Task.Factory.StartNew(() => Build(host), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
