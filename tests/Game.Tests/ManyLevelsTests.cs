@@ -41,7 +41,7 @@ public sealed class ManyLevelsTests
         Assert.Equal($"Level{count:00}", game.Manager.gameScene?.Owner.Name);
         Assert.NotNull(game.DrawingPanel);
         // Keeping each level played would hold well over 10 MB here; the bound leaves room for caches and pools.
-        Assert.True(grown < 1, $"{2 * count} more level starts kept {grown:N0} bytes");
+        Assert.True(grown < 3_000_000, $"{2 * count} more level starts kept {grown:N0} bytes");
         Assert.Equal(objects, SceneObjectCount(game.Host.Host));
     }
 
