@@ -7,9 +7,9 @@ namespace Bench;
 /// probes that measure what BenchmarkDotNet cannot: "app-event-frames" (per-call percentiles of logging app
 /// events in running frames), "event-ingest [PostgreSQL connection string]" (events a second the server stores over loopback),
 /// "race-scaling [N ...]" (races on N threads of one process against N worker processes), "race-verify
-/// [PostgreSQL connection string]" (re-runs of race tapes alone and through POST /races, and the own rank on a
-/// board of a million wins) and "dashboard-levels [PostgreSQL connection string]" (the dashboard's levels page with a million
-/// events stored).
+/// [PostgreSQL connection string]" (re-runs of race tapes alone and through POST /races), "race-ranks
+/// [PostgreSQL connection string]" (the own rank on a time board of a million wins) and "dashboard-levels
+/// [PostgreSQL connection string]" (the dashboard's levels page with a million events stored).
 /// </summary>
 public static class Program
 {
@@ -29,6 +29,9 @@ public static class Program
                 break;
             case "race-verify":
                 await RaceVerifyProbe.RunAsync(Console.Out, args.ElementAtOrDefault(1));
+                break;
+            case "race-ranks":
+                await RaceRankProbe.RunAsync(Console.Out, args.ElementAtOrDefault(1));
                 break;
             case "event-ingest":
                 await EventIngestProbe.RunAsync(Console.Out, args.ElementAtOrDefault(1));

@@ -10,15 +10,12 @@ namespace Bench;
 
 /// <summary>
 /// Checking races: the re-run of one tape alone (warm, in this process), then verified races a second through
-/// POST /races on the real server over loopback with every worker busy, then the latency at half that rate, and
-/// the own-rank read of a level's time board holding a million verified wins (SQLite, or PostgreSQL when a
-/// connection string is given).
+/// POST /races on the real server over loopback with every worker busy, then the latency at half that rate
+/// (SQLite, or PostgreSQL when a connection string is given).
 /// </summary>
 public static class RaceVerifyProbe
 {
     private const int Reruns = 30;
-    private const int BoardRows = 1_000_000;
-    private const int RankReads = 300;
     private static readonly TimeSpan s_duration = TimeSpan.FromSeconds(15);
 
     public static async Task RunAsync(TextWriter output, string? database)
@@ -54,22 +51,6 @@ public static class RaceVerifyProbe
         var half = await LoadAsync(http, bytes, workers * 2, full.PerSecond / 2);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"POST /races at half that rate ({full.PerSecond / 2:0.0}/s): p50 {half.P50:0} ms, p99 {half.P99:0} ms"));
-
-        var store = (IRaceStore)server.Services.GetService(typeof(IRaceStore))!;
-        await FillAsync(output, server.DataDirectory, database);
-        var rng = new Random(5);
-        var reads = new List<double>();
-        for (var i = 0; i < RankReads; i++)
-        {
-            var device = "d" + rng.Next(BoardRows).ToString(CultureInfo.InvariantCulture);
-            var start = Stopwatch.GetTimestamp();
-            var board = await store.TimeBoardAsync(7, device, 20, 3, CancellationToken.None);
-            reads.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            if (board.Own is null)
-                throw new InvalidOperationException($"{device} has no entry");
-        }
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"time board of {BoardRows} wins ({(database is null ? "SQLite" : "PostgreSQL")}): top 20 + own rank + 3 around: p50 {Percentile(reads, 0.5):0.00} ms, p99 {Percentile(reads, 0.99):0.00} ms"));
     }
 
     private static async Task<(double PerSecond, double P50, double P99)> LoadAsync(HttpClient http, byte[] bytes, int senders, double? rate)
@@ -100,27 +81,6 @@ public static class RaceVerifyProbe
             }
         }));
         return (latencies.Count / clock.Elapsed.TotalSeconds, Percentile(latencies, 0.5), Percentile(latencies, 0.99));
-    }
-
-    // A million wins on level 7 with many ties (50,000 distinct times), written straight into the table.
-    private static async Task FillAsync(TextWriter output, string dataDirectory, string? database)
-    {
-        var start = Stopwatch.GetTimestamp();
-        System.Data.Common.DbConnection connection = database is null
-            ? new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(dataDirectory, SqliteRaceStore.FileName)}")
-            : new Npgsql.NpgsqlConnection(database);
-        await using (connection)
-        {
-            await connection.OpenAsync();
-            await using var command = connection.CreateCommand();
-            command.CommandTimeout = 600;
-            var rows = database is null
-                ? $"WITH RECURSIVE c(x) AS (SELECT 0 UNION ALL SELECT x + 1 FROM c WHERE x < {BoardRows - 1}) SELECT 7, 'd' || x, 10 + (x % 50000) / 1000.0, 1000 + x FROM c"
-                : $"SELECT 7, 'd' || x, 10 + (x % 50000) / 1000.0, 1000 + x FROM generate_series(0, {BoardRows - 1}) x";
-            command.CommandText = $"INSERT INTO race_bests (level, device, seconds, reached_at) {rows}" + (database is null ? "" : "; ANALYZE race_bests");
-            await command.ExecuteNonQueryAsync();
-        }
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"filled level 7 with {BoardRows} wins in {Stopwatch.GetElapsedTime(start).TotalSeconds:0.0} s"));
     }
 
     private static double Percentile(List<double> values, double p)

@@ -5,7 +5,8 @@ namespace Engine.Tweens;
 /// <summary>
 /// Advances every tween that plays on its own once per frame, by the frame's scaled time, in the order the
 /// tweens were made. A tween made during the tick first advances on the next frame. Ended tweens are dropped
-/// as the list is walked; a tween whose setter throws is logged and killed.
+/// as the list is walked, and so is a paused one whose target is gone (it would otherwise keep the destroyed
+/// objects it points at for as long as the host lives); a tween whose setter throws is logged and killed.
 /// </summary>
 public sealed class TweenRunner : ILoopSystem
 {
@@ -55,6 +56,8 @@ public sealed class TweenRunner : ILoopSystem
             var tween = _tweens[read];
             if (read < count && tween.Parent is null && tween.IsActive && !tween.IsPaused)
                 Advance(tween, deltaTime);
+            else if (tween.IsPaused && tween.IsActive && tween.TargetGone)
+                tween.Kill();
             if (tween.Parent is null && tween.IsActive)
                 _tweens[write++] = tween;
         }

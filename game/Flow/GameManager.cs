@@ -44,8 +44,8 @@ public sealed class GameManager : SingletonMono<GameManager>
     public LevelProblem? levelProblem { get; private set; }
 
     /// <summary>
-    /// Tears down the current level and instantiates the one chosen by the stored current level, reading only
-    /// that level's template. A level that does not load keeps its number: it is reported, and the player is
+    /// Tears down the current level and the race's panels, and instantiates the one chosen by the stored current
+    /// level, reading only that level's template. A level that does not load keeps its number: it is reported, and the player is
     /// offered the next one.
     /// </summary>
     public void SwitchLevel()
@@ -112,8 +112,13 @@ public sealed class GameManager : SingletonMono<GameManager>
         return obj;
     }
 
+    /// <summary>The panels a race opens; a level switch closes those still open, so the next race opens fresh ones.</summary>
+    private static readonly string[] RacePanelPaths = { Const.UIGameFinishPanel, Const.UIGamePanel, Const.UIGamePlayerInputPanel };
+
     private void ResetData()
     {
+        foreach (var path in RacePanelPaths)
+            gameMain.UIMgr.GetUIByPath(path)?.Close();
         if (gameScene != null)
             SceneObject.Destroy(gameScene.Owner);
         gameScene = null;

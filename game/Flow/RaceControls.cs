@@ -62,9 +62,6 @@ public static class RaceControls
     public static void Retry()
     {
         Resume();
-        var ui = GameMain.Ins.UIMgr;
-        foreach (var path in new[] { Const.UIGameFinishPanel, Const.UIGamePanel, Const.UIGamePlayerInputPanel })
-            ui.GetUIByPath(path)?.Close();
         GameManager.instance.SwitchLevel();
     }
 

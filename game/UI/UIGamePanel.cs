@@ -123,9 +123,6 @@ public sealed class UIGamePanel : UIAnimCanvasGroup
         var manager = GameManager.instance;
         if (manager.gameState.Value != GameState.Playing)
             return;
-        // Both race panels go first, so the rebuilt level opens fresh ones.
-        manager.gameMain.UIMgr.GetUIByPath(Const.UIGamePlayerInputPanel)?.Close();
-        Close();
         manager.SwitchLevel();
     }
 

@@ -91,9 +91,11 @@ public static class StudioApp
         services.AddSingleton<ContentFiles>();
         services.AddSingleton<DatabaseProbe>();
         services.AddSingleton<AppEventsHandler>();
-        services.AddSingleton<IRaceStore>(_ => string.IsNullOrWhiteSpace(storage.Database)
-            ? new SqliteRaceStore(Path.Combine(folder.Root, SqliteRaceStore.FileName))
-            : new PostgresRaceStore(storage.Database));
+        services.AddSingleton<IRaceStore>(provider => provider.GetRequiredService<SqlDatabase>() switch
+        {
+            SqliteDatabase sqlite => new SqliteRaceStore(sqlite),
+            var postgres => new PostgresRaceStore((PostgresDatabase)postgres),
+        });
         services.AddSingleton<RaceVerifier>();
         services.AddSingleton<RaceHandler>();
         services.AddSingleton<RaceTapeEvents>();

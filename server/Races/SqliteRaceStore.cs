@@ -1,16 +1,13 @@
-using System.Data.Common;
-using Microsoft.Data.Sqlite;
+using Server.Storage;
 
 namespace Server.Races;
 
-/// <summary>The race store in a SQLite file of its own beside the studio's, in WAL mode, one writer at a time.</summary>
+/// <summary>The race store in the server's SQLite file, beside the studio's tables, written through the file's one writer.</summary>
 public sealed class SqliteRaceStore : SqlRaceStore
 {
-    public const string FileName = "races.db";
-
-    private static readonly (int, string)[] Steps =
+    private static readonly Migration[] Steps =
     [
-        (30,
+        new(30,
             "CREATE TABLE race_tapes (tape_hash TEXT PRIMARY KEY, device TEXT NOT NULL, level INTEGER NOT NULL, won INTEGER NOT NULL, " +
             "gold INTEGER NOT NULL, race_seconds REAL NOT NULL, game_seconds REAL NOT NULL, received_at INTEGER NOT NULL);" +
             "CREATE TABLE race_bests (level INTEGER NOT NULL, device TEXT NOT NULL, seconds REAL NOT NULL, reached_at INTEGER NOT NULL, " +
@@ -21,57 +18,25 @@ public sealed class SqliteRaceStore : SqlRaceStore
             "CREATE INDEX race_gold_order ON race_devices (gold, gold_at, device);" +
             "CREATE TABLE race_refusals (id INTEGER PRIMARY KEY AUTOINCREMENT, device TEXT NOT NULL, level INTEGER NOT NULL, " +
             "code TEXT NOT NULL, reason TEXT NOT NULL, received_at INTEGER NOT NULL);"),
+        TimeCounts,
+        // The boards leave out hidden devices: the table is the dashboard's, made by whichever store migrates first.
+        new(32, Dashboard.Storage.HiddenDevicesSchema.Sqlite),
     ];
 
-    private readonly string _connectionString;
-    private readonly SemaphoreSlim _writer = new(1, 1);
-
+    /// <summary>A store on the file at <paramref name="databasePath"/>, with a database of its own.</summary>
     public SqliteRaceStore(string databasePath)
+        : base(new SqliteDatabase(databasePath), ownsDatabase: true)
     {
-        // The file holds device ids: readable by its owner only, as the studio's own file.
-        Storage.SqliteDatabase.KeepOwnerOnly(databasePath);
-        _connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = databasePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            DefaultTimeout = 30,
-        }.ToString();
     }
 
-    protected override IReadOnlyList<(int Version, string Sql)> Migrations => Steps;
-
-    protected override async Task<DbConnection> OpenAsync(CancellationToken ct)
+    /// <summary>A store on a database the process shares between its stores (and disposes itself).</summary>
+    public SqliteRaceStore(SqliteDatabase database)
+        : base(database, ownsDatabase: false)
     {
-        var connection = new SqliteConnection(_connectionString);
-        await connection.OpenAsync(ct);
-        await ExecuteAsync(connection, null, "PRAGMA journal_mode = WAL; PRAGMA busy_timeout = 30000", ct);
-        return connection;
     }
 
-    protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
-    {
-        await _writer.WaitAsync(ct);
-        try
-        {
-            await using var connection = await OpenAsync(ct);
-            await ExecuteAsync(connection, null, "PRAGMA synchronous = FULL", ct);
-            await using var tx = ((SqliteConnection)connection).BeginTransaction(deferred: false);
-            var result = await work(connection, tx);
-            await tx.CommitAsync(ct);
-            return result;
-        }
-        finally
-        {
-            _writer.Release();
-        }
-    }
+    protected override IReadOnlyList<Migration> Migrations => Steps;
 
-    // BEGIN IMMEDIATE already holds the database's write lock.
-    protected override Task LockForMigrationAsync(DbConnection connection, DbTransaction tx, CancellationToken ct) => Task.CompletedTask;
-
-    public override ValueTask DisposeAsync()
-    {
-        _writer.Dispose();
-        return ValueTask.CompletedTask;
-    }
+    // The file has one writer, which runs one write at a time.
+    protected override string? LockDevice => null;
 }

@@ -1,7 +1,6 @@
 using System.Net;
 using System.Text;
 using OxBasic.Wire;
-using Server.Races;
 using Server.Storage;
 using Server.Tests.Support;
 
@@ -48,7 +47,7 @@ public sealed class ServerFaultTests
         await using (var s = await RunningServer.StartAsync(o => o.DataDirectory = folder.Path))
         {
             await s.Wire.QuestAsync(MessageKeys.RankSend, new { KindID = 1, Machine = "owner", RankType = 1, Num = 3f });
-            foreach (var file in new[] { "", "-wal", "-shm" }.Select(suffix => database + suffix).Append(Path.Combine(folder.Path, SqliteRaceStore.FileName)))
+            foreach (var file in new[] { "", "-wal", "-shm" }.Select(suffix => database + suffix))
                 Assert.True(File.GetUnixFileMode(file) == (UnixFileMode.UserRead | UnixFileMode.UserWrite), $"{file} is {File.GetUnixFileMode(file)}");
         }
 

@@ -14,6 +14,8 @@ public sealed class LoadSettings
                 fuzz    malformed statistics bodies and keys; counts answers by class
                 tapes   race tapes mutated from the real tape --tape FILE (written by the game's --record):
                         broken bytes, edited fields and claims, moved input; counts answers by class and reason
+                attack  what an attacker sends to POST /races (random bytes, 20 MB, millions of events in
+                        the tape --tape FILE, 500 tapes a second from one device); counts answers by status
                 fill    fills board 1 of the PostgreSQL database --db with --rows bests (heavy ties), as the server keeps them
                 rank    own-rank latency at rank 1, 10 %, median, 90 %, last and in the largest tie of a filled board,
                         --concurrency readers, --requests per position; --check 1 compares every answer's rank
@@ -37,7 +39,7 @@ public sealed class LoadSettings
 
     public static LoadSettings? Parse(string[] args)
     {
-        if (args.Length == 0 || args[0] is not ("mixed" or "submit" or "list" or "health" or "fuzz" or "fill" or "rank" or "tapes"))
+        if (args.Length == 0 || args[0] is not ("mixed" or "submit" or "list" or "health" or "fuzz" or "fill" or "rank" or "tapes" or "attack"))
             return null;
         var s = new LoadSettings { Mode = args[0] };
         for (int i = 1; i + 1 < args.Length; i += 2)

@@ -11,6 +11,7 @@ return settings.Mode switch
 {
     "fuzz" => await FuzzRun.RunAsync(settings),
     "tapes" => await TapeFuzzRun.RunAsync(settings),
+    "attack" => await TapeAttackRun.RunAsync(settings),
     "fill" => await FillRun.RunAsync(settings),
     "rank" => await RankRun.RunAsync(settings),
     _ => await LoadRun.RunAsync(settings),

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Testing;
 using Engine.Tests.Reactive;
 using Engine.Tweens;
@@ -89,6 +90,50 @@ public sealed class TweenLifetimeTests : IDisposable
 
         Assert.True(tween.IsKilled);
         Assert.Equal(0, calls);
+    }
+
+    [Fact]
+    public void Paused_tween_is_dropped_once_its_object_is_destroyed_and_lets_the_object_go()
+    {
+        var (tween, gold) = PausedScaleOnDestroyedObject();
+        _host.Step(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(gold.IsAlive);
+        Assert.False(tween.IsAlive);
+        Assert.Equal(0, Runner.Count);
+    }
+
+    [Fact]
+    public void Paused_sequence_is_killed_when_the_target_of_one_of_its_steps_is_destroyed()
+    {
+        var gold = new SceneObject("gold");
+        var sequence = Tween.Sequence().Append(Tween.Scale(gold.Transform, Vector3.Zero, 0.3f));
+        sequence.Pause();
+        _host.Step(3);
+        Assert.True(sequence.IsActive);
+
+        SceneObject.Destroy(gold);
+        _host.Step(2);
+
+        Assert.True(sequence.IsKilled);
+        Assert.Equal(0, Runner.Count);
+    }
+
+    /// <summary>A paused tween on an object then destroyed; weak references to both, after a full collection.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private (WeakReference Tween, WeakReference Object) PausedScaleOnDestroyedObject()
+    {
+        var gold = new SceneObject("gold");
+        var tween = Tween.Scale(gold.Transform, Vector3.Zero, 0.3f);
+        tween.Pause();
+        _host.Step(3);
+        SceneObject.Destroy(gold);
+        _host.Step(2);
+        var refs = (new WeakReference(tween), new WeakReference(gold));
+        return refs;
     }
 
     [Fact]

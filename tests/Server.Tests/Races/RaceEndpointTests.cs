@@ -120,6 +120,108 @@ public sealed class RaceEndpointTests
         Assert.Equal(first.Result.Gold, gold.own!.value);
     }
 
+    public static TheoryData<string> Backends() => StoreUnderTest.Backends();
+
+    [Theory]
+    [MemberData(nameof(Backends))]
+    public async Task AHiddenDevice_IsOnNoRaceBoard_UntilRestored(string backend)
+    {
+        await using var database = backend == "postgres" ? await Postgres.CreateDatabaseAsync() : null;
+        await using var server = await StartAsync(database: database?.ConnectionString);
+        var dashboard = (Server.Dashboard.Storage.IDashboardStore)server.Server.Services.GetService(typeof(Server.Dashboard.Storage.IDashboardStore))!;
+        var fast = await VerifiedAsync(server, Tapes.Bytes(Tapes.Level3), "device-one");
+        var slow = await VerifiedAsync(server, Tapes.Bytes(Tapes.Level3Line), "device-two");
+        var (hidden, shown) = fast.raceSeconds <= slow.raceSeconds ? ("device-one", "device-two") : ("device-two", "device-one");
+        var times = $"{RacePaths.Times}?level=3";
+
+        Assert.True(await dashboard.HideDeviceAsync(Game.Flow.GameConst.GameKind, hidden, "a cheat", "staff", 1, CancellationToken.None));
+        var seen = await BoardAsync(server, times, shown);
+        var gold = await BoardAsync(server, RacePaths.Gold, shown);
+        var own = await BoardAsync(server, times, hidden);
+
+        Assert.Equal(1, seen.entries);
+        Assert.Equal(1, seen.own!.rank);
+        Assert.Single(seen.top);
+        Assert.Equal([shown], seen.around.Select(e => e.device));
+        Assert.Equal(1, gold.entries);
+        Assert.Equal(1, gold.own!.rank);
+        Assert.Single(gold.top);
+        // The hidden device still sees its own time, and none of the others' lines shows it.
+        Assert.Equal(1, own.own!.rank);
+        Assert.DoesNotContain(own.top, e => e.device == hidden);
+
+        Assert.True(await dashboard.RestoreDeviceAsync(Game.Flow.GameConst.GameKind, hidden, "a cheat", "staff", 2, CancellationToken.None));
+        var back = await BoardAsync(server, times, shown);
+        Assert.Equal(2, back.entries);
+        Assert.Equal(2, back.own!.rank);
+        Assert.Equal(2, back.top.Length);
+        Assert.Equal(2, (await BoardAsync(server, RacePaths.Gold, shown)).entries);
+    }
+
+    [PostgresAvailabilityTests.PostgresCasesFact]
+    public async Task AfterTheDatabaseDropsEveryConnection_TheNextRaceAndRefusalAreStoredOnce()
+    {
+        await using var database = await Postgres.CreateDatabaseAsync();
+        await using var server = await StartAsync(database: database.ConnectionString);
+        await VerifiedAsync(server, Tapes.Bytes(Tapes.Level3), "device-one");
+        var store = (IRaceStore)server.Server.Services.GetService(typeof(IRaceStore))!;
+
+        async Task DropConnections()
+        {
+            await using var admin = new Npgsql.NpgsqlConnection(Postgres.AdminConnectionString);
+            await admin.OpenAsync();
+            await using var kill = new Npgsql.NpgsqlCommand($"SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE datname = '{database.Name}'", admin);
+            await kill.ExecuteNonQueryAsync();
+        }
+
+        // As in a restart of the database: every pooled connection is dead, and the first write meets one.
+        await DropConnections();
+        var second = await VerifiedAsync(server, Tapes.Bytes(Tapes.Level3Line), "device-two");
+        await DropConnections();
+        var (status, _) = await PostAsync(server, [1, 2, 3], "device-two");
+
+        Assert.True(second is { duplicate: false, goldCounted: true });
+        Assert.Equal(HttpStatusCode.BadRequest, status);
+        Assert.Equal(2, (await BoardAsync(server, $"{RacePaths.Times}?level=3", "device-two")).entries);
+        Assert.Equal(2, (await BoardAsync(server, RacePaths.Gold, "device-two")).entries);
+        Assert.Single(await store.RefusedAsync(10, CancellationToken.None));
+    }
+
+    [Fact]
+    public async Task AFullCheckerQueue_IsA503WithRetryAfter_AndOneLogLine()
+    {
+        // One checker and one waiting place: of many tapes sent at once, most find the queue full.
+        await using var server = await RunningServer.StartAsync(o =>
+        {
+            o.Settings["Races:Workers"] = "1";
+            o.Settings["Races:QueueLength"] = "1";
+            o.Settings["RateLimits:PermitsPerAddress"] = "100000";
+        });
+        var bytes = Tapes.Bytes(Tapes.Level3);
+        var answers = new List<(HttpStatusCode Status, string? RetryAfter, string Body)>();
+        for (var round = 0; round < 5 && !answers.Any(a => a.Status == HttpStatusCode.ServiceUnavailable); round++)
+        {
+            var linesBefore = server.Log.Count;
+            var sent = await Task.WhenAll(Enumerable.Range(0, 16).Select(async i =>
+            {
+                using var response = await server.Http.PostAsync($"{RacePaths.Submit}?device=device-{i}", new ByteArrayContent(bytes));
+                return (response.StatusCode, response.Headers.RetryAfter?.Delta?.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    await response.Content.ReadAsStringAsync());
+            }));
+            answers.AddRange(sent);
+            // Every busy answer is one log line; a verified race is none.
+            Assert.Equal(sent.Count(a => a.StatusCode == HttpStatusCode.ServiceUnavailable), server.Log.Count - linesBefore);
+        }
+
+        var busy = answers.Where(a => a.Status == HttpStatusCode.ServiceUnavailable).ToList();
+        Assert.NotEmpty(busy);
+        Assert.All(answers, a => Assert.True(a.Status is HttpStatusCode.OK or HttpStatusCode.ServiceUnavailable, $"{a.Status}: {a.Body}"));
+        Assert.All(busy, a => Assert.Equal("2", a.RetryAfter));
+        Assert.All(busy, a => Assert.Contains("every race checker is busy", a.Body));
+        // Nothing of a busy answer is lost for good: the same tape is taken once the queue has room.
+        Assert.Equal(HttpStatusCode.OK, (await PostAsync(server, bytes, "device-late")).Status);
+    }
+
     [PostgresAvailabilityTests.PostgresCasesFact]
     public async Task TwoServersOnOnePostgresDatabase_ReadTheSameBoards()
     {
@@ -138,6 +240,50 @@ public sealed class RaceEndpointTests
         Assert.Equal(1, fromSecond.entries);
         Assert.Equal(fromFirst.own!.value, fromSecond.own!.value);
         Assert.Equal(fromFirst.own.rank, fromSecond.own.rank);
+    }
+
+    [PostgresAvailabilityTests.PostgresCasesFact]
+    public async Task TwoServerProcessesOnOnePostgresDatabase_ReadTheSameBoards()
+    {
+        await using var database = await Postgres.CreateDatabaseAsync();
+        // One stand-in key for both, as a studio running several processes sets it.
+        var settings = new Dictionary<string, string>
+        {
+            ["Statistics__MachineHashKey"] = "a key shared by every process of this studio",
+            ["Races__Workers"] = "2",
+        };
+        string[] args = ["--db", database.ConnectionString];
+        var starting = new[] { ServerProcess.StartAsync(args, settings), ServerProcess.StartAsync(args, settings) };
+        await Task.WhenAll(starting.Select(t => t.ContinueWith(_ => { }, TaskScheduler.Default)));
+        using var first = await starting[0];
+        using var second = await starting[1];
+
+        async Task<RaceVerdict> Send(ServerProcess server, RaceTape tape, string device)
+        {
+            using var response = await server.Http.PostAsync($"{RacePaths.Submit.TrimStart('/')}?device={device}", new ByteArrayContent(Tapes.Bytes(tape)));
+            var body = await response.Content.ReadAsStringAsync();
+            Assert.True(response.IsSuccessStatusCode, $"{response.StatusCode}: {body}");
+            return JsonSerializer.Deserialize<RaceVerdict>(body, WireJson.Options)!;
+        }
+
+        var counted = await Send(first, Tapes.Level3, "device-one");
+        var again = await Send(second, Tapes.Level3, "device-two");
+        var other = await Send(second, Tapes.Level3Line, "device-two");
+        Assert.True(counted is { duplicate: false, rank: 1 });
+        Assert.True(again.duplicate);
+        Assert.False(other.duplicate);
+
+        foreach (var path in new[] { $"{RacePaths.Times}?level=3", RacePaths.Gold })
+            foreach (var device in new[] { "device-one", "device-two", "device-three" })
+            {
+                var url = $"{path.TrimStart('/')}{(path.Contains('?') ? '&' : '?')}device={device}";
+                var fromFirst = await first.Http.GetStringAsync(url);
+                var fromSecond = await second.Http.GetStringAsync(url);
+                Assert.Equal(fromFirst, fromSecond);
+                var board = JsonSerializer.Deserialize<RaceBoardReply>(fromFirst, WireJson.Options)!;
+                Assert.Equal(2, board.entries);
+                Assert.Equal(device == "device-three", board.own is null);
+            }
     }
 
     private static byte[] With(byte[] bytes, int index, byte value)
