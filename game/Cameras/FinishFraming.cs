@@ -24,7 +24,7 @@ public static class FinishFraming
     /// The window for a picture <paramref name="aspect"/> wide per unit high, seen with a vertical field of view
     /// of <paramref name="fieldOfView"/> degrees, whose part <paramref name="card"/> (in picture units) is
     /// covered: the lower third while the card leaves it clear, else the free part below, right or left of the
-    /// card that holds the largest sphere.
+    /// card that holds the largest sphere (the lower third again when the card leaves no room anywhere).
     /// </summary>
     public static FramingWindow WindowBeside(PictureRect card, float aspect, float fieldOfView)
     {
@@ -39,12 +39,12 @@ public static class FinishFraming
         foreach (var window in free)
             if (window.FitTangent(tanHorizontal, tanVertical) > best.FitTangent(tanHorizontal, tanVertical))
                 best = window;
-        return best;
+        return best.FitTangent(tanHorizontal, tanVertical) > 0f ? best : LowerThird;
     }
 
     /// <summary>
     /// The point the box's centre is at, the camera's offset from it and the offset of the point the camera
-    /// looks at (above the centre, so the box shows in the lower part) for the box <paramref name="min"/>..<paramref name="max"/>,
+    /// looks at (off the centre, so the box shows in the window) for the box <paramref name="min"/>..<paramref name="max"/>,
     /// seen along <paramref name="direction"/> (from the box towards the camera) with a vertical field of view of
     /// <paramref name="fieldOfView"/> degrees on a picture <paramref name="aspect"/> wide per unit high, the box
     /// in <paramref name="window"/>, the camera staying at or before z = <paramref name="maxCameraZ"/>.
