@@ -11,7 +11,7 @@ namespace Server.Dashboard.Pages;
 /// <summary>
 /// The verified race boards as players see them (a level's best times and the verified gold), each device with
 /// the Boards page's hide action, the game's hidden devices with restore, and the latest refused tapes with
-/// their reasons for moderation. Devices are shown by their masked id.
+/// their reasons for moderation. Devices are shown by their nickname on the statistics boards, where they have one, and their masked id.
 /// </summary>
 public static class VerifiedPage
 {
@@ -31,16 +31,17 @@ public static class VerifiedPage
         var gold = await races.GoldBoardAsync("", Shown, 0, ct);
         var hidden = await dashboard.HiddenDevicesAsync(Kind, ct);
         var refused = await races.RefusedAsync(RefusedShown, ct);
+        var nickNames = await dashboard.NickNamesAsync(Kind, times.Top.Concat(gold.Top).Select(e => e.Device).Distinct(StringComparer.Ordinal).ToArray(), ct);
 
         var back = Markup.Of($"<input type=\"hidden\" name=\"from\" value=\"verified\"><input type=\"hidden\" name=\"level\" value=\"{level}\">");
         Markup Rows(RaceBoard board, Func<double, string> value) => Markup.Join(board.Top.Select(e => Markup.Of($"""
-            <tr><td>{e.Rank}</td><td><code>{mask.Mask(e.Device)}</code></td><td>{value(e.Value)}</td><td>{Layout.Time(e.ReachedAt * 1000)}</td>
+            <tr><td>{e.Rank}</td><td class="nick">{nickNames.GetValueOrDefault(e.Device, "")}</td><td><code>{mask.Mask(e.Device)}</code></td><td>{value(e.Value)}</td><td>{Layout.Time(e.ReachedAt * 1000)}</td>
             <td>{BoardsPage.DeviceForm(session, Kind, e.Device, false, back)}</td></tr>
             """)));
         Markup Table(RaceBoard board, string cssClass, string valueName, Func<double, string> value, string empty) => board.Top.Count == 0
             ? Markup.Of($"<p class=\"empty\">{empty}</p>")
             : Markup.Of($"""
-                <div class="scroll"><table class="{cssClass}"><thead><tr><th>#</th><th>Device</th><th>{valueName}</th><th>Reached</th><th></th></tr></thead>
+                <div class="scroll"><table class="{cssClass}"><thead><tr><th>#</th><th>Nickname</th><th>Device</th><th>{valueName}</th><th>Reached</th><th></th></tr></thead>
                 <tbody>{Rows(board, value)}</tbody></table></div>
                 """);
         var hiddenRows = Markup.Join(hidden.Select(h => Markup.Of($"""

@@ -142,6 +142,8 @@ public sealed class DashboardBrowserTests(Browser browser) : IClassFixture<Brows
         using (var refused = await s.Running.Http.PostAsync($"{RacePaths.Submit}?device=device-cheat", new ByteArrayContent(Races.Tapes.Bytes(forged))))
             Assert.Equal(HttpStatusCode.UnprocessableEntity, refused.StatusCode);
         var mask = s.Running.Server.Services.GetRequiredService<MachineMask>();
+        // The winner has a nickname on the statistics boards, a hostile one; the page shows it as text.
+        await s.Running.Wire.QuestAsync(MessageKeys.RankSend, new { KindID = 1, Machine = "device-racer", NickName = "<b>Rex</b>", RankType = 1, Num = 5f });
 
         var page = await SignInAsync(browser, s);
         await page.GetByRole(AriaRole.Link, new() { Name = "Verified" }).ClickAsync();
@@ -149,10 +151,12 @@ public sealed class DashboardBrowserTests(Browser browser) : IClassFixture<Brows
         await SubmitAsync(page, page.GetByRole(AriaRole.Button, new() { Name = "Show" }));
         var times = page.Locator("table.times tbody tr");
         Assert.Equal(1, await times.CountAsync());
-        Assert.Equal(["1", mask.Mask("device-racer"), tape.Result.RaceSeconds.ToString("0.00", CultureInfo.InvariantCulture) + " s"],
-            [await times.Locator("td").Nth(0).InnerTextAsync(), await times.Locator("td").Nth(1).InnerTextAsync(), await times.Locator("td").Nth(2).InnerTextAsync()]);
+        Assert.Equal(["1", "<b>Rex</b>", mask.Mask("device-racer"), tape.Result.RaceSeconds.ToString("0.00", CultureInfo.InvariantCulture) + " s"],
+            [await times.Locator("td").Nth(0).InnerTextAsync(), await times.Locator("td").Nth(1).InnerTextAsync(),
+             await times.Locator("td").Nth(2).InnerTextAsync(), await times.Locator("td").Nth(3).InnerTextAsync()]);
+        Assert.Equal(0, await page.Locator("main b").CountAsync());
         if (tape.Result.Gold > 0)
-            Assert.Equal(tape.Result.Gold.ToString(CultureInfo.InvariantCulture), await page.Locator("table.gold tbody tr td").Nth(2).InnerTextAsync());
+            Assert.Equal(tape.Result.Gold.ToString(CultureInfo.InvariantCulture), await page.Locator("table.gold tbody tr td").Nth(3).InnerTextAsync());
         var refusedRow = page.Locator("table.refused tbody tr");
         Assert.Equal(1, await refusedRow.CountAsync());
         Assert.Equal([mask.Mask("device-cheat"), "3", "claim"],
