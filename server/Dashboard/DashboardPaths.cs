@@ -13,6 +13,7 @@ public static class DashboardPaths
     public const string Boards = "/dashboard/boards";
     public const string HideDevice = "/dashboard/boards/hide";
     public const string RestoreDevice = "/dashboard/boards/restore";
+    public const string Verified = "/dashboard/verified";
     public const string Content = "/dashboard/content";
     public const string SaveConfig = "/dashboard/content/config";
     public const string RollBackConfig = "/dashboard/content/config/roll-back";

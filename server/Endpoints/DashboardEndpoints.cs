@@ -27,6 +27,7 @@ public static class DashboardEndpoints
         staff.MapGet("/boards", BoardsPage.ShowAsync);
         staff.MapPost("/boards/hide", BoardsPage.HideAsync);
         staff.MapPost("/boards/restore", BoardsPage.RestoreAsync);
+        staff.MapGet("/verified", VerifiedPage.ShowAsync);
         staff.MapGet("/content", ContentPage.ShowAsync);
         staff.MapPost("/content/config", ContentPage.SaveConfigAsync);
         staff.MapPost("/content/config/roll-back", ContentPage.RollBackAsync);

@@ -86,7 +86,9 @@ public static class BoardsPage
         var form = context.Request.Form;
         var kind = Int(form["kind"], -1);
         var machine = form["machine"].ToString();
-        var back = $"{DashboardPaths.Boards}?kind={kind}&type={Int(form["type"], 1)}&q={Uri.EscapeDataString(form["q"].ToString())}";
+        var back = form["from"] == "verified"
+            ? VerifiedPage.Back(form["level"].ToString())
+            : $"{DashboardPaths.Boards}?kind={kind}&type={Int(form["type"], 1)}&q={Uri.EscapeDataString(form["q"].ToString())}";
         if (!statistics.Value.AcceptedKinds.Contains(kind) || RequestCheck.Machine(machine) is not null)
             return Layout.Failed(context, back, "No such device.");
         var label = mask.Mask(machine);
@@ -97,7 +99,8 @@ public static class BoardsPage
         return Layout.Done(context, back, done);
     }
 
-    private static Markup DeviceForm(StaffSession session, int kind, string machine, bool hidden, Markup back) => Markup.Of($"""
+    /// <summary>The hide or restore button of one device; <paramref name="back"/> holds the fields that say where to return.</summary>
+    public static Markup DeviceForm(StaffSession session, int kind, string machine, bool hidden, Markup back) => Markup.Of($"""
         <form method="post" action="{(hidden ? DashboardPaths.RestoreDevice : DashboardPaths.HideDevice)}" class="inline">{Layout.FormToken(session)}
         <input type="hidden" name="kind" value="{kind}"><input type="hidden" name="machine" value="{machine}">{back}
         <button class="{(hidden ? "restore" : "hide")}">{(hidden ? "Restore" : "Hide")}</button></form>

@@ -12,6 +12,7 @@ public static class Layout
         (DashboardPaths.Levels, "Levels"),
         (DashboardPaths.Ads, "Ads"),
         (DashboardPaths.Boards, "Boards"),
+        (DashboardPaths.Verified, "Verified"),
         (DashboardPaths.Content, "Content"),
     ];
 

@@ -40,6 +40,9 @@ public interface IDashboardStore
     /// <summary>The hidden devices of the game kind, most recently hidden first.</summary>
     Task<List<HiddenDevice>> HiddenDevicesAsync(int kind, CancellationToken ct);
 
+    /// <summary>The nicknames the devices have under the game kind; devices without one are left out.</summary>
+    Task<Dictionary<string, string>> NickNamesAsync(int kind, IReadOnlyCollection<string> machines, CancellationToken ct);
+
     /// <summary>The latest <paramref name="count"/> audit entries, newest first.</summary>
     Task<List<AuditEntry>> AuditLogAsync(int count, CancellationToken ct);
 

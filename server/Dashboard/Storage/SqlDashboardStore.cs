@@ -179,6 +179,25 @@ public abstract class SqlDashboardStore : IDashboardStore
             return list;
         }, ct);
 
+    public Task<Dictionary<string, string>> NickNamesAsync(int kind, IReadOnlyCollection<string> machines, CancellationToken ct)
+    {
+        if (machines.Count == 0)
+            return Task.FromResult(new Dictionary<string, string>(StringComparer.Ordinal));
+        // One parameter per device: the names of the parameters are ours, the devices only their values.
+        var names = machines.Select((_, i) => "m" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        var sql = "SELECT machine, nickname FROM players WHERE kind = @kind AND nickname IS NOT NULL AND machine IN (" +
+            string.Join(", ", names.Select(n => "@" + n)) + ")";
+        (string, object)[] parameters = [("kind", kind), .. machines.Select((m, i) => (names[i], (object)m))];
+        return ReadAsync(async (r, token) =>
+        {
+            var found = new Dictionary<string, string>(StringComparer.Ordinal);
+            await using var reader = await r.ReaderAsync(sql, token, parameters);
+            while (await reader.ReadAsync(token))
+                found[reader.GetString(0)] = reader.GetString(1);
+            return found;
+        }, ct);
+    }
+
     public Task<List<AuditEntry>> AuditLogAsync(int count, CancellationToken ct) =>
         ReadAsync(async (r, token) =>
         {

@@ -1,11 +1,15 @@
 using System.Globalization;
+using System.Net;
 using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Playwright;
 using OxBasic.Wire;
 using OxBasic.Wire.AppEvents;
+using OxBasic.Wire.Races;
 using Server.Content;
+using Server.Statistics;
 using Server.Tests.Support;
 
 namespace Server.Tests.Dashboard;
@@ -125,6 +129,57 @@ public sealed class DashboardBrowserTests(Browser browser) : IClassFixture<Brows
         Assert.Equal(1, await page.Locator("table.board tbody tr").CountAsync());
         await SubmitAsync(page, page.Locator("table.board").GetByRole(AriaRole.Button, new() { Name = "Restore" }));
         Assert.Equal([Hostile, "Ann", "Bo"], await TopNamesAsync(wire));
+    }
+
+    [Fact]
+    public async Task A_verified_race_shows_on_its_level_board_and_can_be_hidden_and_a_forged_one_is_in_the_refused_list()
+    {
+        await using var s = await StaffServer.StartAsync(configure: o => o.Settings["Races:RealTimeAllowanceSeconds"] = "600");
+        var tape = Races.Tapes.Level3;
+        using (var verified = await s.Running.Http.PostAsync($"{RacePaths.Submit}?device=device-racer", new ByteArrayContent(Races.Tapes.Bytes(tape))))
+            Assert.Equal(HttpStatusCode.OK, verified.StatusCode);
+        var forged = tape with { Result = tape.Result with { RaceSeconds = tape.Result.RaceSeconds - 2f } };
+        using (var refused = await s.Running.Http.PostAsync($"{RacePaths.Submit}?device=device-cheat", new ByteArrayContent(Races.Tapes.Bytes(forged))))
+            Assert.Equal(HttpStatusCode.UnprocessableEntity, refused.StatusCode);
+        var mask = s.Running.Server.Services.GetRequiredService<MachineMask>();
+        // The winner has a nickname on the statistics boards, a hostile one; the page shows it as text.
+        await s.Running.Wire.QuestAsync(MessageKeys.RankSend, new { KindID = 1, Machine = "device-racer", NickName = "<b>Rex</b>", RankType = 1, Num = 5f });
+
+        var page = await SignInAsync(browser, s);
+        await page.GetByRole(AriaRole.Link, new() { Name = "Verified" }).ClickAsync();
+        await page.GetByLabel("Level").FillAsync("3");
+        await SubmitAsync(page, page.GetByRole(AriaRole.Button, new() { Name = "Show" }));
+        var times = page.Locator("table.times tbody tr");
+        Assert.Equal(1, await times.CountAsync());
+        Assert.Equal(["1", "<b>Rex</b>", mask.Mask("device-racer"), tape.Result.RaceSeconds.ToString("0.00", CultureInfo.InvariantCulture) + " s"],
+            [await times.Locator("td").Nth(0).InnerTextAsync(), await times.Locator("td").Nth(1).InnerTextAsync(),
+             await times.Locator("td").Nth(2).InnerTextAsync(), await times.Locator("td").Nth(3).InnerTextAsync()]);
+        Assert.Equal(0, await page.Locator("main b").CountAsync());
+        if (tape.Result.Gold > 0)
+            Assert.Equal(tape.Result.Gold.ToString(CultureInfo.InvariantCulture), await page.Locator("table.gold tbody tr td").Nth(3).InnerTextAsync());
+        var refusedRow = page.Locator("table.refused tbody tr");
+        Assert.Equal(1, await refusedRow.CountAsync());
+        Assert.Equal([mask.Mask("device-cheat"), "3", "claim"],
+            [await refusedRow.Locator("td").Nth(1).InnerTextAsync(), await refusedRow.Locator("td").Nth(2).InnerTextAsync(), await refusedRow.Locator("td").Nth(3).InnerTextAsync()]);
+        Assert.DoesNotContain("device-", await page.Locator("main").InnerTextAsync());
+        await ShotAsync(page, "verified");
+
+        // Hiding the winner takes it off the board players see; restoring from the hidden list brings it back.
+        await SubmitAsync(page, times.GetByRole(AriaRole.Button, new() { Name = "Hide" }));
+        Assert.EndsWith("/dashboard/verified?level=3", page.Url);
+        Assert.Contains("hidden from the boards", await page.Locator(".notice").InnerTextAsync());
+        Assert.Equal(0, await page.Locator("table.times tbody tr").CountAsync());
+        Assert.Equal(0, await TimeBoardAsync(s, 3));
+        await ShotAsync(page, "verified-hidden");
+        await SubmitAsync(page, page.Locator("table.hidden").GetByRole(AriaRole.Button, new() { Name = "Restore" }));
+        Assert.Equal(1, await page.Locator("table.times tbody tr").CountAsync());
+        Assert.Equal(1, await TimeBoardAsync(s, 3));
+    }
+
+    private static async Task<int> TimeBoardAsync(StaffServer s, int level)
+    {
+        var board = await s.Running.Http.GetFromJsonAsync<JsonElement>($"{RacePaths.Times}?level={level}&device=someone");
+        return board.GetProperty("top").GetArrayLength();
     }
 
     private static async Task<List<string?>> TopNamesAsync(WireClient wire)

@@ -81,4 +81,27 @@ public sealed class HiddenDeviceTests
         Assert.Empty(await Find("\\"));
         Assert.Empty(await Find("' OR 1=1 --"));
     }
+
+    [Theory]
+    [MemberData(nameof(StoreUnderTest.Backends), MemberType = typeof(StoreUnderTest))]
+    public async Task Nicknames_are_found_for_the_devices_asked_about_in_their_own_kind_only(string backend)
+    {
+        await using var database = backend == "postgres" ? await Postgres.CreateDatabaseAsync() : null;
+        await using var s = await RunningServer.StartAsync(o =>
+        {
+            o.Database = database?.ConnectionString;
+            o.Settings["Statistics:Kinds:0"] = "1";
+            o.Settings["Statistics:Kinds:1"] = "2";
+        });
+        var boards = s.Server.Services.GetRequiredService<IStudioStore>();
+        var dashboard = s.Server.Services.GetRequiredService<IDashboardStore>();
+        await boards.SubmitAsync(1, 1, "ann", 30f, "Ann", 1, None);
+        await boards.SubmitAsync(1, 1, "quiet", 20f, null, 2, None);
+        await boards.SubmitAsync(1, 1, "bo", 10f, "Bo", 3, None);
+        await boards.SubmitAsync(2, 1, "other", 5f, "Other game", 4, None);
+
+        var found = await dashboard.NickNamesAsync(1, ["ann", "quiet", "other", "x') OR 1=1 --", "bo"], None);
+        Assert.Equal([("ann", "Ann"), ("bo", "Bo")], found.OrderBy(f => f.Key, StringComparer.Ordinal).Select(f => (f.Key, f.Value)));
+        Assert.Empty(await dashboard.NickNamesAsync(1, [], None));
+    }
 }
