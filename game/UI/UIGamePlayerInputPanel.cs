@@ -19,25 +19,20 @@ namespace Game.UI;
 /// <summary>
 /// The drawing panel: a stroke drawn on its area becomes a spring shape (points around the stroke's centre
 /// and two force coefficients) handed to the player's runner when the finger lifts. The pointer is sampled
-/// once per frame while it is pressed over the area; the line keeps its vertices about 0.15 world units apart
-/// and every springSpace-th vertex is a spring point. On level 1 an animated finger shows how to draw.
+/// once per frame while it is pressed over the area and read in the area's own frame, so the shape does not
+/// depend on the window; the line keeps its vertices about 0.15 frame units apart and every springSpace-th
+/// vertex is a spring point. On level 1 an animated finger shows how to draw.
 /// </summary>
 public sealed class UIGamePlayerInputPanel : UIBase
 {
-    /// <summary>Spacing of the line's vertices in world units on the 540×960 window the strokes were tuned on.</summary>
+    /// <summary>Spacing of the line's vertices in units of the area's frame.</summary>
     private const float VertexSpacing = 0.15f;
 
     /// <summary>
-    /// The same spacing in UI canvas units, which scale with the drawing area at any window size, so a stroke
-    /// gives one shape whatever the window (0.15 world units are 30 canvas units at 540×960).
-    /// </summary>
-    private const float VertexSpacingUnits = 30f;
-
-    /// <summary>
-    /// Grid, in world units of the drawing plane, on which the pointer and the area's edge markers are read: one
-    /// unit of the panel's authored layout. The screen-to-world conversion differs between window sizes and
-    /// shapes in its last digits (about 1e-4 units), far below the grid, so the same stroke gives the same points,
-    /// spacing and coefficients in every window.
+    /// Grid, in units of the area's frame (<see cref="StrokeShape.AreaWidth"/> by <see cref="StrokeShape.AreaHeight"/>),
+    /// on which the pointer is read. The pointer's place in the area differs between window sizes and shapes in
+    /// its last digits, far below the grid, so the same stroke gives the same points, spacing and coefficients in
+    /// every window.
     /// </summary>
     public const float PointerGrid = 0.005f;
 
@@ -77,7 +72,7 @@ public sealed class UIGamePlayerInputPanel : UIBase
     /// <summary>A press on the drawing area is under way.</summary>
     public bool isPointerDown;
 
-    /// <summary>Bounding box of the current stroke's sampled points.</summary>
+    /// <summary>Bounding box of the current stroke's sampled points, in the area's frame.</summary>
     public float minLinePosX, maxLinePosX, minLinePosY, maxLinePosY;
 
     /// <summary>The z of every stroke point: the UI camera's world z plus 1.</summary>
@@ -85,6 +80,15 @@ public sealed class UIGamePlayerInputPanel : UIBase
 
     /// <summary>The sampled points of the current stroke (world positions).</summary>
     public List<Vector3> springPath = new();
+
+    /// <summary>The line's vertices in the area's frame, beside their world positions in the line.</summary>
+    private readonly List<Vector2> _areaLine = new();
+
+    /// <summary>The sampled points in the area's frame, beside <see cref="springPath"/>.</summary>
+    private readonly List<Vector2> _areaPath = new();
+
+    /// <summary>The area's edges in world units, read when the stroke starts.</summary>
+    private float _left, _right, _down, _up;
 
     /// <summary>The spring points of the last finished stroke; refilled on each release.</summary>
     public List<SpringPointData> springPointDatas = new();
@@ -146,60 +150,60 @@ public sealed class UIGamePlayerInputPanel : UIBase
             stuckHint.SetActive(false);
     }
 
-    /// <summary>Adds a stroke point, bridging a long jump from the last vertex with evenly spaced vertices.</summary>
-    public void AddPositions(Vector3 targetPos)
+    /// <summary>Adds a stroke point given in the area's frame, bridging a long jump from the last vertex with evenly spaced vertices.</summary>
+    public void AddPositions(Vector2 areaPos)
     {
-        var line = inputLineRenderer;
-        if (line == null)
+        if (inputLineRenderer == null)
             return;
-        var count = line.PositionCount;
-        if (count == 0)
+        if (_areaLine.Count == 0)
         {
-            UpdateLineRenderer(targetPos);
+            UpdateLineRenderer(areaPos);
             return;
         }
-        var last = line.GetPosition(count - 1);
-        var d = Vector2.Distance(new Vector2(last.X, last.Y), new Vector2(targetPos.X, targetPos.Y));
-        var spacing = Spacing;
-        if (d <= spacing)
+        var last = _areaLine[^1];
+        var d = Vector2.Distance(last, areaPos);
+        if (d <= VertexSpacing)
             return;
-        var n = (int)MathF.Round(d / spacing, MidpointRounding.ToEven);
+        var n = (int)MathF.Round(d / VertexSpacing, MidpointRounding.ToEven);
         if (n < 2)
         {
-            UpdateLineRenderer(targetPos);
+            UpdateLineRenderer(areaPos);
             return;
         }
         for (var k = 1; k <= n; k++)
-            UpdateLineRenderer(Vector3.Lerp(last, targetPos, k / (float)n));
+            UpdateLineRenderer(Vector2.Lerp(last, areaPos, k / (float)n));
     }
 
-    /// <summary>Appends a vertex; every springSpace-th one is also a sampled point that widens the bounding box.</summary>
-    public void UpdateLineRenderer(Vector3 targetPos)
+    /// <summary>Appends a vertex given in the area's frame; every springSpace-th one is also a sampled point that widens the bounding box.</summary>
+    public void UpdateLineRenderer(Vector2 areaPos)
     {
         var line = inputLineRenderer;
         if (line == null)
             return;
         var i = line.PositionCount;
-        if (i % SpringSpace == 0)
+        var world = ToWorld(areaPos);
+        if (_areaLine.Count % SpringSpace == 0)
         {
-            springPath.Add(targetPos);
-            UpdateSpringPathMarginPos(targetPos);
+            _areaPath.Add(areaPos);
+            springPath.Add(world);
+            UpdateSpringPathMarginPos(areaPos);
         }
+        _areaLine.Add(areaPos);
         line.PositionCount = i + 1;
-        line.SetPosition(i, targetPos);
+        line.SetPosition(i, world);
     }
 
-    /// <summary>Widens the bounding box of the sampled points to take in <paramref name="targetPos"/>.</summary>
-    public void UpdateSpringPathMarginPos(Vector3 targetPos)
+    /// <summary>Widens the bounding box of the sampled points to take in <paramref name="areaPos"/>.</summary>
+    public void UpdateSpringPathMarginPos(Vector2 areaPos)
     {
-        if (targetPos.X < minLinePosX)
-            minLinePosX = targetPos.X;
-        if (targetPos.X > maxLinePosX)
-            maxLinePosX = targetPos.X;
-        if (targetPos.Y < minLinePosY)
-            minLinePosY = targetPos.Y;
-        if (targetPos.Y > maxLinePosY)
-            maxLinePosY = targetPos.Y;
+        if (areaPos.X < minLinePosX)
+            minLinePosX = areaPos.X;
+        if (areaPos.X > maxLinePosX)
+            maxLinePosX = areaPos.X;
+        if (areaPos.Y < minLinePosY)
+            minLinePosY = areaPos.Y;
+        if (areaPos.Y > maxLinePosY)
+            maxLinePosY = areaPos.Y;
     }
 
     /// <summary>Resets the bounding box: minimums to the largest float, maximums to its negative.</summary>
@@ -215,14 +219,13 @@ public sealed class UIGamePlayerInputPanel : UIBase
     public void UpdateSpringPointData()
     {
         springPointDatas.Clear();
-        var centre = new Vector3((minLinePosX + maxLinePosX) * 0.5f, (minLinePosY + maxLinePosY) * 0.5f, linePosZ);
-        var height = WorldY(inputImageUpTf) - WorldY(inputImageDownTf);
-        var width = WorldX(inputImageRightTf) - WorldX(inputImageLeftTf);
-        foreach (var p in springPath)
-            springPointDatas.Add(StrokeShape.SpringPoint(centre, p, height));
+        var centre = new Vector3((minLinePosX + maxLinePosX) * 0.5f, (minLinePosY + maxLinePosY) * 0.5f, 0f);
+        foreach (var p in _areaPath)
+            springPointDatas.Add(StrokeShape.SpringPoint(centre, new Vector3(p, 0f), StrokeShape.AreaHeight));
         while (springPointDatas.Count < 2)
             springPointDatas.Add(new SpringPointData(Vector3.Zero, 0f));
-        playerInput?.UpdateSpringData(springPointDatas, (maxLinePosX - minLinePosX) / width, (maxLinePosY - minLinePosY) / height);
+        playerInput?.UpdateSpringData(springPointDatas, (maxLinePosX - minLinePosX) / StrokeShape.AreaWidth,
+            (maxLinePosY - minLinePosY) / StrokeShape.AreaHeight);
     }
 
     protected override void OnFrame()
@@ -231,14 +234,28 @@ public sealed class UIGamePlayerInputPanel : UIBase
             return;
         var screen = EngineHost.Current.Loop.Pointer.Position;
         var world = uiCamera.ScreenToWorldPoint(new Vector3(screen, 0f));
-        AddPositions(new Vector3(OnGrid(world.X), OnGrid(world.Y), linePosZ));
+        AddPositions(ToArea(world));
     }
 
-    /// <summary>The vertex spacing in world units for the window as it is now: canvas units through pixels to the UI camera's world.</summary>
-    private float Spacing =>
-        GameMain.Ins.UIMgr.Canvas is { } canvas && uiCamera != null && uiCamera.Projection == CameraProjection.Orthographic && Screen.Height > 0
-            ? VertexSpacingUnits * canvas.ScaleFactor * 2f * uiCamera.OrthographicSize / Screen.Height
-            : VertexSpacing;
+    /// <summary>A world point of the drawing plane in the area's frame, on the <see cref="PointerGrid"/>.</summary>
+    private Vector2 ToArea(Vector3 world) => new(
+        OnGrid(_right > _left ? (world.X - _left) / (_right - _left) * StrokeShape.AreaWidth : 0f),
+        OnGrid(_up > _down ? (world.Y - _down) / (_up - _down) * StrokeShape.AreaHeight : 0f));
+
+    /// <summary>The world point of the drawing plane (at the line's z) of a point in the area's frame.</summary>
+    private Vector3 ToWorld(Vector2 area) => new(
+        _left + area.X / StrokeShape.AreaWidth * (_right - _left),
+        _down + area.Y / StrokeShape.AreaHeight * (_up - _down),
+        linePosZ);
+
+    /// <summary>Reads the area's edges from its markers as laid out for the window now.</summary>
+    private void ReadEdges()
+    {
+        _left = WorldX(inputImageLeftTf);
+        _right = WorldX(inputImageRightTf);
+        _down = WorldY(inputImageDownTf);
+        _up = WorldY(inputImageUpTf);
+    }
 
     private int SpringSpace => Math.Max(1, GameDataManager.instance.gameData?.springSpace ?? 1);
 
@@ -281,6 +298,9 @@ public sealed class UIGamePlayerInputPanel : UIBase
     {
         ResetLinePos();
         springPath.Clear();
+        _areaPath.Clear();
+        _areaLine.Clear();
+        ReadEdges();
         isPointerDown = true;
         ClearLine(inputLineRenderer);
     }
@@ -337,9 +357,9 @@ public sealed class UIGamePlayerInputPanel : UIBase
             line.PositionCount = 0;
     }
 
-    private static float WorldX(Transform? t) => t is null ? 0f : OnGrid(LaidOutPosition(t).X);
+    private static float WorldX(Transform? t) => t is null ? 0f : LaidOutPosition(t).X;
 
-    private static float WorldY(Transform? t) => t is null ? 0f : OnGrid(LaidOutPosition(t).Y);
+    private static float WorldY(Transform? t) => t is null ? 0f : LaidOutPosition(t).Y;
 
     /// <summary><paramref name="v"/> on the <see cref="PointerGrid"/>.</summary>
     public static float OnGrid(float v) => MathF.Round(v / PointerGrid, MidpointRounding.ToEven) * PointerGrid;

@@ -32,7 +32,7 @@ public sealed class StrokeDriver
             var panel = EngineHost.Current.Scenes.FindFirst<UIGamePlayerInputPanel>();
             if (panel is null || !StrokeScript.TryGetArea(panel, out var min, out var max))
                 return false;
-            _frames = StrokeScript.Frames(_areaPoints, min, max, StrokeScript.GridSize(panel));
+            _frames = StrokeScript.Frames(_areaPoints, min, max, StrokeScript.GridSize);
         }
         if (_next >= _frames.Count)
             return false;

@@ -29,13 +29,9 @@ public static class StrokeScript
         return frames;
     }
 
-    /// <summary>The drawing area's width and height in steps of the panel's pointer grid.</summary>
-    public static Vector2 GridSize(UIGamePlayerInputPanel panel)
-    {
-        static float Steps(Transform? a, Transform? b) =>
-            a is null || b is null ? 0f : MathF.Round(Vector2.Distance(new(a.Position.X, a.Position.Y), new(b.Position.X, b.Position.Y)) / UIGamePlayerInputPanel.PointerGrid);
-        return new Vector2(Steps(panel.inputImageLeftTf, panel.inputImageRightTf), Steps(panel.inputImageDownTf, panel.inputImageUpTf));
-    }
+    /// <summary>The drawing area's width and height in steps of the panel's pointer grid, the same in every window.</summary>
+    public static readonly Vector2 GridSize = new(
+        MathF.Round(StrokeShape.AreaWidth / UIGamePlayerInputPanel.PointerGrid), MathF.Round(StrokeShape.AreaHeight / UIGamePlayerInputPanel.PointerGrid));
 
     private static Vector2 OnGrid(Vector2 p, Vector2 grid) =>
         new(grid.X > 0 ? MathF.Round(p.X * grid.X) / grid.X : p.X, grid.Y > 0 ? MathF.Round(p.Y * grid.Y) / grid.Y : p.Y);

@@ -11,7 +11,7 @@ using OxBasic.UI;
 namespace Game.Tests.UI;
 
 /// <summary>
-/// The game started from its real start scene on a 540×960 screen with 0.02 s frames, played through real
+/// The game started from its real start scene on a screen of the given size (540×960 unless told) with 0.02 s frames, played through real
 /// pointer input: the scene's UI camera shows 100 pixels per world unit around the screen's centre.
 /// </summary>
 internal sealed class PanelGame : IDisposable
@@ -19,16 +19,17 @@ internal sealed class PanelGame : IDisposable
     public const float FrameTime = 0.02f;
     public const string StartScene = "Resources/Scenes/Start.scene";
 
-    private readonly (int Width, int Height) _screenBefore = (Screen.Width, Screen.Height);
-
     /// <param name="beforeStart">Runs once the scene is built, before the start object switches level.</param>
     /// <param name="assetRoot">The folder the game's assets are read from; the repository's game/assets when null.</param>
     /// <param name="waitForLevel">Wait until the level's drawing panel opens (false for a level that cannot open it).</param>
     public PanelGame(int currentLevel = 1, Action? beforeStart = null, int screenWidth = 540, int screenHeight = 960, string? assetRoot = null,
         bool waitForLevel = true)
     {
-        Screen.SetSize(screenWidth, screenHeight);
         Host = new TestHost(FrameTime, assetRoot: assetRoot ?? GameAssets.Root);
+        // The screen belongs to the host: it takes the size only once the host exists.
+        Screen.SetSize(screenWidth, screenHeight);
+        if ((Screen.Width, Screen.Height) != (screenWidth, screenHeight))
+            throw new InvalidOperationException($"the screen is {Screen.Width}x{Screen.Height}, not {screenWidth}x{screenHeight}");
         Engine.Settings.SettingsStore.Current.SetInt("currentLevel", currentLevel);
         if (!Host.Host.Scenes.LoadFile(StartScene))
             throw new InvalidOperationException($"{StartScene} did not load");
@@ -82,11 +83,7 @@ internal sealed class PanelGame : IDisposable
         return (corners[0] + corners[2]) * 0.5f;
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        Screen.SetSize(_screenBefore.Width, _screenBefore.Height);
-    }
+    public void Dispose() => Host.Dispose();
 
     private T? Open<T>(string path) where T : UIBase => UI.GetUIByPath(path) as T;
 }
