@@ -22,13 +22,12 @@ public sealed class WindowShapeTests
     [InlineData("small-circle")]
     public void AStrokeHandsOverExactlyTheSameShapeInEveryWindow(string stroke)
     {
-        var shapes = Windows.Select(w => Draw(stroke, w.Width, w.Height)).ToList();
-
-        foreach (var (shape, window) in shapes.Zip(Windows).Skip(1))
+        foreach (var (width, height) in Windows)
         {
-            Assert.True(shapes[0].Forward == shape.Forward && shapes[0].Up == shape.Up,
-                $"{window}: coefficients {shape.Forward}, {shape.Up} against {shapes[0].Forward}, {shapes[0].Up}");
-            Assert.Equal(shapes[0].Points, shape.Points);
+            var (shape, reference) = Draw(stroke, width, height);
+            Assert.True(reference.Forward == shape.Forward && reference.Up == shape.Up,
+                $"{width}x{height}: coefficients {shape.Forward}, {shape.Up} against {reference.Forward}, {reference.Up}");
+            Assert.Equal(reference.Points, shape.Points);
         }
     }
 
@@ -41,7 +40,8 @@ public sealed class WindowShapeTests
         Assert.Equal(portrait, landscape);
     }
 
-    private static (List<SpringPointData> Points, float Forward, float Up) Draw(string stroke, int width, int height)
+    /// <summary>The shape the panel hands over in a window of the given size, and the one computed from the same points in the area's own frame without a panel.</summary>
+    private static ((List<SpringPointData> Points, float Forward, float Up) Drawn, StrokeShape Reference) Draw(string stroke, int width, int height)
     {
         using var game = new PanelGame(2, screenWidth: width, screenHeight: height);
         var runner = new SceneObject("Recorder").AddComponent<RecordingRunner>();
@@ -52,7 +52,7 @@ public sealed class WindowShapeTests
             driver.FeedNext(game.Host.Host.Loop.Pointer);
             game.Host.Step();
         }
-        return Assert.Single(runner.Shapes);
+        return (Assert.Single(runner.Shapes), StrokeShape.FromArea(CanonicalStroke.Points(stroke)!, GameDataManager.instance.gameData!.springSpace));
     }
 
     /// <summary>The race's end as a player would see it: result, the frame of the arrival and where both runners stand.</summary>
