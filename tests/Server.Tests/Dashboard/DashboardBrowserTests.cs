@@ -19,6 +19,7 @@ namespace Server.Tests.Dashboard;
 /// the game, hiding a device, editing the ad configuration and uploading a house-ad picture. Each page is
 /// saved as a screenshot in <see cref="Browser.ScreenshotFolder"/>.
 /// </summary>
+[Collection(BrowserCollection.Name)]
 public sealed class DashboardBrowserTests(Browser browser) : IClassFixture<Browser>
 {
     private const string Hostile = "<script>alert(1)</script>";
