@@ -15,12 +15,7 @@ public sealed class HiddenDeviceTests
     public async Task A_hidden_device_leaves_every_board_of_its_kind_the_ranks_behind_it_move_up_and_restoring_undoes_it(string backend)
     {
         await using var database = backend == "postgres" ? await Postgres.CreateDatabaseAsync() : null;
-        await using var s = await RunningServer.StartAsync(o =>
-        {
-            o.Database = database?.ConnectionString;
-            o.Settings["Statistics:Kinds:0"] = "1";
-            o.Settings["Statistics:Kinds:1"] = "2";
-        });
+        await using var s = await StartWithTwoKindsAsync(database);
         var boards = s.Server.Services.GetRequiredService<IStudioStore>();
         var dashboard = s.Server.Services.GetRequiredService<IDashboardStore>();
         // top (hidden later) 30, mid 20, low 10 on the score board; top also leads the star board; kind 2 has its own top.
@@ -87,12 +82,7 @@ public sealed class HiddenDeviceTests
     public async Task Nicknames_are_found_for_the_devices_asked_about_in_their_own_kind_only(string backend)
     {
         await using var database = backend == "postgres" ? await Postgres.CreateDatabaseAsync() : null;
-        await using var s = await RunningServer.StartAsync(o =>
-        {
-            o.Database = database?.ConnectionString;
-            o.Settings["Statistics:Kinds:0"] = "1";
-            o.Settings["Statistics:Kinds:1"] = "2";
-        });
+        await using var s = await StartWithTwoKindsAsync(database);
         var boards = s.Server.Services.GetRequiredService<IStudioStore>();
         var dashboard = s.Server.Services.GetRequiredService<IDashboardStore>();
         await boards.SubmitAsync(1, 1, "ann", 30f, "Ann", 1, None);
@@ -104,4 +94,12 @@ public sealed class HiddenDeviceTests
         Assert.Equal([("ann", "Ann"), ("bo", "Bo")], found.OrderBy(f => f.Key, StringComparer.Ordinal).Select(f => (f.Key, f.Value)));
         Assert.Empty(await dashboard.NickNamesAsync(1, [], None));
     }
+
+    private static Task<RunningServer> StartWithTwoKindsAsync(Postgres.TempDatabase? database) =>
+        RunningServer.StartAsync(o =>
+        {
+            o.Database = database?.ConnectionString;
+            o.Settings["Statistics:Kinds:0"] = "1";
+            o.Settings["Statistics:Kinds:1"] = "2";
+        });
 }
