@@ -59,9 +59,31 @@ public sealed class ChildProcess : IDisposable
     {
         var desktop = Path.Combine(AppContext.BaseDirectory, "Desktop.dll");
         Assert.True(File.Exists(desktop), $"Desktop.dll is not next to the tests in {AppContext.BaseDirectory}");
-        return runner.Count == 0
-            ? Start(DotnetHost.Path, [desktop, .. args], environment)
-            : Start(runner[0], [.. runner.Skip(1), DotnetHost.Path, desktop, .. args], environment);
+        if (runner.Count == 0)
+            return Start(DotnetHost.Path, [desktop, .. args], environment);
+        // The other user may not reach the build folder (a checkout under a private folder), so it runs a copy.
+        return Start(runner[0], [.. runner.Skip(1), DotnetHost.Path, Path.Combine(s_sharedBuild.Value, "Desktop.dll"), .. args], environment);
+    }
+
+    private static readonly Lazy<string> s_sharedBuild = new(() => OperatingSystem.IsWindows() ? AppContext.BaseDirectory : CopyBuildForEveryone());
+
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static string CopyBuildForEveryone()
+    {
+        const UnixFileMode open = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute
+            | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+        var root = Path.Combine(Path.GetTempPath(), $"springdash-desktop-{Environment.ProcessId}");
+        Directory.CreateDirectory(root, open);
+        foreach (var dir in Directory.EnumerateDirectories(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(root, Path.GetRelativePath(AppContext.BaseDirectory, dir)), open);
+        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(root, Path.GetRelativePath(AppContext.BaseDirectory, file));
+            File.Copy(file, copy, overwrite: true);
+            File.SetUnixFileMode(copy, File.GetUnixFileMode(copy) | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        }
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(root, recursive: true);
+        return root;
     }
 
     /// <summary>Waits until a line of standard output contains <paramref name="text"/>; false if the process ends or <paramref name="limit"/> passes first.</summary>
