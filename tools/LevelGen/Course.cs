@@ -7,7 +7,7 @@ namespace LevelGen;
 /// Lays a course along +z: solid blocks whose tops make the ground (flat runs, steps, pits, walls, stairs),
 /// sloped ramps, side walls that keep the runners on the course, gold, the AI's spring gates and props.
 /// </summary>
-internal sealed class Course
+internal sealed partial class Course
 {
     public const float Width = 5.2f;
     public const float PlayerLane = -1f;
@@ -245,12 +245,15 @@ internal sealed class Course
         return max;
     }
 
-    private void Block(float length, float top, string color)
+    /// <summary>A ground block from here, <paramref name="length"/> long with its top at <paramref name="top"/>; returned so a piece can add to it.</summary>
+    private Node Block(float length, float top, string color, string? emission = null)
     {
         var z0 = Z;
         var z1 = Z + length;
         _blocks.Add((z0, z1, top));
-        _ground.Add(Prims.Box($"Block{_ground.Count}", new(0, (top + Base) / 2f, (z0 + z1) / 2f), new(Width, top - Base, length), color));
+        var block = Prims.Box($"Block{_ground.Count}", new(0, (top + Base) / 2f, (z0 + z1) / 2f), new(Width, top - Base, length), color, emission);
+        _ground.Add(block);
         Z = z1;
+        return block;
     }
 }
