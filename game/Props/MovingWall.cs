@@ -8,9 +8,10 @@ namespace Game.Props;
 /// <summary>
 /// A wall panel that slides across the course and back every <see cref="period"/> seconds, as wide as one lane:
 /// a runner that reaches its plane while the panel covers its lane, below the panel's top, is knocked back, so a
-/// well-timed hop, or one high enough to go over it, passes. The panel always leaves the lanes in turn, so
-/// nobody is held for more than part of a period; the stuck hint's "taller" is true here. It acts on the physics
-/// step, from the race's own step count, so replays meet it in the same place.
+/// well-timed hop, or one high enough to go over it, passes; the stuck hint's "taller" is true here. Like a
+/// sinking wall it holds nobody for ever: <see cref="patience"/> seconds after it first knocks a runner back it
+/// sinks into the ground. It acts on the physics step, from the race's own step count, so replays meet it in
+/// the same place.
 /// </summary>
 public sealed class MovingWall : ScriptComponent
 {
@@ -29,9 +30,20 @@ public sealed class MovingWall : ScriptComponent
     /// <summary>Speed back along the course, in metres a second, of a runner knocked back.</summary>
     public float knockBack = 2f;
 
+    /// <summary>Seconds from the first runner it knocks back until the panel gives way.</summary>
+    public float patience = 6f;
+
+    /// <summary>Metres a second the panel sinks once it gives way.</summary>
+    public float sinkSpeed = 1.5f;
+
     private readonly List<InputBase> _runners = new();
     private Vector3 _start;
     private int _steps;
+    private float _held = -1f;
+    private float _sunk;
+
+    /// <summary>True once the panel has given way and no longer stops anybody.</summary>
+    public bool GaveWay => _held >= patience;
 
     protected override void OnFirstFrame()
     {
@@ -45,7 +57,13 @@ public sealed class MovingWall : ScriptComponent
         if (GameManager.instance.gameState.Value != GameState.Playing)
             return;
         _steps++;
+        if (_held >= 0f)
+            _held += Clock.FixedDeltaTime;
+        if (GaveWay)
+            _sunk = MathF.Min(Transform.LossyScale.Y, _sunk + sinkSpeed * Clock.FixedDeltaTime);
         Place();
+        if (GaveWay)
+            return;
         var centre = Transform.Position;
         var size = Transform.LossyScale;
         var face = centre.Z - size.Z / 2f;
@@ -60,6 +78,8 @@ public sealed class MovingWall : ScriptComponent
             var radius = runner.capsuleCollider?.Radius ?? 0.45f;
             if (MathF.Abs(p.X - centre.X) > size.X / 2f + radius)
                 continue;
+            if (_held < 0f)
+                _held = 0f;
             runner.Transform.Position = p with { Z = face - reach };
             body.Velocity = body.Velocity with { Z = -knockBack };
         }
@@ -68,6 +88,6 @@ public sealed class MovingWall : ScriptComponent
     private void Place()
     {
         var turn = _steps * Clock.FixedDeltaTime / period + phase;
-        Transform.LocalPosition = _start + new Vector3(sweep * MathF.Sin(2f * MathF.PI * turn), 0f, 0f);
+        Transform.LocalPosition = _start + new Vector3(sweep * MathF.Sin(2f * MathF.PI * turn), -_sunk, 0f);
     }
 }

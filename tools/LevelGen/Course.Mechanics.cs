@@ -32,7 +32,7 @@ internal sealed partial class Course
     }
 
     /// <summary>Rough ground <paramref name="length"/> long that only a spiky shape grips (RoughGround), studded with small spikes.</summary>
-    public Course Rough(float length, float slip = 0.35f)
+    public Course Rough(float length, float slip = 0.25f)
     {
         var z0 = Z;
         Block(length, _y, Palette.Rough).With("RoughGround", new JsonObject { ["slip"] = slip });

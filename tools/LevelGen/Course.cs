@@ -190,12 +190,12 @@ internal sealed partial class Course
     /// <summary>
     /// A narrow gate <paramref name="ahead"/> metres from here across both lanes: a frame with a glowing sill as
     /// long along the course as its <paramref name="opening"/>, which stops a runner whose springs reach further;
-    /// an AI it stops takes the stored shape <paramref name="aiShape"/>.
+    /// an AI it stops takes the stored shape <paramref name="aiShape"/>; it gives way after <paramref name="patience"/> seconds (null: the gate's default).
     /// </summary>
-    public Course NarrowGate(float ahead, float opening, string aiShape)
+    public Course NarrowGate(float ahead, float opening, string aiShape, float? patience = null)
     {
         var z = Z + ahead;
-        _props.Add(Pieces.NarrowGate($"NarrowGate{_props.Count}", new(0, GroundAt(z), z), Width, opening, aiShape));
+        _props.Add(Pieces.NarrowGate($"NarrowGate{_props.Count}", new(0, GroundAt(z), z), Width, opening, aiShape, patience));
         return this;
     }
 

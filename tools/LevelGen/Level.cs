@@ -124,15 +124,15 @@ internal sealed class Level
 
     /// <summary>
     /// Narrow gates <paramref name="gap"/> apart whose <paramref name="opening"/> a wide shape's springs cannot
-    /// pass: the AI draws itself narrow.
+    /// pass: the AI draws itself narrow. Each gives way after <paramref name="patience"/> seconds (null: the gate's default).
     /// </summary>
-    public Level NarrowGates(int count, float opening, float gap)
+    public Level NarrowGates(int count, float opening, float gap, float? patience = null)
     {
         Ai(MathF.Min(Pace, opening * 0.4f), 0.45f);
         for (var i = 0; i < count; i++)
         {
             Course.GoldRow(1, 1f, gap * 0.3f);
-            Course.NarrowGate(gap * 0.6f, opening, _aiShapePath!).Flat(gap);
+            Course.NarrowGate(gap * 0.6f, opening, _aiShapePath!, patience).Flat(gap);
         }
         return this;
     }
@@ -183,14 +183,16 @@ internal sealed class Level
     /// <summary>
     /// Crumbling floors <paramref name="length"/> long over a pit, <paramref name="gap"/> apart: tiles give way
     /// <paramref name="delay"/> seconds after a runner first lands, so a slow, high bouncer falls through. The AI
-    /// hops fast and low.
+    /// hops fast and low. With <paramref name="roof"/>, a low roof that far over a runner's head covers each floor.
     /// </summary>
-    public Level Crumbles(int count, float length, float gap = 6f, float delay = 0.8f, float tile = 5f)
+    public Level Crumbles(int count, float length, float roof = 0f, float gap = 6f, float delay = 0.8f, float tile = 5f)
     {
         Ai(Pace, 0.1f);
         for (var i = 0; i < count; i++)
         {
             Course.GoldRow(1, 1f, gap * 0.5f).Flat(gap);
+            if (roof > 0f)
+                Course.Roof(length, roof);
             Course.Crumble(length, tile, 3f, delay);
         }
         return this;

@@ -8,26 +8,26 @@ namespace LevelGen;
 internal static class World3
 {
     /// <summary>The AI's pace on each of the world's levels, in order (see <see cref="Levels"/>).</summary>
-    public static readonly float[] Paces = [0.60f, 0.60f, 0.60f, 0.60f, 0.60f, 0.60f, 0.60f, 0.60f, 0.60f, 0.60f];
+    public static readonly float[] Paces = [0.60f, 0.55f, 0.55f, 0.70f, 0.45f, 0.70f, 0.75f, 0.50f, 0.30f, 0.70f];
 
     /// <summary>Lays out level <paramref name="n"/> (21-30) on <paramref name="l"/>.</summary>
     public static void Build(int n, Level l)
     {
         switch (n)
         {
-            case 21: l.Run(12).Belts(2, 12, -60f).SheerWalls(2, 1.5f, 10).Pads(1).Run(10); break;
+            case 21: l.Run(14).Belts(2, 14, -60f).SheerWalls(2, 1.5f, 10).Beams(16, 0.5f).Pads(2).Run(12); break;
             // Rough ground.
-            case 22: l.Run(12).Rough(30).Run(10); break;
-            case 23: l.Run(10).Rough(20).Beams(14, 0.5f).Rough(16).Run(8); break;
-            case 24: l.Run(10).Rough(20).SheerWalls(2, 1.5f, 10).Rough(14).Run(8); break;
+            case 22: l.Run(18).Rough(40).Beams(8, 0.5f).Rough(30).Run(12); break;
+            case 23: l.Run(12).Rough(24).Beams(14, 0.5f).Rough(20).Run(10); break;
+            case 24: l.Run(12).Rough(30).SheerWalls(2, 1.5f, 10).Rough(24).Run(10); break;
             // Sliding walls.
-            case 25: l.Run(12).SlidingWalls(4).Run(10); break;
-            case 26: l.Run(10).SlidingWalls(3).Rough(16).Crumbles(1, 10).Run(8); break;
+            case 25: l.Run(14).SlidingWalls(4, 2f).NarrowGates(2, 0.7f, 9, 14f).SlidingWalls(3, 2f).Run(12); break;
+            case 26: l.Run(12).SlidingWalls(3).Beams(10, 0.5f).Rough(20).Crumbles(2, 10).Run(10); break;
             // Every piece of the world and the one before, mixed.
-            case 27: l.Run(8).Pads(2).SlidingWalls(2).Belts(1, 12, 120f, 1.6f).Run(8); break;
-            case 28: l.Run(10).Crumbles(2, 10).Rough(16).Pads(1).Run(8); break;
-            case 29: l.Run(10).Beams(16, 0.4f).Rough(16).SlidingWalls(2).Run(8); break;
-            default: l.Run(8).Belts(2, 10, 120f, 1.7f).Crumbles(1, 10).Rough(14).Pads(1).Run(8); break;
+            case 27: l.Run(10).Pads(2).SlidingWalls(3).Beams(16, 0.5f).Belts(2, 12, 150f, 1.6f).Run(10); break;
+            case 28: l.Run(12).Crumbles(2, 10).Beams(8, 0.5f).Rough(20).NarrowGates(2, 1.0f, 9).Pads(1).Run(10); break;
+            case 29: l.Run(8).Beams(10, 1.0f).NarrowGates(4, 0.45f, 8).Run(8); break;
+            default: l.Run(10).Belts(2, 12, 150f, 1.7f).Crumbles(1, 10).Beams(14, 0.5f).Rough(16).SlidingWalls(2).Pads(1).Run(10); break;
         }
     }
 }
