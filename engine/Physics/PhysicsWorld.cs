@@ -50,6 +50,7 @@ public sealed class PhysicsWorld : ILoopSystem, IDisposable
         _world.BroadPhaseFilter = filter;
         _world.NarrowPhaseFilter = filter;
         _queries = new PhysicsQueries(_world);
+        PairTable.Shrink(_world);
         LibraryRecords.ReserveWorld(_world);
     }
 
@@ -102,6 +103,9 @@ public sealed class PhysicsWorld : ILoopSystem, IDisposable
     /// the reference the engine's own work around each step is measured against.
     /// </summary>
     public long LibraryStepTicks { get; private set; }
+
+    /// <summary>Slots of the physics library's table of candidate pairs.</summary>
+    internal int PairSlots => PairTable.SlotsOf(_world);
 
     /// <summary>Lets two layers collide or pass through each other, both ways; pairs already touching keep their contact.</summary>
     public void SetLayerCollision(int layerA, int layerB, bool collide)
