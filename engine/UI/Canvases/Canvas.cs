@@ -18,6 +18,7 @@ public sealed class Canvas : Component
     private float _planeDistance = 100f;
     private bool _overrideSorting;
     private int _sortingOrder;
+    private (Matrix4x4 Placement, float Scale, Vector2 Screen, Matrix4x4 ToScreen)? _screenFrom;
 
     public CanvasRenderMode RenderMode
     {
@@ -95,9 +96,17 @@ public sealed class Canvas : Component
         {
             var root = RootCanvas;
             var scale = root.ScaleFactor;
-            return root.Transform.WorldToLocal
-                * Matrix4x4.CreateScale(scale, scale, 1f)
-                * Matrix4x4.CreateTranslation(Screen.Width * 0.5f, Screen.Height * 0.5f, 0f);
+            var placement = root.Transform.LocalToWorld;
+            var screen = new Vector2(Screen.Width, Screen.Height);
+            // Asked for by every layout query: the inverse is worked out again only when the root moved or the window changed.
+            if (root._screenFrom is not { } last || last.Placement != placement || last.Scale != scale || last.Screen != screen)
+            {
+                var toScreen = (Matrix4x4.Invert(placement, out var inverse) ? inverse : Matrix4x4.Identity)
+                    * Matrix4x4.CreateScale(scale, scale, 1f)
+                    * Matrix4x4.CreateTranslation(screen.X * 0.5f, screen.Y * 0.5f, 0f);
+                root._screenFrom = (placement, scale, screen, toScreen);
+            }
+            return root._screenFrom.Value.ToScreen;
         }
     }
 
