@@ -162,6 +162,8 @@ internal sealed class RaceRun
         var outside = _phases.Total.TotalMicroseconds / measured - library;
         output.WriteLine(string.Create(c, $"  of physics, the library's own step {library,8:0.0} us per frame"));
         output.WriteLine(string.Create(c, $"steady frame: {library + outside:0.0} us, of which the physics library's step {library:0.0} us and the rest {outside:0.0} us ({outside / Math.Max(library, 1e-9):0.00} x the step)"));
+        var steps = Math.Max(1, _phases.Steps);
+        output.WriteLine(string.Create(c, $"bodies in the world: {_phases.Bodies / (double)steps:0.0}, brought up to date around a step: {_phases.SyncedBodies / (double)steps:0.0} (the others static and untouched since the step before)"));
         output.WriteLine(string.Create(c, $"gen0 collections over the race: {_gen0}"));
         foreach (var (site, bytes, calls) in sites.Take(12))
             output.WriteLine(string.Create(c, $"  allocating call site (one more race, counted apart): {site}: {bytes} bytes in {calls} calls over the steady race"));
