@@ -19,6 +19,7 @@ public sealed class Canvas : Component
     private bool _overrideSorting;
     private int _sortingOrder;
     private (Matrix4x4 Placement, float Scale, Vector2 Screen, Matrix4x4 ToScreen)? _screenFrom;
+    private RootPlacement? _placed;
 
     public CanvasRenderMode RenderMode
     {
@@ -163,18 +164,30 @@ public sealed class Canvas : Component
     internal void PlaceRoot()
     {
         var scale = ScaleFactor;
+        var camera = RenderMode == CanvasRenderMode.CameraSpace && Camera.IsLive() ? Camera : null;
+        // Asked for by every layout query: nothing is worked out again while the canvas, its camera and the window stay as they were.
+        var inputs = new RootPlacement(camera, camera?.Transform.PlacementStamp ?? 0, camera?.Projection ?? default,
+            camera?.FieldOfView ?? 0f, camera?.OrthographicSize ?? 0f, PlaneDistance, scale, Screen.Width, Screen.Height, Transform.PlacementStamp);
+        if (_placed == inputs)
+            return;
         var centre = new Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, 0f);
-        var camera = Camera;
-        if (RenderMode != CanvasRenderMode.CameraSpace || !camera.IsLive())
+        if (camera is null)
         {
             SetPlacement(centre, Quaternion.Identity, scale);
-            return;
         }
-        var distance = PlaneDistance > 0f && float.IsFinite(PlaneDistance) ? PlaneDistance : 100f;
-        var middle = camera.ScreenToWorldPoint(centre with { Z = distance });
-        var onePixelUp = camera.ScreenToWorldPoint(new Vector3(centre.X, centre.Y + 1f, distance));
-        SetPlacement(middle, camera.Transform.Rotation, Vector3.Distance(middle, onePixelUp) * scale);
+        else
+        {
+            var distance = PlaneDistance > 0f && float.IsFinite(PlaneDistance) ? PlaneDistance : 100f;
+            var middle = camera.ScreenToWorldPoint(centre with { Z = distance });
+            var onePixelUp = camera.ScreenToWorldPoint(new Vector3(centre.X, centre.Y + 1f, distance));
+            SetPlacement(middle, camera.Transform.Rotation, Vector3.Distance(middle, onePixelUp) * scale);
+        }
+        _placed = inputs with { Placement = Transform.PlacementStamp };
     }
+
+    /// <summary>What a root canvas's placement was last worked out from, and the placement stamp it left.</summary>
+    private readonly record struct RootPlacement(Camera? Camera, long CameraPlacement, CameraProjection Projection, float FieldOfView,
+        float OrthographicSize, float PlaneDistance, float Scale, float Width, float Height, long Placement);
 
     protected internal override void OnEnabled() => UISystem.Current.Register(this);
 
