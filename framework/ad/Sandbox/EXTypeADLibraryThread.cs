@@ -27,6 +27,9 @@ internal static class EXTypeADLibraryThread
                     s_thread = new Thread(Serve) { IsBackground = true, Name = "EXTypeAD library" };
                     s_thread.Start();
                 }
+                // A piece left behind by a caller that stopped waiting is taken before this one is given.
+                while (s_work is not null)
+                    Monitor.Wait(s_gate);
                 s_work = work;
                 mine = ++s_given;
                 Monitor.PulseAll(s_gate);
@@ -58,6 +61,7 @@ internal static class EXTypeADLibraryThread
                 work = s_work;
                 piece = s_given;
                 s_work = null;
+                Monitor.PulseAll(s_gate);
             }
             try
             {
