@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace OxBasic.AD;
 
 /// <summary>
@@ -51,29 +53,37 @@ internal static class EXTypeADLibraryThread
     private static void Serve()
     {
         while (true)
+            RunNext();
+    }
+
+    /// <summary>
+    /// Waits for a piece and runs it. A method of its own, so that nothing of a piece stays on the thread's stack
+    /// while it waits for the next one: the thread outlives every host, and must not keep one reachable.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void RunNext()
+    {
+        Action work;
+        long piece;
+        lock (s_gate)
         {
-            Action work;
-            long piece;
+            while (s_work is null)
+                Monitor.Wait(s_gate);
+            work = s_work;
+            piece = s_given;
+            s_work = null;
+            Monitor.PulseAll(s_gate);
+        }
+        try
+        {
+            work();
+        }
+        finally
+        {
             lock (s_gate)
             {
-                while (s_work is null)
-                    Monitor.Wait(s_gate);
-                work = s_work;
-                piece = s_given;
-                s_work = null;
+                s_done = piece;
                 Monitor.PulseAll(s_gate);
-            }
-            try
-            {
-                work();
-            }
-            finally
-            {
-                lock (s_gate)
-                {
-                    s_done = piece;
-                    Monitor.PulseAll(s_gate);
-                }
             }
         }
     }
