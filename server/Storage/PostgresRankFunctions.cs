@@ -10,46 +10,64 @@ public static class PostgresRankFunctions
     /// <summary>Calls the ranking function; the first row is the device's own, the top list follows when sent.</summary>
     public const string RankingCall = "SELECT * FROM studio_ranking(@kind, @type, @machine, @top, @known)";
 
+    // The order key as one expression, which the planner inlines into each statement that uses it (the first
+    // form, with a subquery, ran as a function call planned anew in every transaction).
+    private const string OrderKey =
+        "CREATE OR REPLACE FUNCTION studio_order_key(s real) RETURNS integer LANGUAGE sql IMMUTABLE PARALLEL SAFE AS $$ " +
+        "SELECT ('x' || encode(float4send(s), 'hex'))::bit(32)::integer # " +
+        "((('x' || encode(float4send(s), 'hex'))::bit(32)::integer >> 31) & 2147483647) $$;";
+
     // The inverse of studio_order_key: the float whose order key is k (NaN past the last key, as the
     // server's own arithmetic gives), built from its sign, exponent and mantissa, exact in double precision.
     private const string KeyScore =
-        "CREATE OR REPLACE FUNCTION studio_key_score(k bigint) RETURNS real LANGUAGE sql IMMUTABLE PARALLEL SAFE AS $$ " +
-        "SELECT CASE WHEN k > 2147483647 OR (e = 255 AND m <> 0) THEN 'NaN'::real " +
-        "WHEN e = 255 THEN CASE WHEN neg THEN '-Infinity'::real ELSE 'Infinity'::real END " +
-        "ELSE ((CASE WHEN neg THEN -1.0::float8 ELSE 1.0::float8 END) * (CASE WHEN e = 0 THEN m ELSE m + 8388608 END) " +
-        "  * 2.0::float8 ^ (CASE WHEN e = 0 THEN -149 ELSE e - 150 END))::real END " +
-        "FROM (SELECT b < 0 AS neg, (b >> 23) & 255 AS e, b & 8388607 AS m FROM " +
-        "  (SELECT CASE WHEN k > 2147483647 THEN 0 WHEN k >= 0 THEN k::integer ELSE k::integer # 2147483647 END AS b) x) y $$;";
+        "CREATE OR REPLACE FUNCTION studio_key_score(k bigint) RETURNS real LANGUAGE plpgsql IMMUTABLE PARALLEL SAFE AS $$ " +
+        "DECLARE b integer; e integer; m integer; " +
+        "BEGIN " +
+        "IF k > 2147483647 THEN RETURN 'NaN'::real; END IF; " +
+        "b := CASE WHEN k >= 0 THEN k::integer ELSE k::integer # 2147483647 END; " +
+        "e := (b >> 23) & 255; m := b & 8388607; " +
+        "IF e = 255 THEN RETURN CASE WHEN m <> 0 THEN 'NaN'::real WHEN b < 0 THEN '-Infinity'::real ELSE 'Infinity'::real END; END IF; " +
+        "RETURN ((CASE WHEN b < 0 THEN -1.0::float8 ELSE 1.0::float8 END) * (CASE WHEN e = 0 THEN m ELSE m + 8388608 END) " +
+        "  * 2.0::float8 ^ (CASE WHEN e = 0 THEN -149 ELSE e - 150 END))::real; " +
+        "END $$;";
+
+    // The bests ahead of a best: the store's five bounded parts plus the id tie-break, less the hidden devices
+    // ahead. Its plan is made once per connection (a plan made for each call's values cost more than running
+    // it); every range is bounded on both sides, so the plan made without the values still walks the indexes.
+    private const string CountAhead =
+        "CREATE OR REPLACE FUNCTION studio_count_ahead(p_kind integer, p_type integer, p_machine text, s real, a bigint) " +
+        "RETURNS bigint LANGUAGE plpgsql STABLE SET plan_cache_mode = force_generic_plan AS $$ " +
+        "DECLARE k integer := studio_order_key(s); f integer := k >> 8; p bigint := a >> 34; " +
+        "hi real := studio_key_score((f + 1)::bigint << 8); ahead bigint; " +
+        "BEGIN " +
+        "SELECT (SELECT COALESCE(SUM(n), 0) FROM rank_buckets r WHERE r.kind = p_kind AND r.rank_type = p_type AND r.bucket > (k >> 16) AND r.bucket <= 32767) + " +
+        "  (SELECT COALESCE(SUM(n), 0) FROM rank_fine r WHERE r.kind = p_kind AND r.rank_type = p_type AND r.fine > f AND r.fine < (((k >> 16) + 1) << 8)) + " +
+        "  (SELECT COUNT(*) FROM bests b WHERE b.kind = p_kind AND b.rank_type = p_type AND b.score > s AND b.score < hi) + " +
+        "  (SELECT COALESCE(SUM(n), 0) FROM rank_ties r WHERE r.kind = p_kind AND r.rank_type = p_type AND r.score = s AND r.period < p) + " +
+        "  (SELECT COUNT(*) FROM bests b WHERE b.kind = p_kind AND b.rank_type = p_type AND b.score = s AND b.reached_at >= (p << 34) AND b.reached_at < a) + " +
+        "  (SELECT COUNT(*) FROM bests b WHERE b.kind = p_kind AND b.rank_type = p_type AND b.score = s AND b.reached_at = a AND b.machine < p_machine) - " +
+        "  (SELECT COUNT(*) FROM hidden_devices h JOIN bests x ON x.kind = h.kind AND x.machine = h.machine AND x.rank_type = p_type " +
+        "    WHERE h.kind = p_kind AND (x.score > s OR (x.score = s AND (x.reached_at < a OR (x.reached_at = a AND x.machine < p_machine))))) " +
+        "INTO ahead; " +
+        "RETURN ahead; " +
+        "END $$;";
 
     // One snapshot for the whole read (STABLE), so the own best, the count ahead of it and the top list are of
-    // one moment. The count is the store's five bounded parts plus the id tie-break, less the hidden devices
-    // ahead; a device without a best is not counted. The top list is sent only when the caller's version is
-    // not the board's (-1 when the caller keeps none).
+    // one moment; a device without a best is not counted. The top list is sent only when the caller's version
+    // is not the board's (-1 when the caller keeps none).
     private const string Ranking =
         "CREATE OR REPLACE FUNCTION studio_ranking(p_kind integer, p_type integer, p_machine text, p_top integer, p_known bigint) " +
         "RETURNS TABLE (o_machine text, o_score real, o_nickname text, o_country integer, o_rank bigint, o_version bigint) " +
         "LANGUAGE plpgsql STABLE AS $$ " +
-        "DECLARE s real; a bigint; nick text; ctry integer; v bigint; k integer; f integer; p bigint; ahead bigint := 0; " +
+        "DECLARE s real; a bigint; nick text; ctry integer; v bigint; " +
         "BEGIN " +
         "SELECT b.score, b.reached_at, pl.nickname, pl.country, (SELECT t.version FROM board_tops t WHERE t.kind = p_kind AND t.rank_type = p_type) " +
         "  INTO s, a, nick, ctry, v FROM (SELECT 1 AS one) x " +
         "  LEFT JOIN bests b ON b.kind = p_kind AND b.rank_type = p_type AND b.machine = p_machine " +
         "  LEFT JOIN players pl ON pl.kind = p_kind AND pl.machine = p_machine; " +
         "v := COALESCE(v, 0); " +
-        "IF s IS NOT NULL THEN " +
-        "  k := studio_order_key(s); f := k >> 8; p := a >> 34; " +
-        "  SELECT (SELECT COALESCE(SUM(n), 0) FROM rank_buckets r WHERE r.kind = p_kind AND r.rank_type = p_type AND r.bucket > (k >> 16)) + " +
-        "    (SELECT COALESCE(SUM(n), 0) FROM rank_fine r WHERE r.kind = p_kind AND r.rank_type = p_type AND r.fine > f AND r.fine < (((k >> 16) + 1) << 8)) + " +
-        "    (SELECT COUNT(*) FROM bests b WHERE b.kind = p_kind AND b.rank_type = p_type AND b.score > s AND b.score < studio_key_score((f + 1)::bigint << 8)) + " +
-        "    (SELECT COALESCE(SUM(n), 0) FROM rank_ties r WHERE r.kind = p_kind AND r.rank_type = p_type AND r.score = s AND r.period < p) + " +
-        "    (SELECT COUNT(*) FROM bests b WHERE b.kind = p_kind AND b.rank_type = p_type AND b.score = s AND b.reached_at >= (p << 34) AND b.reached_at < a) + " +
-        "    (SELECT COUNT(*) FROM bests b WHERE b.kind = p_kind AND b.rank_type = p_type AND b.score = s AND b.reached_at = a AND b.machine < p_machine) - " +
-        "    (SELECT COUNT(*) FROM hidden_devices h JOIN bests x ON x.kind = h.kind AND x.machine = h.machine AND x.rank_type = p_type " +
-        "      WHERE h.kind = p_kind AND (x.score > s OR (x.score = s AND (x.reached_at < a OR (x.reached_at = a AND x.machine < p_machine))))) " +
-        "  INTO ahead; " +
-        "END IF; " +
-        "o_machine := NULL; o_score := s; o_nickname := nick; o_country := COALESCE(ctry, 0); " +
-        "o_rank := CASE WHEN s IS NULL THEN 0 ELSE ahead + 1 END; o_version := v; " +
+        "o_machine := NULL; o_score := s; o_nickname := nick; o_country := COALESCE(ctry, 0); o_version := v; " +
+        "o_rank := CASE WHEN s IS NULL THEN 0 ELSE studio_count_ahead(p_kind, p_type, p_machine, s, a) + 1 END; " +
         "RETURN NEXT; " +
         "IF p_known IS DISTINCT FROM v THEN " +
         "  RETURN QUERY SELECT b.machine, b.score, pl.nickname, COALESCE(pl.country, 0), NULL::bigint, NULL::bigint FROM bests b " +
@@ -141,5 +159,5 @@ public static class PostgresRankFunctions
         "END $$;";
 
     /// <summary>The PostgreSQL part of schema step 5.</summary>
-    public const string Step5 = KeyScore + Ranking + Batch;
+    public const string Step5 = OrderKey + KeyScore + CountAhead + Ranking + Batch;
 }
