@@ -46,8 +46,9 @@ public static class PostgresRankFunctions
         "  (SELECT COALESCE(SUM(n), 0) FROM rank_ties r WHERE r.kind = p_kind AND r.rank_type = p_type AND r.score = s AND r.period < p) + " +
         "  (SELECT COUNT(*) FROM bests b WHERE b.kind = p_kind AND b.rank_type = p_type AND b.score = s AND b.reached_at >= (p << 34) AND b.reached_at < a) + " +
         "  (SELECT COUNT(*) FROM bests b WHERE b.kind = p_kind AND b.rank_type = p_type AND b.score = s AND b.reached_at = a AND b.machine < p_machine) - " +
-        "  (SELECT COUNT(*) FROM hidden_devices h JOIN bests x ON x.kind = h.kind AND x.machine = h.machine AND x.rank_type = p_type " +
-        "    WHERE h.kind = p_kind AND (x.score > s OR (x.score = s AND (x.reached_at < a OR (x.reached_at = a AND x.machine < p_machine))))) " +
+        "  (SELECT COUNT(*) FROM hidden_devices h WHERE h.kind = p_kind AND EXISTS (SELECT 1 FROM bests x " +
+        "    WHERE x.kind = h.kind AND x.rank_type = p_type AND x.machine = h.machine " +
+        "    AND (x.score > s OR (x.score = s AND (x.reached_at < a OR (x.reached_at = a AND x.machine < p_machine)))))) " +
         "INTO ahead; " +
         "RETURN ahead; " +
         "END $$;";

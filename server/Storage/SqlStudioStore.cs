@@ -65,7 +65,8 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
     // group (a range on the board index), equal scores of earlier periods (one row per period), and equal
     // scores reached earlier in its own period (a range on the index, with the id deciding a tie in time).
     // Each range is a separate count so that both of its ends are index conditions. Hidden devices ahead
-    // are taken off: they are on no board, and there are few of them.
+    // are taken off: they are on no board, and there are few of them, so the count starts from them (joined
+    // the other way, SQLite walked every better best to look each one up among the hidden).
     private const string CountAhead =
         "SELECT (SELECT COALESCE(SUM(n), 0) FROM rank_buckets WHERE kind = @kind AND rank_type = @type AND bucket > @bucket) + " +
         "(SELECT COALESCE(SUM(n), 0) FROM rank_fine WHERE kind = @kind AND rank_type = @type AND fine > @fine AND fine < @fineEnd) + " +
@@ -73,9 +74,9 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
         "(SELECT COALESCE(SUM(n), 0) FROM rank_ties WHERE kind = @kind AND rank_type = @type AND score = @score AND period < @period) + " +
         "(SELECT COUNT(*) FROM bests WHERE kind = @kind AND rank_type = @type AND score = @score AND reached_at >= @periodStart AND reached_at < @at) + " +
         "(SELECT COUNT(*) FROM bests WHERE kind = @kind AND rank_type = @type AND score = @score AND reached_at = @at AND machine < @machine) - " +
-        "(SELECT COUNT(*) FROM hidden_devices h JOIN bests x ON x.kind = h.kind AND x.machine = h.machine AND x.rank_type = @type " +
-        "WHERE h.kind = @kind AND (x.score > @score OR (x.score = @score " +
-        "AND (x.reached_at < @at OR (x.reached_at = @at AND x.machine < @machine)))))";
+        "(SELECT COUNT(*) FROM hidden_devices h WHERE h.kind = @kind AND EXISTS (SELECT 1 FROM bests x " +
+        "WHERE x.kind = h.kind AND x.rank_type = @type AND x.machine = h.machine AND (x.score > @score OR (x.score = @score " +
+        "AND (x.reached_at < @at OR (x.reached_at = @at AND x.machine < @machine))))))";
 
     /// <summary>Schema step shared by both databases: the per-group counts, filled from the bests already stored.</summary>
     protected static readonly Migration BucketCounts = new(2,
