@@ -19,6 +19,8 @@ public abstract class SqlRaceStore : IRaceStore
         "INSERT INTO race_tapes (tape_hash, device, level, won, gold, race_seconds, game_seconds, received_at) " +
         "VALUES (@hash, @device, @level, @won, @gold, @seconds, @game, @now) ON CONFLICT (tape_hash) DO NOTHING";
 
+    private const string SelectTape = "SELECT 1 FROM race_tapes WHERE tape_hash = @hash";
+
     // A device's clock starts with its first verified race.
     private const string EnsureDevice =
         "INSERT INTO race_devices (device, first_at, game_seconds, gold, gold_at) VALUES (@device, @now, 0, 0, @now) " +
@@ -172,6 +174,9 @@ public abstract class SqlRaceStore : IRaceStore
             var best = race.Won && await KeepBestAsync(write, race, token);
             return new RecordOutcome(false, counted, best);
         }, ct);
+
+    public Task<bool> HasTapeAsync(string tapeHash, CancellationToken ct) =>
+        Database.ReadAsync(async (read, token) => await read.ScalarAsync(SelectTape, token, ("hash", tapeHash)) is not null and not DBNull, ct);
 
     // Only a faster time replaces a best; an equal one keeps the earlier, so ties go to who reached it first.
     // The counts move with it: out of the old time's groups and into the new one's, each table's rows in key
