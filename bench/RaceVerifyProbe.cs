@@ -28,7 +28,7 @@ public static class RaceVerifyProbe
         output.WriteLine(string.Create(s_c, $"GC: {(GCSettings.IsServerGC ? "server" : "workstation")}, {GCSettings.LatencyMode}; load {Load()}"));
         var recording = Stopwatch.StartNew();
         var folder = Environment.GetEnvironmentVariable("SPRINGDASH_TAPE_POOL") ?? Path.Combine(Path.GetTempPath(), "spring-dash-tape-pool");
-        var pool = RaceTapePool.Load(assets, folder, 3000, TimeSpan.FromSeconds(60));
+        var pool = RaceTapePool.Load(assets, folder, 1500, TimeSpan.FromSeconds(60));
         var meanSeconds = pool.Average(p => p.Tape.Seconds);
         output.WriteLine(string.Create(s_c,
             $"tapes: {pool.Count} distinct, {pool.Select(p => p.Tape.Level).Distinct().Count()} levels, mean {meanSeconds:0.0} game s, " +
@@ -40,41 +40,78 @@ public static class RaceVerifyProbe
             TapeReplay.Run(tape, assets, 600);
         var fresh = Time(sample, tape => TapeReplay.Run(tape, assets, 600));
         Report(output, "re-run alone, fresh host each", fresh, sample);
-        using (var warm = new WarmReplayHost(assets))
+        using (var warm = new WarmReplayHost(assets, racesPerHost: 1000))
         {
+            // A server's checker has raced every level before long: one round to load them, then the measured one.
+            Time(sample, tape => warm.Run(tape, 600));
             var times = Time(sample, tape => warm.Run(tape, 600));
             Report(output, "re-run alone, warm host", times, sample);
             output.WriteLine(string.Create(s_c, $"  warm runs {warm.WarmRuns}, fresh re-runs after a warm miss {warm.FreshReruns}"));
         }
 
         var workers = Environment.ProcessorCount;
-        var (threadRate, threadSeconds) = WarmThreads(pool, assets, workers);
+        var cpu = Cpu();
+        var (threadRate, threadSeconds, threadCount) = WarmThreads(pool, assets, workers);
         output.WriteLine(string.Create(s_c,
-            $"warm re-runs on {workers} threads, no server: {threadRate:0.0}/s ({threadSeconds:0} game s per wall s; {threadRate * thirty:0.0}/s as 30 s races); load {Load()}"));
+            $"warm re-runs on {workers} threads, no server: {threadRate:0.0}/s ({threadSeconds:0} game s per wall s; {threadRate * thirty:0.0}/s as 30 s races), " +
+            $"{PerRace(cpu, threadCount)}; load {Load()}"));
 
+        // Each run on a server of its own (on SQLite a fresh database), so that every tape is new to it.
+        cpu = Cpu();
+        var full = await OnServerAsync(database, http => LoadAsync(http, pool, Cycle(0), workers * 2, null));
+        output.WriteLine(string.Create(s_c,
+            $"POST /races, {workers * 2} senders back to back: {full.PerSecond:0.0} verified races/s ({full.PerSecond * thirty:0.0}/s as 30 s races), " +
+            $"p50 {full.P50:0} ms, p99 {full.P99:0} ms, {full.Sent} tapes, {PerRace(cpu, full.Sent - full.Duplicates)} (server start included); load {Load()}"));
+        await OnServerAsync(database, async http =>
+        {
+            var half = await LoadAsync(http, pool, Cycle(full.Sent), workers * 2, full.PerSecond / 2);
+            output.WriteLine(string.Create(s_c,
+                $"POST /races at half that rate ({full.PerSecond / 2:0.0}/s): p50 {half.P50:0} ms, p99 {half.P99:0} ms, {half.Sent} tapes; load {Load()}"));
+            var copies = await LoadAsync(http, pool, Cycle(full.Sent, half.Sent), workers * 2, null);
+            output.WriteLine(string.Create(s_c,
+                $"POST /races of tapes already counted: {copies.Sent / copies.Seconds:0.0}/s, p50 {copies.P50:0.0} ms, p99 {copies.P99:0.0} ms, {copies.Sent} copies, " +
+                $"{copies.Sent - copies.Duplicates} not answered as duplicates"));
+            return half;
+        });
+    }
+
+    private static async Task<LoadResult> OnServerAsync(string? database, Func<HttpClient, Task<LoadResult>> run)
+    {
         var options = new StudioServerOptions { Database = database };
         options.Settings["RateLimits:PermitsPerAddress"] = "100000000";
         options.Settings["Races:QueueLength"] = "100000";
         await using var server = await StudioServer.StartAsync(options);
         using var http = new HttpClient { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromMinutes(2) };
-        var next = 0;
-        var full = await LoadAsync(http, pool, () => Interlocked.Increment(ref next) - 1, workers * 2, null);
-        output.WriteLine(string.Create(s_c,
-            $"POST /races, {workers * 2} senders back to back: {full.PerSecond:0.0} verified races/s ({full.PerSecond * thirty:0.0}/s as 30 s races), " +
-            $"p50 {full.P50:0} ms, p99 {full.P99:0} ms, {full.Sent} tapes; load {Load()}"));
-        var half = await LoadAsync(http, pool, () => Interlocked.Increment(ref next) - 1, workers * 2, full.PerSecond / 2);
-        output.WriteLine(string.Create(s_c,
-            $"POST /races at half that rate ({full.PerSecond / 2:0.0}/s): p50 {half.P50:0} ms, p99 {half.P99:0} ms, {half.Sent} tapes; load {Load()}"));
-        var again = 0;
-        var copies = await LoadAsync(http, pool, () => Interlocked.Increment(ref again) - 1 is var i && i < full.Sent ? i : -1, workers * 2, null);
-        output.WriteLine(string.Create(s_c,
-            $"POST /races of tapes already counted: {copies.PerSecond:0.0}/s, p50 {copies.P50:0.0} ms, p99 {copies.P99:0.0} ms, {copies.Sent} copies, " +
-            $"{copies.NotDuplicate} not answered as duplicates"));
+        return await run(http);
+    }
+
+    // Tape indices from `first` on, round the pool; with `count`, that many and then none.
+    private static Func<int> Cycle(int first, int count = int.MaxValue)
+    {
+        var next = -1;
+        return () =>
+        {
+            var n = Interlocked.Increment(ref next);
+            return n < count ? first + n : -1;
+        };
+    }
+
+    private static TimeSpan Cpu() => Process.GetCurrentProcess().TotalProcessorTime;
+
+    // Processor time of the whole process (every thread, the collector's too) per race: what a race costs
+    // however busy the machine is, and the rate all cores of a quiet machine would reach.
+    private static string PerRace(TimeSpan before, int races)
+    {
+        var ms = (Cpu() - before).TotalMilliseconds / Math.Max(1, races);
+        return string.Create(s_c, $"{ms:0.0} CPU ms per race = {Environment.ProcessorCount * 1000 / ms:0}/s on {Environment.ProcessorCount} idle cores");
     }
 
     private static List<double> Time(List<RaceTape> tapes, Func<RaceTape, ReplayResult> run)
     {
         var times = new List<double>();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
+        var paused = GC.GetTotalPauseDuration();
         foreach (var tape in tapes)
         {
             var start = Stopwatch.GetTimestamp();
@@ -83,16 +120,21 @@ public static class RaceVerifyProbe
             if (!result.Matches(tape))
                 throw new InvalidOperationException("the re-run does not match: " + result.Difference(tape));
         }
+        s_lastAllocation = string.Create(s_c,
+            $"{(GC.GetAllocatedBytesForCurrentThread() - bytes) / tapes.Count / 1e6:0.00} MB allocated per race, {GC.CollectionCount(0) - gen0} collections " +
+            $"({GC.CollectionCount(2) - gen2} of them full), {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds / tapes.Count:0.0} ms paused per race");
         return times;
     }
 
     private static void Report(TextWriter output, string what, List<double> times, List<RaceTape> tapes) =>
         output.WriteLine(string.Create(s_c,
             $"{what}: p50 {Percentile(times, 0.5):0.0} ms, p99 {Percentile(times, 0.99):0.0} ms, " +
-            $"{tapes.Sum(t => t.Seconds) / (times.Sum() / 1000):0} game s per wall s; load {Load()}"));
+            $"{tapes.Sum(t => t.Seconds) / (times.Sum() / 1000):0} game s per wall s; {s_lastAllocation}; load {Load()}"));
+
+    private static string s_lastAllocation = "";
 
     // Every core re-running tapes of the pool on a warm host of its own for a few seconds.
-    private static (double PerSecond, double GameSecondsPerSecond) WarmThreads(List<(RaceTape Tape, byte[] Bytes)> pool, string assets, int threads)
+    private static (double PerSecond, double GameSecondsPerSecond, int Count) WarmThreads(List<(RaceTape Tape, byte[] Bytes)> pool, string assets, int threads)
     {
         var count = 0;
         var gameSeconds = 0.0;
@@ -119,18 +161,19 @@ public static class RaceVerifyProbe
         foreach (var t in runners)
             t.Join();
         var wall = clock.Elapsed.TotalSeconds;
-        return (count / wall, gameSeconds / wall);
+        return (count / wall, gameSeconds / wall, count);
     }
 
-    private sealed record LoadResult(double PerSecond, double P50, double P99, int Sent, int NotDuplicate);
+    /// <summary>Verified races a second (duplicates left out), latency percentiles, tapes sent and answered as duplicates.</summary>
+    private sealed record LoadResult(double PerSecond, double P50, double P99, int Sent, int Duplicates, double Seconds);
 
-    // Senders take tapes by index (negative: none left) and post each from a device of its own.
+    // Senders take tape numbers (negative: none left; round the pool) and post each from a device of its own.
     private static async Task<LoadResult> LoadAsync(HttpClient http, List<(RaceTape Tape, byte[] Bytes)> pool, Func<int> take, int senders, double? rate)
     {
         var latencies = new List<double>();
         var clock = Stopwatch.StartNew();
         var sent = 0;
-        var notDuplicate = 0;
+        var duplicates = 0;
         await Task.WhenAll(Enumerable.Range(0, senders).Select(async s =>
         {
             while (clock.Elapsed < s_duration)
@@ -146,24 +189,23 @@ public static class RaceVerifyProbe
                         return;
                 }
                 var i = take();
-                if (i < 0 || i >= pool.Count)
+                if (i < 0)
                     return;
                 var start = Stopwatch.GetTimestamp();
-                using var response = await http.PostAsync($"{RacePaths.Submit.TrimStart('/')}?device=bench-{i}", new ByteArrayContent(pool[i].Bytes));
+                using var response = await http.PostAsync($"{RacePaths.Submit.TrimStart('/')}?device=bench-{i}", new ByteArrayContent(pool[i % pool.Count].Bytes));
                 response.EnsureSuccessStatusCode();
                 var verdict = await response.Content.ReadFromJsonAsync<RaceVerdict>(WireJson.Options);
                 var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 lock (latencies)
                 {
                     latencies.Add(ms);
-                    if (verdict is not { duplicate: true })
-                        notDuplicate++;
+                    if (verdict is { duplicate: true })
+                        duplicates++;
                 }
             }
         }));
-        if (latencies.Count == 0)
-            throw new InvalidOperationException("the tape pool ran out before the run began; record more tapes");
-        return new LoadResult(latencies.Count / clock.Elapsed.TotalSeconds, Percentile(latencies, 0.5), Percentile(latencies, 0.99), latencies.Count, notDuplicate);
+        var seconds = clock.Elapsed.TotalSeconds;
+        return new LoadResult((latencies.Count - duplicates) / seconds, Percentile(latencies, 0.5), Percentile(latencies, 0.99), latencies.Count, duplicates, seconds);
     }
 
     private static string Load() =>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Assets;
 using Game.Flow;
 using Game.Prefs;
 using OxBasic.Wire.Races;
@@ -55,6 +56,8 @@ public sealed class WarmReplayHost : IDisposable
         }
         Drop();
         _race = new RaceHost(_assetRoot);
+        // Every template, panel and picture the races load stays loaded: a later race reads and decodes nothing again.
+        AssetLoader.Current.KeepReleased = true;
         _startGold = PlayerPrefsManager.gold.value;
         var first = TapeReplay.Play(_race.Host, tape);
         _manager = _race.Host.Scenes.FindFirst<GameManager>();
