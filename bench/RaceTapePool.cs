@@ -30,10 +30,13 @@ public static class RaceTapePool
         }
         if (kept.Count < count)
         {
-            var known = kept.Select(k => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(k.Item2))).ToHashSet();
-            foreach (var (tape, bytes) in Record(assets, count - kept.Count, limit, known))
+            var known = kept.Select(k => Name(k.Item2)).ToHashSet();
+            foreach (var (tape, bytes) in Record(assets, count - kept.Count, limit))
             {
-                File.WriteAllBytes(Path.Combine(folder, Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes)) + ".tape"), bytes);
+                // Two jobs may have drawn the same race: each tape is in the pool once.
+                if (!known.Add(Name(bytes)))
+                    continue;
+                File.WriteAllBytes(Path.Combine(folder, Name(bytes) + ".tape"), bytes);
                 kept.Add((tape, bytes));
             }
         }
@@ -42,7 +45,9 @@ public static class RaceTapePool
         return kept;
     }
 
-    private static List<(RaceTape Tape, byte[] Bytes)> Record(string assets, int count, TimeSpan limit, HashSet<string> known)
+    private static string Name(byte[] bytes) => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes));
+
+    private static List<(RaceTape Tape, byte[] Bytes)> Record(string assets, int count, TimeSpan limit)
     {
         var jobs = new ConcurrentQueue<(int Level, string Stroke, float FrameSeconds)>();
         // Frame lengths from 1/60 s up by steps finer than a tick, picked at random so that later runs record new races.
@@ -66,6 +71,6 @@ public static class RaceTapePool
                 t.Start();
         foreach (var t in threads)
             t.Join();
-        return tapes.Where(t => !known.Contains(Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(t.Item2)))).ToList();
+        return [.. tapes];
     }
 }

@@ -28,7 +28,7 @@ public static class RaceVerifyProbe
         output.WriteLine(string.Create(s_c, $"GC: {(GCSettings.IsServerGC ? "server" : "workstation")}, {GCSettings.LatencyMode}; load {Load()}"));
         var recording = Stopwatch.StartNew();
         var folder = Environment.GetEnvironmentVariable("SPRINGDASH_TAPE_POOL") ?? Path.Combine(Path.GetTempPath(), "spring-dash-tape-pool");
-        var pool = RaceTapePool.Load(assets, folder, 1500, TimeSpan.FromSeconds(60));
+        var pool = RaceTapePool.Load(assets, folder, 3000, TimeSpan.FromSeconds(90));
         var meanSeconds = pool.Average(p => p.Tape.Seconds);
         output.WriteLine(string.Create(s_c,
             $"tapes: {pool.Count} distinct, {pool.Select(p => p.Tape.Level).Distinct().Count()} levels, mean {meanSeconds:0.0} game s, " +
@@ -56,33 +56,29 @@ public static class RaceVerifyProbe
             $"warm re-runs on {workers} threads, no server: {threadRate:0.0}/s ({threadSeconds:0} game s per wall s; {threadRate * thirty:0.0}/s as 30 s races), " +
             $"{PerRace(cpu, threadCount)}; load {Load()}"));
 
-        // Each run on a server of its own (on SQLite a fresh database), so that every tape is new to it.
-        cpu = Cpu();
-        var full = await OnServerAsync(database, http => LoadAsync(http, pool, Cycle(0), workers * 2, null));
-        output.WriteLine(string.Create(s_c,
-            $"POST /races, {workers * 2} senders back to back: {full.PerSecond:0.0} verified races/s ({full.PerSecond * thirty:0.0}/s as 30 s races), " +
-            $"p50 {full.P50:0} ms, p99 {full.P99:0} ms, {full.Sent} tapes, {PerRace(cpu, full.Sent - full.Duplicates)} (server start included); load {Load()}"));
-        await OnServerAsync(database, async http =>
-        {
-            var half = await LoadAsync(http, pool, Cycle(full.Sent), workers * 2, full.PerSecond / 2);
-            output.WriteLine(string.Create(s_c,
-                $"POST /races at half that rate ({full.PerSecond / 2:0.0}/s): p50 {half.P50:0} ms, p99 {half.P99:0} ms, {half.Sent} tapes; load {Load()}"));
-            var copies = await LoadAsync(http, pool, Cycle(full.Sent, half.Sent), workers * 2, null);
-            output.WriteLine(string.Create(s_c,
-                $"POST /races of tapes already counted: {copies.Sent / copies.Seconds:0.0}/s, p50 {copies.P50:0.0} ms, p99 {copies.P99:0.0} ms, {copies.Sent} copies, " +
-                $"{copies.Sent - copies.Duplicates} not answered as duplicates"));
-            return half;
-        });
-    }
-
-    private static async Task<LoadResult> OnServerAsync(string? database, Func<HttpClient, Task<LoadResult>> run)
-    {
         var options = new StudioServerOptions { Database = database };
         options.Settings["RateLimits:PermitsPerAddress"] = "100000000";
         options.Settings["Races:QueueLength"] = "100000";
         await using var server = await StudioServer.StartAsync(options);
         using var http = new HttpClient { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromMinutes(2) };
-        return await run(http);
+        // Every tape is sent once (round the pool only if it runs out). A server that has run for a while has
+        // raced every level on every checker: a first round, not measured, gets it there.
+        var next = Cycle(0);
+        var warmUp = await LoadAsync(http, pool, next, workers * 2, null);
+        output.WriteLine(string.Create(s_c, $"POST /races warm-up: {warmUp.Sent} tapes, {warmUp.PerSecond:0.0}/s; load {Load()}"));
+        cpu = Cpu();
+        var full = await LoadAsync(http, pool, next, workers * 2, null);
+        output.WriteLine(string.Create(s_c,
+            $"POST /races, {workers * 2} senders back to back: {full.PerSecond:0.0} verified races/s ({full.PerSecond * thirty:0.0}/s as 30 s races), " +
+            $"p50 {full.P50:0} ms, p99 {full.P99:0} ms, {full.Sent} tapes, {full.Duplicates} of them sent before, {PerRace(cpu, full.Sent - full.Duplicates)}; load {Load()}"));
+        var halfFrom = warmUp.Sent + full.Sent;
+        var half = await LoadAsync(http, pool, next, workers * 2, full.PerSecond / 2);
+        output.WriteLine(string.Create(s_c,
+            $"POST /races at half that rate ({full.PerSecond / 2:0.0}/s): p50 {half.P50:0} ms, p99 {half.P99:0} ms, {half.Sent} tapes; load {Load()}"));
+        var copies = await LoadAsync(http, pool, Cycle(halfFrom, half.Sent), workers * 2, null);
+        output.WriteLine(string.Create(s_c,
+            $"POST /races of tapes already counted: {copies.Sent / copies.Seconds:0.0}/s, p50 {copies.P50:0.0} ms, p99 {copies.P99:0.0} ms, {copies.Sent} copies, " +
+            $"{copies.Sent - copies.Duplicates} not answered as duplicates"));
     }
 
     // Tape indices from `first` on, round the pool; with `count`, that many and then none.
