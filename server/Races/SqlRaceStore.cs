@@ -346,6 +346,9 @@ public abstract class SqlRaceStore : IRaceStore
             await scope.ExecuteAsync(IntoTie, ct, ("level", level), ("seconds", seconds), ("period", period), ("n", n));
     }
 
+    /// <summary>Fills the gold board's counts from the totals stored (a bulk fill beside the totals it wrote).</summary>
+    public static Task FillGoldCountsAsync(SqlScope scope, CancellationToken ct) => GoldCounts.FillAsync(scope, ct);
+
     /// <summary>Releases the database when the store owns it.</summary>
     public virtual async ValueTask DisposeAsync()
     {
