@@ -9,8 +9,14 @@ namespace Server.Races;
 /// </summary>
 internal static class GoldCounts
 {
-    /// <summary>Schema step shared by both databases: the count tables, filled from the totals stored.</summary>
+    /// <summary>
+    /// Schema step shared by both databases: the count tables, filled from the totals stored, and the totals
+    /// indexed in the board's own order (more gold first), which the top list and the neighbours read in
+    /// either direction without sorting the board.
+    /// </summary>
     public static readonly Migration Step = new(33,
+        "DROP INDEX race_gold_order;" +
+        "CREATE INDEX race_gold_rank ON race_devices (gold DESC, gold_at, device);" +
         "CREATE TABLE race_gold_buckets (bucket BIGINT NOT NULL PRIMARY KEY, n BIGINT NOT NULL);" +
         "CREATE TABLE race_gold_fine (fine BIGINT NOT NULL PRIMARY KEY, n BIGINT NOT NULL);" +
         "CREATE TABLE race_gold_ties (gold BIGINT NOT NULL, period BIGINT NOT NULL, n BIGINT NOT NULL, PRIMARY KEY (gold, period));",

@@ -155,7 +155,7 @@ public sealed class RaceStoreTests
         }
 
         await fixture.ExecuteAsync("DROP TABLE race_gold_buckets; DROP TABLE race_gold_fine; DROP TABLE race_gold_ties; " +
-            "DELETE FROM race_schema_version WHERE version = 33");
+            "DROP INDEX race_gold_rank; CREATE INDEX race_gold_order ON race_devices (gold, gold_at, device); DELETE FROM race_schema_version WHERE version = 33");
         await using (var store = fixture.Open())
         {
             await store.MigrateAsync(CancellationToken.None);
