@@ -5,7 +5,7 @@ using Game.Tests.Support;
 namespace Game.Tests;
 
 /// <summary>
-/// Long gaps make width a gain: on level 40 a stroke half the area wide glides over each gap on its springs and
+/// Long gaps make width a gain: on level 40 a stroke about half the area wide glides over each gap on its springs and
 /// wins, while a stroke with no width falls into the first gap and loses; a runner that has come to a stop over
 /// a gap is not held there.
 /// </summary>
@@ -63,6 +63,6 @@ public sealed class SpringBridgeTests
         return bridges.MinBy(b => b.Transform.Position.Z)!;
     }
 
-    /// <summary>A stroke half the area wide: its springs reach over the gaps and it passes the level's narrow gates.</summary>
-    private const string WideStroke = "flat-050";
+    /// <summary>A square about half the area wide: its springs reach over the gaps and it passes the level's narrow gates.</summary>
+    private const string WideStroke = "square";
 }
