@@ -231,11 +231,15 @@ internal static class Pieces
     /// A narrow gate standing on <paramref name="groundAt"/> across a course <paramref name="width"/> wide: posts
     /// at the sides and between the lanes, a bar over them and a glowing sill on the ground as long along the
     /// course as the <paramref name="opening"/> a runner's springs may span; an AI it stops takes <paramref name="aiShape"/>.
+    /// It gives way after <paramref name="patience"/> seconds (the component's own default when null).
     /// </summary>
-    public static Node NarrowGate(string name, Vector3 groundAt, float width, float opening, string aiShape)
+    public static Node NarrowGate(string name, Vector3 groundAt, float width, float opening, string aiShape, float? patience = null)
     {
         const float height = 3.4f;
-        var gate = new Node(name).At(groundAt).With("NarrowGate", new JsonObject { ["opening"] = opening, ["aiShape"] = Json.Asset(aiShape) });
+        var fields = new JsonObject { ["opening"] = opening, ["aiShape"] = Json.Asset(aiShape) };
+        if (patience is { } seconds)
+            fields["patience"] = seconds;
+        var gate = new Node(name).At(groundAt).With("NarrowGate", fields);
         foreach (var x in new[] { -width / 2f + 0.1f, 0f, width / 2f - 0.1f })
             gate.Add(Prims.Shape($"Post{(x < 0 ? "L" : x > 0 ? "R" : "M")}", "Cube", new(x, height / 2f, 0), new(0.16f, height, 0.16f), Palette.Narrow, Palette.NarrowGlow));
         gate.Add(Prims.Shape("Bar", "Cube", new(0, height, 0), new(width, 0.18f, 0.18f), Palette.Narrow, Palette.NarrowGlow));
