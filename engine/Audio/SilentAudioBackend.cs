@@ -68,6 +68,8 @@ public sealed class SilentAudioBackend : IAudioBackend
         return voice.Loop && length > 0f ? elapsed % length : elapsed;
     }
 
+    public void Prepare(int sourceId) => VoiceOf(sourceId);
+
     public void Release(int sourceId) => _voices.Remove(sourceId);
 
     /// <summary>The volume last given for a source, or null when the backend knows no such source.</summary>
