@@ -82,8 +82,8 @@ public sealed class NarrowGate : ScriptComponent
             var z = runner.Transform.Position.Z;
             if (z < face - reach || z > face)
                 continue;
-            var wide = Span(runner) > opening;
-            if (!wide && Rise(runner) <= headroom)
+            var wide = SpringGeometry.Span(runner) > opening;
+            if (!wide && SpringGeometry.Rise(runner) <= headroom)
                 continue;
             holding = true;
             runner.Transform.Position = runner.Transform.Position with { Z = face - reach };
@@ -95,26 +95,5 @@ public sealed class NarrowGate : ScriptComponent
         // A knocked-back runner is away from the face between its tries: the wait counts from the first knock.
         if (holding || _held > 0f)
             _held += Clock.FixedDeltaTime;
-    }
-
-    /// <summary>How far the runner's springs reach along the course, front to back.</summary>
-    public static float Span(InputBase runner) => Reach(runner, Vector3.UnitZ);
-
-    /// <summary>How far the runner's springs reach from bottom to top.</summary>
-    public static float Rise(InputBase runner) => Reach(runner, Vector3.UnitY);
-
-    private static float Reach(InputBase runner, Vector3 axis)
-    {
-        var springs = runner.springObjs;
-        if (springs.Count == 0)
-            return 0f;
-        float min = float.MaxValue, max = float.MinValue;
-        foreach (var spring in springs)
-        {
-            var d = Vector3.Dot(spring.Transform.Position, axis);
-            min = MathF.Min(min, d);
-            max = MathF.Max(max, d);
-        }
-        return max - min;
     }
 }

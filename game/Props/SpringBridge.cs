@@ -39,7 +39,7 @@ public sealed class SpringBridge : ScriptComponent
             // Only a runner moving on at the rims' height is carried: one that has fallen in stays down, and one
             // that has come to a stop is let fall, so nobody is left resting over the gap.
             if (p.Z < rim.Z || p.Z > rim.Z + length || p.Y >= rim.Y || p.Y < rim.Y - 0.5f || body.Velocity.Z < minSpeed
-                || NarrowGate.Span(runner) < span)
+                || SpringGeometry.Span(runner) < span)
                 continue;
             runner.Transform.Position = p with { Y = rim.Y };
             if (body.Velocity.Y < 0f)

@@ -36,12 +36,12 @@ public sealed class LowTunnelTests
         Assert.True(race.RunUntil(() => watch.Hint is not null, 40f), "no hint within 40 s");
         Assert.Equal(StuckWatch.FlatterHint, watch.Hint);
         Assert.True(race.Player.Transform.Position.Z < tunnel.Transform.Position.Z);
-        Assert.True(NarrowGate.Span(race.Player) <= tunnel.opening, "the tall stroke was held for its width");
-        Assert.True(NarrowGate.Rise(race.Player) > tunnel.headroom);
+        Assert.True(SpringGeometry.Span(race.Player) <= tunnel.opening, "the tall stroke was held for its width");
+        Assert.True(SpringGeometry.Rise(race.Player) > tunnel.headroom);
 
         PlanRace.Draw(race.Player, "diagonal-050", 2);
         Assert.True(race.RunUntil(() => race.Player.Transform.Position.Z > tunnel.Transform.Position.Z + 1f, 20f), "the low shape did not pass the tunnel");
-        Assert.True(NarrowGate.Rise(race.Player) <= tunnel.headroom);
+        Assert.True(SpringGeometry.Rise(race.Player) <= tunnel.headroom);
         Assert.False(tunnel.GaveWay, "the runner only passed because the tunnel gave way");
     }
 }
