@@ -56,8 +56,15 @@ internal sealed partial class Course
         var size = length / count;
         for (var i = 0; i < count; i++)
             foreach (var lane in new[] { PlayerLane, AiLane })
-                _props.Add(Prims.Box($"Tile{_props.Count}", new(lane * Width / 4f, top - 0.2f, z0 + size * (i + 0.5f)), new(Width / 2f - 0.08f, 0.4f, size - 0.08f),
-                    i % 2 == 0 ? Palette.Tile : Palette.TileDark).With("CrumblingTile", new JsonObject { ["delay"] = delay }));
+            {
+                // A clay tile with a dark crack across its top; the crack is a child, so it drops with the tile.
+                var tileNode = new Node($"Tile{_props.Count}").At(lane * Width / 4f, top - 0.2f, z0 + size * (i + 0.5f))
+                    .With("BoxCollider", new JsonObject { ["Size"] = Json.Vec(Width / 2f - 0.08f, 0.4f, size - 0.08f) })
+                    .With("CrumblingTile", new JsonObject { ["delay"] = delay })
+                    .Add(Prims.Shape("Slab", "Cube", System.Numerics.Vector3.Zero, new(Width / 2f - 0.08f, 0.4f, size - 0.08f), i % 2 == 0 ? Palette.Tile : Palette.TileDark))
+                    .Add(Prims.Shape("Crack", "Cube", new(0, 0.205f, 0), new(0.06f, 0.01f, size * 0.8f), Palette.TileCrack).Turn(0, 25f, 0));
+                _props.Add(tileNode);
+            }
         return Pit(length, depth, depth * 1.5f);
     }
 
@@ -71,7 +78,7 @@ internal sealed partial class Course
         var ground = GroundAt(z);
         _props.Add(Prims.Shape($"Slider{_props.Count}", "Cube", new(0, ground + height / 2f, z + 0.2f), new(Width / 2f - 0.1f, height, 0.4f), Palette.Slider, Palette.SliderGlow)
             .With("MovingWall", new JsonObject { ["period"] = period, ["phase"] = phase, ["sweep"] = Width / 4f }));
-        _props.Add(Prims.Shape($"Track{_props.Count}", "Cube", new(0, ground + 0.02f, z + 0.2f), new(Width, 0.04f, 0.5f), Palette.NarrowGlowLight, Palette.SliderGlow));
+        _props.Add(Prims.Shape($"Track{_props.Count}", "Cube", new(0, ground + 0.02f, z + 0.2f), new(Width, 0.04f, 0.5f), Palette.SliderTrack));
         return this;
     }
 

@@ -42,10 +42,12 @@ internal static class Palette
     public const string BeltArrowGlow = "#5A4A00";
     public const string Rough = "#B58F69";
     public const string RoughSpike = "#7A5A3E";
-    public const string Tile = "#EBCB9C";
-    public const string TileDark = "#D3A878";
+    public const string Tile = "#E58C6E";
+    public const string TileDark = "#CF7659";
+    public const string TileCrack = "#7A3E2C";
     public const string Slider = "#E0559A";
     public const string SliderGlow = "#4A0F2C";
+    public const string SliderTrack = "#F5A9CB";
 
     /// <summary>The worlds of ten levels each: their course tones, sky and ambient light.</summary>
     public static readonly (string Name, string[] Tones, string Sky, string Ambient)[] Worlds =

@@ -8,7 +8,7 @@ namespace LevelGen;
 internal static class World2
 {
     /// <summary>The AI's pace on each of the world's levels, in order (see <see cref="Levels"/>).</summary>
-    public static readonly float[] Paces = [0.80f, 0.45f, 0.55f, 0.55f, 0.55f, 0.80f, 0.60f, 0.50f, 0.45f, 0.35f];
+    public static readonly float[] Paces = [0.80f, 0.45f, 0.55f, 0.55f, 0.55f, 0.80f, 0.61f, 0.50f, 0.25f, 0.33f];
 
     /// <summary>Lays out level <paramref name="n"/> (11-20) on <paramref name="l"/>.</summary>
     public static void Build(int n, Level l)
@@ -26,7 +26,7 @@ internal static class World2
             case 17: l.Run(14).Crumbles(2, 10, 1f).Pads(2).Beams(10, 0.5f).Crumbles(1, 10, 1f).Run(12); break;
             case 18: l.Run(14).Platforms(2, 9).Crumbles(2, 10).SheerWalls(2, 1.5f, 10).Run(12); break;
             // Belts that carry a runner on to a wall, and narrow gates that only a narrow shape passes.
-            case 19: l.Run(16).Belts(2, 16, 150f, 1.9f).NarrowGates(2, 0.8f, 10, 14f).Belts(2, 16, 150f, 1.9f).Run(12); break;
+            case 19: l.Run(16).Belts(2, 16, 150f, 1.9f).NarrowGates(2, 0.8f, 10, 20f).Belts(2, 16, 150f, 1.9f).Run(12); break;
             default: l.Run(12).Belts(2, 14, 150f, 1.6f).Beams(12, 1.2f).NarrowGates(2, 1.0f, 9).Run(12); break;
         }
     }

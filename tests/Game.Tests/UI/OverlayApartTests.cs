@@ -16,7 +16,7 @@ public sealed class OverlayApartTests
     [Theory]
     [InlineData(1, "small-circle")]
     [InlineData(10, "circle")]
-    [InlineData(20, "circle")]
+    [InlineData(19, "tall")]
     [InlineData(30, "tall")]
     [InlineData(5, "tall")]
     public void No_two_overlays_meet_in_any_frame_of_a_race(int level, string stroke)
