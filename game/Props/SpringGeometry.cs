@@ -1,3 +1,4 @@
+using System.Numerics;
 using Game.Runners;
 
 namespace Game.Props;
@@ -10,6 +11,28 @@ public static class SpringGeometry
 
     /// <summary>Least rise or fall as a share of the springs' own height that counts as a flank.</summary>
     public const float MinSwingShare = 0.25f;
+
+    /// <summary>How far the runner's springs reach along the course, front to back.</summary>
+    public static float Span(InputBase runner) => Reach(runner, Vector3.UnitZ);
+
+    /// <summary>How far the runner's springs reach from bottom to top.</summary>
+    public static float Rise(InputBase runner) => Reach(runner, Vector3.UnitY);
+
+    /// <summary>How far the runner's springs reach along <paramref name="axis"/>, in world space, from the least to the most.</summary>
+    public static float Reach(InputBase runner, Vector3 axis)
+    {
+        var springs = runner.springObjs;
+        if (springs.Count == 0)
+            return 0f;
+        float min = float.MaxValue, max = float.MinValue;
+        foreach (var spring in springs)
+        {
+            var d = Vector3.Dot(spring.Transform.Position, axis);
+            min = MathF.Min(min, d);
+            max = MathF.Max(max, d);
+        }
+        return max - min;
+    }
 
     /// <summary>
     /// How spiky the shape is: the turning points (peaks and valleys) of the springs' height along the stroke,

@@ -199,6 +199,27 @@ internal sealed partial class Course
         return this;
     }
 
+    /// <summary>
+    /// A low tunnel <paramref name="ahead"/> metres from here (see <see cref="Pieces.Tunnel"/>): only springs that
+    /// reach no further than <paramref name="opening"/> along the course and <paramref name="headroom"/> up pass.
+    /// </summary>
+    public Course Tunnel(float ahead, float opening, float headroom, string aiShape)
+    {
+        var z = Z + ahead;
+        _props.Add(Pieces.Tunnel($"Tunnel{_props.Count}", new(0, GroundAt(z), z), Width, opening, headroom, aiShape));
+        return this;
+    }
+
+    /// <summary>
+    /// A long gap (see <see cref="Gap"/>) that a runner whose springs reach <paramref name="span"/> along the course
+    /// glides over on them (SpringBridge), while a shorter shape falls in.
+    /// </summary>
+    public Course LongGap(float length, float depth, float span)
+    {
+        _props.Add(Pieces.SpringBridge($"Bridge{_props.Count}", new(0, _y, Z), Width, length, span));
+        return Gap(length, depth);
+    }
+
     /// <summary>A spinning prop between the lanes, <paramref name="ahead"/> metres from here, its bars at <paramref name="height"/>.</summary>
     public Course Spinner(float ahead, float height, float reach = 2.4f, float speed = 100f)
     {

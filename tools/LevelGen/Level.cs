@@ -137,6 +137,37 @@ internal sealed class Level
         return this;
     }
 
+    /// <summary>
+    /// Low tunnels <paramref name="gap"/> apart that stop springs reaching further than <paramref name="opening"/>
+    /// along the course or higher than <paramref name="headroom"/>: the AI draws itself small enough.
+    /// </summary>
+    public Level Tunnels(int count, float opening, float headroom, float gap)
+    {
+        Ai(MathF.Min(Pace, opening * 0.45f), MathF.Min(0.45f, headroom / 1.4f));
+        for (var i = 0; i < count; i++)
+        {
+            Course.GoldRow(1, 1f, gap * 0.3f);
+            Course.Tunnel(gap * 0.6f, opening, headroom, _aiShapePath!).Flat(gap);
+        }
+        return this;
+    }
+
+    /// <summary>
+    /// Long gaps <paramref name="length"/> long, <paramref name="gap"/> apart, that a shape reaching
+    /// <paramref name="span"/> along the course glides over: the AI leaps.
+    /// </summary>
+    public Level LongGaps(int count, float length, float span, float gap, float depth = 2f)
+    {
+        Ai(Pace, 0.85f);
+        for (var i = 0; i < count; i++)
+        {
+            Course.Flat(gap);
+            Course.Gold(length * 0.5f, false, 0.8f).Gold(length * 0.5f, true, 0.8f);
+            Course.LongGap(length, depth, span);
+        }
+        return this;
+    }
+
     /// <summary>Spinning bars at <paramref name="height"/> over a flat run of <paramref name="length"/>: the AI keeps low.</summary>
     public Level Spinners(int count, float length, float height = 2.7f, float speed = 100f)
     {

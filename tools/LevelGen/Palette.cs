@@ -30,6 +30,11 @@ internal static class Palette
     public const string Narrow = "#FF9F1C";
     public const string NarrowGlow = "#5A3300";
     public const string NarrowGlowLight = "#FFE0A8";
+    public const string Tunnel = "#3FB8A8";
+    public const string TunnelGlow = "#0D3F38";
+    public const string TunnelGlowLight = "#B8F0E6";
+    public const string BridgeGlow = "#2E2A6B";
+    public const string BridgeGlowLight = "#C9C2FF";
     public const string Pad = "#3FD6C8";
     public const string PadGlow = "#0E5C55";
     public const string Belt = "#7C8CA8";
