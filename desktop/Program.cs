@@ -40,8 +40,10 @@ public static class Program
             return Bench.RaceBench.Run(options, output);
         if (options.BenchLevelStart)
             return Bench.RaceBench.RunLevelStart(output);
+        if (options.BenchWindowSession)
+            return Bench.WindowSessionBench.Run(options, output);
         if (options.BlankWindow)
-            return Bench.BlankWindow.Run(options);
+            return Bench.BlankWindow.Run(options, options.StartupTrace ? new StartupTimeline(wall) : null, output);
         DesktopSession session = options.Demo ? Demo.DemoScenes.Create(options.DemoScene, options, output) : new GameSession(options, output, wall);
         return new DesktopRunner(options, session, output) { Startup = options.StartupTrace ? new StartupTimeline(wall) : null }.Run();
     }
