@@ -156,6 +156,8 @@ public sealed class DesktopRunner
         Startup?.Mark("window-opening");
         // Long-running: a dedicated thread, which waiting for it below can never pull onto this one.
         var building = _session.BuildNeedsWindow ? null : Task.Factory.StartNew(() => Build(host), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        // The sound device and the font need no window either.
+        var start = BackendStart.Begin(host.AssetRoot);
         var window = GameWindow.Open(settings);
         Startup?.Mark("window-open");
         try
@@ -164,14 +166,20 @@ public sealed class DesktopRunner
         }
         catch
         {
+            start.Dispose();
             window?.Dispose();
             throw;
         }
         if (window is null)
+        {
+            start.Dispose();
             return 1;
-        using var backend = RaylibBackend.Create(host, window, settings);
+        }
+        using var backend = RaylibBackend.Create(host, window, settings, start);
+        Startup?.Mark("backend");
 
         _session.AttachWindow(backend, host);
+        Startup?.Mark("attached");
         try
         {
             if (building is null)
