@@ -27,7 +27,6 @@ public sealed class GameSession : DesktopSession
     private readonly TextWriter _output;
     private string? _dataFolder;
     private UIDrawer? _ui;
-    private LevelPreload? _preload;
 
     /// <param name="output">Where the race line goes.</param>
     /// <param name="wall">Started when the run started; the race line's wall time.</param>
@@ -76,10 +75,6 @@ public sealed class GameSession : DesktopSession
         // The scene's start object switches to the stored level before its first frame.
         if (!host.Scenes.LoadFile(TapeReplay.StartScene))
             ExitCode = ExitCodes.CannotStart;
-        // In a window this runs on a worker while the window opens: the level's templates are built now rather
-        // than in the frame that shows it. Headless it would only move the same work, so the run stays as it was.
-        else if (!_options.Headless)
-            _preload = LevelPreload.Begin();
     }
 
     public override void AttachWindow(RaylibBackend backend, EngineHost host) => _ui = UIDrawer.Install(backend, host);
@@ -97,12 +92,6 @@ public sealed class GameSession : DesktopSession
     public override void AfterFrame(EngineHost host, int framesRun)
     {
         _watcher.Poll(host);
-        // Once the level start has taken its own handles (or found the level broken), the preload's can go.
-        if (_preload is not null && (_watcher.Problem is not null || host.Scenes.FindFirst<GameManager>()?.gameScene != null))
-        {
-            _preload?.Dispose();
-            _preload = null;
-        }
         // Nobody is there to take the offer of the next level: the run ends, naming the file.
         if (_watcher.Problem is { } problem && (_options.Unattended || _options.Headless))
         {
@@ -142,11 +131,7 @@ public sealed class GameSession : DesktopSession
         _output.Flush();
     }
 
-    public override void EndRun(EngineHost host, int framesRun)
-    {
-        _preload?.Dispose();
-        _watcher.Dispose();
-    }
+    public override void EndRun(EngineHost host, int framesRun) => _watcher.Dispose();
 
     public override void AfterShutdown() => LogHelper.OnGameOver();
 }

@@ -58,7 +58,8 @@ public sealed class GameManager : SingletonMono<GameManager>
             return;
         }
         var currentLevel = PlayerPrefsManager.currentLevel.value;
-        var index = LevelIndex(currentLevel, levelObjs.Count);
+        // The remainder takes the sign of the dividend, so a level below 1 gives a negative index.
+        var index = levelObjs.Count == 0 ? -1 : (currentLevel - 1) % levelObjs.Count;
         if (index < 0)
         {
             EngineLog.Error($"SwitchLevel: argument out of range: level {currentLevel} selects no template of {levelObjs.Count} in {GameDataManager.LevelDataPath}");
@@ -82,11 +83,6 @@ public sealed class GameManager : SingletonMono<GameManager>
             Unplayable(new LevelProblem(currentLevel, entry.Path!, "its root has no GameScene"));
         }
     }
-
-    /// <summary>Where level <paramref name="level"/> is in a list of <paramref name="count"/> (past the end it starts again); -1 when it selects none.</summary>
-    public static int LevelIndex(int level, int count) =>
-        // The remainder takes the sign of the dividend, so a level below 1 gives a negative index.
-        count == 0 ? -1 : (level - 1) % count;
 
     private void Unplayable(LevelProblem problem)
     {
