@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.ExceptionServices;
 using Engine.Assets;
 
 namespace Engine.Templates;
@@ -71,10 +72,20 @@ internal sealed class TypeModel
         _copier(source, target, context);
     }
 
-    // The runtime's own cached constructor call: as fast per object as compiled code for what a template makes,
-    // and nothing to compile for each type at start. A constructor's exception comes out as it was thrown.
-    private Func<object> BuildFactory() =>
-        () => Activator.CreateInstance(Type, BindingFlags.Public | BindingFlags.Instance | BindingFlags.DoNotWrapExceptions, null, null, null)!;
+    // The runtime's own cached constructor call: nothing to compile for each type at start, and no more allocated
+    // than the object. A constructor's exception comes out as it was thrown, not wrapped.
+    private Func<object> BuildFactory() => () =>
+    {
+        try
+        {
+            return Activator.CreateInstance(Type)!;
+        }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            ExceptionDispatchInfo.Throw(e.InnerException);
+            throw;
+        }
+    };
 
     /// <summary>Members of the engine's own base classes are engine state, not template data.</summary>
     private static bool IsEngineBase(Type t) =>
