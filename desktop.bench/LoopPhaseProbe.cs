@@ -29,7 +29,7 @@ public sealed class LoopPhaseProbe : ILoopSystem
     private long _frameTotalTicks;
     private long _frameStart;
     private long _libraryBefore;
-    private PhysicsWorld? _physics;
+    private PhysicsWorld? _world;
 
     /// <summary>Frames measured.</summary>
     public int Frames { get; private set; }
@@ -42,6 +42,15 @@ public sealed class LoopPhaseProbe : ILoopSystem
 
     /// <summary>Time spent inside the physics library's own step over the measured frames (part of the physics phase).</summary>
     public TimeSpan LibraryStep => Stopwatch.GetElapsedTime(0, _libraryTicks);
+
+    /// <summary>Physics steps in the measured frames.</summary>
+    public int Steps { get; private set; }
+
+    /// <summary>Bodies in the world, summed over the measured steps.</summary>
+    public long Bodies { get; private set; }
+
+    /// <summary>Bodies brought up to date around the measured steps, summed over them.</summary>
+    public long SyncedBodies { get; private set; }
 
     /// <summary>Whole time of the measured frames.</summary>
     public TimeSpan Total => Stopwatch.GetElapsedTime(0, _totalTicks);
@@ -63,8 +72,8 @@ public sealed class LoopPhaseProbe : ILoopSystem
         host.Loop.AddSystem(this);
         Array.Clear(_frameBytes);
         Array.Clear(_frameTicks);
-        _physics = host.Loop.GetSystem<PhysicsWorld>();
-        _libraryBefore = _physics?.LibraryStepTicks ?? 0;
+        _world = host.Loop.GetSystem<PhysicsWorld>();
+        _libraryBefore = _world?.LibraryStepTicks ?? 0;
         _frameStart = Stopwatch.GetTimestamp();
         _markTicks = _frameStart;
         _markBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -75,7 +84,7 @@ public sealed class LoopPhaseProbe : ILoopSystem
     {
         Note(5);
         _frameTotalTicks = _markTicks - _frameStart;
-        _frameLibraryTicks = (_physics?.LibraryStepTicks ?? 0) - _libraryBefore;
+        _frameLibraryTicks = (_world?.LibraryStepTicks ?? 0) - _libraryBefore;
         for (var i = 0; i < Names.Length; i++)
         {
             _bytes[i] += _frameBytes[i];
@@ -101,7 +110,15 @@ public sealed class LoopPhaseProbe : ILoopSystem
 
     void ILoopSystem.ProcessInput() => Note(0);
 
-    void ILoopSystem.PhysicsStep(float step) => Note(1);
+    void ILoopSystem.PhysicsStep(float step)
+    {
+        Note(1);
+        if (_world is not { } world)
+            return;
+        Steps++;
+        Bodies += world.BodyCount;
+        SyncedBodies += world.LastStepSynced;
+    }
 
     void ILoopSystem.Frame(float deltaTime) => Note(2);
 
