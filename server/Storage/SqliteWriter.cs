@@ -22,6 +22,9 @@ public sealed class SqliteWriter : IAsyncDisposable
     /// <summary>Log size past which the writer restarts the log after its commit.</summary>
     public const long LogLimitBytes = 16L * 1024 * 1024;
 
+    /// <summary>Longest wait for the reads in flight before the log restart is left for a later commit.</summary>
+    public static readonly TimeSpan ReadPauseWait = TimeSpan.FromMilliseconds(100);
+
     private const string Savepoint = "write";
 
     private readonly string _connectionString;
@@ -142,7 +145,7 @@ public sealed class SqliteWriter : IAsyncDisposable
                 if (_readPause is null)
                     Run(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
                 else
-                    await _readPause.RunAloneAsync(() => Run(connection, "PRAGMA wal_checkpoint(TRUNCATE)"));
+                    await _readPause.TryRunAloneAsync(() => Run(connection, "PRAGMA wal_checkpoint(TRUNCATE)"), ReadPauseWait);
             }
             finally
             {
