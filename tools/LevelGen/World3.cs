@@ -26,7 +26,7 @@ internal static class World3
             // Every piece of the world and the one before, mixed.
             case 27: l.Run(10).Pads(2).SlidingWalls(3).Beams(16, 0.5f).Belts(2, 12, 150f, 1.6f).Run(10); break;
             case 28: l.Run(12).Crumbles(2, 10).Beams(8, 0.5f).Rough(20).NarrowGates(2, 1.0f, 9).Pads(1).Run(10); break;
-            case 29: l.Run(8).Beams(10, 1.0f).NarrowGates(4, 0.45f, 8).Run(8); break;
+            case 29: l.Run(8, 2).Beams(10, 1.0f).NarrowGates(4, 0.45f, 8).Run(8); break;
             default: l.Run(10).Belts(2, 12, 150f, 1.7f).Crumbles(1, 10).Beams(14, 0.5f).Rough(16).SlidingWalls(2).Pads(1).Run(10); break;
         }
     }
