@@ -181,8 +181,6 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         RL.CloseAudioDevice();
     }
 
-    public void Prepare(int sourceId) => VoiceOf(sourceId);
-
     private SourceVoice VoiceOf(int sourceId)
     {
         if (!_sources.TryGetValue(sourceId, out var voice))

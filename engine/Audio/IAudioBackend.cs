@@ -36,9 +36,11 @@ public interface IAudioBackend
     /// <summary>Seconds into the main sound; 0 when it is not playing.</summary>
     float GetTime(int sourceId);
 
-    /// <summary>A source is ready to play: make what the backend keeps for it now, so that its first play does not allocate.</summary>
-    void Prepare(int sourceId);
-
     /// <summary>The source is gone: stop it and forget it.</summary>
     void Release(int sourceId);
+
+    /// <summary>The source is enabled and may play from now on: a backend that keeps a record per source makes it here, not at the first play.</summary>
+    void Prepare(int sourceId)
+    {
+    }
 }

@@ -13,7 +13,6 @@ namespace Desktop.Tests.Bench;
 [Collection(AllocationCollection.Name)]
 public sealed class EveryFrameAllocationTests
 {
-
     [Theory]
     [InlineData("line")] // the player wins most levels: landings, pickups, tweens, sliders
     [InlineData("circle")] // the rival often arrives first: its banner and the finish effects show mid-race
