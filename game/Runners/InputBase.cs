@@ -174,7 +174,8 @@ public abstract class InputBase : ScriptComponent
             return;
         var r = capsuleCollider.Radius;
         var centre = Transform.Position + new Vector3(0f, 0.81f * r, 0f);
-        var hits = Physics.OverlapSphere(centre, 0.9f * r, colliders, _groundMask);
+        // Triggers (gold, gates, pickups) are passed through, never stood on.
+        var hits = Physics.OverlapSphere(centre, 0.9f * r, colliders, _groundMask, TriggerQuery.Ignore);
         if (hits > 0 && !isPlayingCollisionAnim)
         {
             // The piece landed on shapes the bounce it gives (a pad, a belt, rough ground, a tile that gives way).

@@ -200,4 +200,25 @@ public sealed class RunnerTests
 
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void ARunnerPassesThroughAGoldPieceInTheAirWithoutBouncingOnIt()
+    {
+        using var race = new Race();
+        race.Draw("tall");
+        var player = race.Player;
+        var body = player.myRigidBody!;
+        // Well up in a hop, rising, and not in a landing.
+        Assert.True(race.RunUntil(() => !player.isPlayingCollisionAnim && body.Velocity.Y > 1f && player.Transform.Position.Y > 1.5f, 20f),
+            "the tall stroke never rose into a hop");
+        var gold = race.Scene.Owner.GetComponentInChildren<Gold>()!;
+        // Where the runner will be in the next step, so that the piece is met in the air as on a course.
+        gold.Transform.Position = player.Transform.Position + body.Velocity * Race.FrameTime;
+
+        var landed = false;
+        race.RunUntil(() => landed |= player.isPlayingCollisionAnim, 3 * Race.FrameTime);
+
+        Assert.False(gold.myCollider!.Enabled, "the runner never met the gold piece");
+        Assert.False(landed, "the runner landed on the gold piece in mid-air");
+    }
 }
