@@ -58,7 +58,7 @@ public sealed class CourseMechanicsTests
     public void ASlidingWallKnocksBackALowHopperInItsLaneButNotOneThatGoesOverIt()
     {
         var (lowKnocks, lowPassed) = PastFirstWall("full-line");
-        var (highKnocks, highPassed) = PastFirstWall("full-area");
+        var (highKnocks, highPassed) = PastFirstWall("round-075");
 
         Assert.True(lowPassed, "the low hopper was held at the wall past its patience");
         Assert.True(lowKnocks > 0, "the low hopper was never knocked back");

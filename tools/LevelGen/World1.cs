@@ -8,7 +8,7 @@ namespace LevelGen;
 internal static class World1
 {
     /// <summary>The AI's pace on each of the world's levels, in order (see <see cref="Levels"/>).</summary>
-    public static readonly float[] Paces = [0.38f, 0.42f, 0.40f, 0.38f, 0.42f, 0.36f, 0.48f, 0.55f, 0.48f, 0.48f];
+    public static readonly float[] Paces = [0.38f, 0.42f, 0.40f, 0.38f, 0.42f, 0.36f, 0.55f, 0.55f, 0.48f, 0.48f];
 
     /// <summary>Lays out level <paramref name="n"/> (1-10) on <paramref name="l"/>.</summary>
     public static void Build(int n, Level l)
