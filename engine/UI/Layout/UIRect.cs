@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Logging;
 using Engine.Templates;
 
@@ -190,6 +191,7 @@ public sealed class UIRect : Component
     /// Writes the four corners in screen pixels (origin lower-left, y up) into <paramref name="corners"/>, in
     /// the order of <see cref="GetWorldCorners"/>. False, and nothing written, outside any canvas.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool GetScreenCorners(Span<Vector2> corners)
     {
         if (corners.Length < 4 || !TryLocalToScreen(out var m))
@@ -245,6 +247,7 @@ public sealed class UIRect : Component
         t.Owner.GetComponent<UIRect>()?.Sync();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool TryLocalToScreen(out Matrix3x2 m)
     {
         m = default;
