@@ -7,8 +7,8 @@ namespace Bench;
 /// probes that measure what BenchmarkDotNet cannot: "app-event-frames" (per-call percentiles of logging app
 /// events in running frames), "event-ingest [PostgreSQL connection string]" (events a second the server stores over loopback),
 /// "race-scaling [N ...]" (races on N threads of one process against N worker processes), "race-verify
-/// [PostgreSQL connection string]" (re-runs of race tapes alone and through POST /races), "race-rerun [level] [stroke]"
-/// (one tape re-run on a warm host, level start included), "race-ranks
+/// [PostgreSQL connection string]" (re-runs of race tapes alone and through POST /races), "race-rerun" (re-runs of a
+/// 30-second tape on warm code, alone and on every core), "race-ranks
 /// [PostgreSQL connection string]" (the own rank on a time board of a million wins) and "dashboard-levels
 /// [PostgreSQL connection string]" (the dashboard's levels page with a million events stored).
 /// </summary>
@@ -29,7 +29,7 @@ public static class Program
                 Environment.ExitCode = RaceScalingProbe.Run(Console.Out, counts.Count > 0 ? counts : [1, 4, 8, 14]);
                 break;
             case "race-rerun":
-                Environment.ExitCode = RaceRerunProbe.Run(Console.Out, int.Parse(args.ElementAtOrDefault(1) ?? "25", System.Globalization.CultureInfo.InvariantCulture), args.ElementAtOrDefault(2) ?? "line");
+                RaceRerunProbe.Run(Console.Out);
                 break;
             case "race-verify":
                 await RaceVerifyProbe.RunAsync(Console.Out, args.ElementAtOrDefault(1));

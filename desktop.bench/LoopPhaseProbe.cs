@@ -27,6 +27,7 @@ public sealed class LoopPhaseProbe : ILoopSystem
     private long _frameLibraryTicks;
     private long _totalTicks;
     private long _frameTotalTicks;
+    private PhysicsWorld? _world;
 
     /// <summary>Frames measured.</summary>
     public int Frames { get; private set; }
@@ -40,6 +41,15 @@ public sealed class LoopPhaseProbe : ILoopSystem
     /// <summary>Time spent inside the physics library's own step over the measured frames (part of the physics phase).</summary>
     public TimeSpan LibraryStep => Stopwatch.GetElapsedTime(0, _libraryTicks);
 
+    /// <summary>Physics steps in the measured frames.</summary>
+    public int Steps { get; private set; }
+
+    /// <summary>Bodies in the world, summed over the measured steps.</summary>
+    public long Bodies { get; private set; }
+
+    /// <summary>Bodies brought up to date around the measured steps, summed over them.</summary>
+    public long SyncedBodies { get; private set; }
+
     /// <summary>Whole time of the measured frames.</summary>
     public TimeSpan Total => Stopwatch.GetElapsedTime(0, _totalTicks);
 
@@ -50,6 +60,7 @@ public sealed class LoopPhaseProbe : ILoopSystem
         Array.Clear(_frameBytes);
         Array.Clear(_frameTicks);
         var physics = host.Loop.GetSystem<PhysicsWorld>();
+        _world = physics;
         var libraryBefore = physics?.LibraryStepTicks ?? 0;
         var start = Stopwatch.GetTimestamp();
         _markTicks = start;
@@ -83,7 +94,15 @@ public sealed class LoopPhaseProbe : ILoopSystem
 
     void ILoopSystem.ProcessInput() => Note(0);
 
-    void ILoopSystem.PhysicsStep(float step) => Note(1);
+    void ILoopSystem.PhysicsStep(float step)
+    {
+        Note(1);
+        if (_world is not { } world)
+            return;
+        Steps++;
+        Bodies += world.BodyCount;
+        SyncedBodies += world.LastStepSynced;
+    }
 
     void ILoopSystem.Frame(float deltaTime) => Note(2);
 

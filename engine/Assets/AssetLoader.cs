@@ -177,12 +177,18 @@ public sealed class AssetLoader : ILoopSystem
         return true;
     }
 
+    /// <summary>
+    /// Keeps every asset loaded after its last handle is released, until the host stops: for a host that runs the
+    /// same content again and again (a race checker), so that nothing is read or decoded twice. Off by default.
+    /// </summary>
+    public bool KeepReleased { get; set; }
+
     internal void Drop(AssetEntry entry)
     {
         if (entry.Removed)
             return;
         entry.Count--;
-        if (entry.Count > 0)
+        if (entry.Count > 0 || (KeepReleased && entry.State == AssetEntryState.Ready))
             return;
         Remove(entry);
         entry.Asset?.Free();

@@ -22,5 +22,6 @@ public static class TapeUpload
             return;
         }
         events.LogAppEvent(RaceTapeEvent.Name, null, parameters);
+        VerifiedTimes.Sent(tape.Level);
     }
 }

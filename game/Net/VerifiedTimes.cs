@@ -18,6 +18,17 @@ public sealed class VerifiedTimes : IDisposable
     /// <summary>Seconds a request may take.</summary>
     public const double TimeoutSeconds = 10;
 
+    private static readonly Engine.HostLocal<int?> s_lastSent = new();
+
+    /// <summary>
+    /// The level whose times the Ranks panel shows: the level of the last tape sent for checking (after a won
+    /// race the hall already shows the next level, where the player has no time yet), else the current level.
+    /// </summary>
+    public static int LevelShown => s_lastSent.Value ?? Prefs.PlayerPrefsManager.currentLevel.value;
+
+    /// <summary>Notes that a tape of <paramref name="level"/> went to the server.</summary>
+    public static void Sent(int level) => s_lastSent.Value = level;
+
     private readonly WebRequest _request;
 
     public VerifiedTimes(int level)

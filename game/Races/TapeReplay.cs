@@ -18,7 +18,7 @@ public static class TapeReplay
     public const string StartScene = "Resources/Scenes/Start.scene";
 
     /// <summary>Frames the start scene may take to show the level.</summary>
-    private const int MaxStartFrames = 10;
+    internal const int MaxStartFrames = 10;
 
     /// <summary>Refuses a tape whose level or rules differ from this build's, naming both; null when they agree.</summary>
     public static TapeError? CheckIdentity(RaceTape tape, string assetRoot)
@@ -37,16 +37,24 @@ public static class TapeReplay
     /// <summary>Runs <paramref name="tape"/> from the assets under <paramref name="assetRoot"/>; refused when its identity differs or it lasts longer than <paramref name="maxGameSeconds"/>.</summary>
     public static ReplayResult Run(RaceTape tape, string assetRoot, double maxGameSeconds)
     {
-        if (CheckIdentity(tape, assetRoot) is { } refused)
+        if (CheckRunnable(tape, assetRoot, maxGameSeconds) is { } refused)
             return Refuse(refused);
-        if (tape.Seconds > maxGameSeconds)
-            return Refuse(new TapeError("long", FormattableString.Invariant($"the tape lasts {tape.Seconds:0.0} game seconds; races are checked up to {maxGameSeconds:0.0}")));
 
         using var race = new RaceHost(assetRoot);
         return Play(race.Host, tape);
     }
 
-    private static ReplayResult Play(EngineHost host, RaceTape tape)
+    /// <summary>Refuses <paramref name="tape"/> before running when its identity differs or it is too long; null when it may run.</summary>
+    internal static TapeError? CheckRunnable(RaceTape tape, string assetRoot, double maxGameSeconds)
+    {
+        if (CheckIdentity(tape, assetRoot) is { } refused)
+            return refused;
+        return tape.Seconds > maxGameSeconds
+            ? new TapeError("long", FormattableString.Invariant($"the tape lasts {tape.Seconds:0.0} game seconds; races are checked up to {maxGameSeconds:0.0}"))
+            : null;
+    }
+
+    internal static ReplayResult Play(EngineHost host, RaceTape tape)
     {
         Screen.SetSize(tape.Screen.Width, tape.Screen.Height);
         PlayerPrefsManager.currentLevel.value = tape.Level;
@@ -61,7 +69,12 @@ public static class TapeReplay
         }
         if (manager?.gameScene == null)
             return Refuse(new TapeError("start", $"level {tape.Level} was not shown"));
+        return Feed(host, manager, tape);
+    }
 
+    /// <summary>Plays the tape's frames on <paramref name="host"/>, whose level was just shown, from the tape's clocks to the result panel.</summary>
+    internal static ReplayResult Feed(EngineHost host, GameManager manager, RaceTape tape)
+    {
         var c = tape.StartClock;
         host.Loop.RestoreClocks(new LoopClocks(c.Time, c.FixedTime, c.UnscaledTime, c.StepRemainder, c.FrameCount));
         using var watcher = new RaceWatcher();
@@ -111,5 +124,5 @@ public static class TapeReplay
         return new ReplayResult(null, seen, watched, host.Clock.FrameCount);
     }
 
-    private static ReplayResult Refuse(TapeError error) => new(error, default, null, 0);
+    internal static ReplayResult Refuse(TapeError error) => new(error, default, null, 0);
 }

@@ -12,7 +12,8 @@ namespace Game.UI;
 
 /// <summary>
 /// The leaderboard panel, opened from the hall: the top scores, the player's own rank and a nickname field,
-/// and a second tab with the current level's verified best times (races the server re-ran before it believed them).
+/// and a second tab with the verified best times (races the server re-ran before it believed them) of the level
+/// last raced, or else the current one.
 /// It asks the server when it opens and after a nickname is saved; when the server cannot be reached, refuses
 /// or limits the request, it says which, and closing it returns to the hall as before.
 /// </summary>
@@ -72,7 +73,7 @@ public sealed class UIRankPanel : UIBase
         goldTabBtn?.OnClick.AddListener(ShowGold);
         timesTabBtn?.OnClick.AddListener(ShowTimes);
         if (timesTabText != null)
-            timesTabText.Text = string.Create(CultureInfo.InvariantCulture, $"Level {Prefs.PlayerPrefsManager.currentLevel.value} times");
+            timesTabText.Text = string.Create(CultureInfo.InvariantCulture, $"Level {VerifiedTimes.LevelShown} times");
         Tabs();
         saveBtn?.OnClick.AddListener(SaveNickName);
         nickField?.OnSubmit.AddListener(SaveNickName);
@@ -136,7 +137,7 @@ public sealed class UIRankPanel : UIBase
         if (ownText != null)
             ownText.Text = string.Empty;
         _times?.Dispose();
-        _times = new VerifiedTimes(Prefs.PlayerPrefsManager.currentLevel.value);
+        _times = new VerifiedTimes(VerifiedTimes.LevelShown);
     }
 
     private void ShowGold()

@@ -30,6 +30,10 @@ public sealed class RaceOptions
     [Range(0, 86_400)]
     public double RealTimeAllowanceSeconds { get; set; } = 300;
 
+    /// <summary>Races a worker runs on one warm host before it makes a fresh one.</summary>
+    [Range(1, 100_000)]
+    public int RacesPerHost { get; set; } = 200;
+
     /// <summary>Length of a board's top list.</summary>
     [Range(1, 1000)]
     public int TopCount { get; set; } = 20;

@@ -15,6 +15,9 @@ public interface IRaceStore : IAsyncDisposable
     /// </summary>
     Task<RecordOutcome> RecordAsync(VerifiedRace race, double allowanceSeconds, CancellationToken ct);
 
+    /// <summary>True when the tape with this hash is stored: it was verified and counted before.</summary>
+    Task<bool> HasTapeAsync(string tapeHash, CancellationToken ct);
+
     /// <summary>The fastest verified wins of <paramref name="level"/> (ties: who reached it first), as <paramref name="device"/> sees them.</summary>
     Task<RaceBoard> TimeBoardAsync(int level, string device, int top, int around, CancellationToken ct);
 

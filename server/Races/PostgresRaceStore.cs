@@ -22,6 +22,7 @@ public sealed class PostgresRaceStore : SqlRaceStore
         TimeCounts,
         // The boards leave out hidden devices: the table is the dashboard's, made by whichever store migrates first.
         new(32, Dashboard.Storage.HiddenDevicesSchema.Postgres),
+        GoldCounts.Step,
     ];
 
     /// <summary>A store on the database of <paramref name="connectionString"/>, with a connection pool of its own.</summary>

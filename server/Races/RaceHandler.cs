@@ -48,18 +48,25 @@ public sealed class RaceHandler(RaceVerifier verifier, IRaceStore store, Machine
         if (TapeReplay.CheckIdentity(tape, options.Value.Assets) is { } other)
             return await RefuseAsync(device, tape.Level, StatusCodes.Status422UnprocessableEntity, other.Code, other.Message, ct);
 
-        var running = verifier.TryVerify(tape);
-        if (running is null)
-            return new Judgement(StatusCodes.Status503ServiceUnavailable, "every race checker is busy; try again later", null);
-        var result = await running;
-        if (result.Difference(tape) is { } difference)
-            return await RefuseAsync(device, tape.Level, StatusCodes.Status422UnprocessableEntity,
-                result.Refused?.Code ?? "claim", result.Refused is null ? $"the race does not play out as claimed: {difference}" : difference, ct);
-
+        // A tape counted before is answered from the store: it was verified then, and counts once.
+        var hash = Hash(tape);
         var won = tape.Result.Outcome == TapeOutcome.Success;
-        var race = new VerifiedRace(Hash(tape), device, tape.Level, won, tape.Result.Gold, tape.Result.RaceSeconds, tape.Seconds,
-            clock.GetUtcNow().ToUnixTimeMilliseconds());
-        var stored = await store.RecordAsync(race, options.Value.RealTimeAllowanceSeconds, ct);
+        RecordOutcome stored;
+        if (await store.HasTapeAsync(hash, ct))
+            stored = new RecordOutcome(true, false, false);
+        else
+        {
+            var running = verifier.TryVerify(tape, hash);
+            if (running is null)
+                return new Judgement(StatusCodes.Status503ServiceUnavailable, "every race checker is busy; try again later", null);
+            var result = await running;
+            if (result.Difference(tape) is { } difference)
+                return await RefuseAsync(device, tape.Level, StatusCodes.Status422UnprocessableEntity,
+                    result.Refused?.Code ?? "claim", result.Refused is null ? $"the race does not play out as claimed: {difference}" : difference, ct);
+            var race = new VerifiedRace(hash, device, tape.Level, won, tape.Result.Gold, tape.Result.RaceSeconds, tape.Seconds,
+                clock.GetUtcNow().ToUnixTimeMilliseconds());
+            stored = await store.RecordAsync(race, options.Value.RealTimeAllowanceSeconds, ct);
+        }
         var board = await store.TimeBoardAsync(tape.Level, device, 0, 0, ct);
         return new Judgement(StatusCodes.Status200OK, null, new RaceVerdict
         {

@@ -19,6 +19,8 @@ public abstract class SqlRaceStore : IRaceStore
         "INSERT INTO race_tapes (tape_hash, device, level, won, gold, race_seconds, game_seconds, received_at) " +
         "VALUES (@hash, @device, @level, @won, @gold, @seconds, @game, @now) ON CONFLICT (tape_hash) DO NOTHING";
 
+    private const string SelectTape = "SELECT 1 FROM race_tapes WHERE tape_hash = @hash";
+
     // A device's clock starts with its first verified race.
     private const string EnsureDevice =
         "INSERT INTO race_devices (device, first_at, game_seconds, gold, gold_at) VALUES (@device, @now, 0, 0, @now) " +
@@ -113,16 +115,21 @@ public abstract class SqlRaceStore : IRaceStore
     private const string GoldTop =
         "SELECT device, gold, gold_at FROM race_devices WHERE gold > 0 AND " + NotHidden + " ORDER BY gold DESC, gold_at, device LIMIT @n";
     private const string GoldOwn = "SELECT gold, gold_at FROM race_devices WHERE device = @device AND gold > 0";
-    private const string GoldBetter =
-        "SELECT (SELECT count(*) FROM race_devices WHERE gold > @value AND " + NotHidden + ") + " +
-        "(SELECT count(*) FROM race_devices WHERE gold = @value AND (gold_at, device) < (@at, @device) AND " + NotHidden + ")";
+    // As on the time boards: the counts ahead, less the few hidden devices ahead, probed one by one.
+    private const string GoldAhead =
+        "SELECT " + GoldCounts.Ahead + " - (SELECT COUNT(*) FROM hidden_devices h WHERE h.kind = @kind AND EXISTS (SELECT 1 FROM race_devices x " +
+        "WHERE x.device = h.machine AND x.gold > 0 AND (x.gold > @value OR (x.gold = @value AND (x.gold_at, x.device) < (@at, @device)))))";
     private const string GoldBefore =
         "SELECT device, gold, gold_at FROM race_devices WHERE (gold > @value OR (gold = @value AND (gold_at, device) < (@at, @device))) " +
         "AND " + NotHidden + " ORDER BY gold, gold_at DESC, device DESC LIMIT @n";
     private const string GoldAfter =
         "SELECT device, gold, gold_at FROM race_devices WHERE gold > 0 AND (gold < @value OR (gold = @value AND (gold_at, device) > (@at, @device))) " +
         "AND " + NotHidden + " ORDER BY gold DESC, gold_at, device LIMIT @n";
-    private const string GoldCount = "SELECT count(*) FROM race_devices WHERE gold > 0 AND " + NotHidden;
+    private const string GoldCount =
+        "SELECT " + GoldCounts.Entries + " - (SELECT COUNT(*) FROM hidden_devices h WHERE h.kind = @kind AND EXISTS (SELECT 1 FROM race_devices x " +
+        "WHERE x.device = h.machine AND x.gold > 0))";
+
+    private const string SelectGold = "SELECT gold, gold_at FROM race_devices WHERE device = @device";
 
     private const string InsertRefusal =
         "INSERT INTO race_refusals (device, level, code, reason, received_at, ticket) VALUES (@device, @level, @code, @reason, @now, @ticket) " +
@@ -167,11 +174,22 @@ public abstract class SqlRaceStore : IRaceStore
             await write.ExecuteAsync(EnsureDevice, token, ("device", race.Device), ("now", race.ReceivedAt));
             if (LockDevice is not null)
                 await write.ExecuteAsync(LockDevice, token, ("device", race.Device));
+            GoldGroups? oldGold = null;
+            await using (var reader = await write.ReaderAsync(SelectGold, token, ("device", race.Device)))
+            {
+                if (await reader.ReadAsync(token) && Convert.ToInt64(reader.GetValue(0)) is var gold and > 0)
+                    oldGold = GoldGroups.Of(gold, Convert.ToInt64(reader.GetValue(1)));
+            }
             var counted = await write.ExecuteAsync(CountGold, token, ("device", race.Device), ("game", race.GameSeconds),
                 ("gold", race.Gold), ("now", race.ReceivedAt), ("allowance", allowanceSeconds)) == 1;
+            if (counted && race.Gold > 0)
+                await GoldCounts.MoveAsync(write, oldGold, GoldGroups.Of((oldGold?.Gold ?? 0) + race.Gold, race.ReceivedAt), token);
             var best = race.Won && await KeepBestAsync(write, race, token);
             return new RecordOutcome(false, counted, best);
         }, ct);
+
+    public Task<bool> HasTapeAsync(string tapeHash, CancellationToken ct) =>
+        Database.ReadAsync(async (read, token) => await read.ScalarAsync(SelectTape, token, ("hash", tapeHash)) is not null and not DBNull, ct);
 
     // Only a faster time replaces a best; an equal one keeps the earlier, so ties go to who reached it first.
     // The counts move with it: out of the old time's groups and into the new one's, each table's rows in key
@@ -248,7 +266,10 @@ public abstract class SqlRaceStore : IRaceStore
             }
             if (own is null)
                 return new RaceBoard(topList, null, [], entries);
-            var ahead = Convert.ToInt64(await read.ScalarAsync(GoldBetter, token, ("value", (long)own.Value), ("at", own.ReachedAt), ("device", device), s_kind));
+            var g = GoldGroups.Of((long)own.Value, own.ReachedAt);
+            var ahead = Convert.ToInt64(await read.ScalarAsync(GoldAhead, token, ("bucket", g.Bucket), ("fine", g.Fine), ("fineEnd", g.FineEnd),
+                ("value", g.Gold), ("upper", g.FineUpperBound), ("period", g.Period), ("periodStart", g.PeriodStart), ("at", own.ReachedAt),
+                ("device", device), s_kind));
             return await WithNeighboursAsync(read, new BoardSql(GoldBefore, GoldAfter), topList, own with { Rank = ahead + 1 }, entries,
                 around, null, token);
         }, ct);
@@ -324,6 +345,9 @@ public abstract class SqlRaceStore : IRaceStore
         foreach (var ((level, seconds, period), n) in ties)
             await scope.ExecuteAsync(IntoTie, ct, ("level", level), ("seconds", seconds), ("period", period), ("n", n));
     }
+
+    /// <summary>Fills the gold board's counts from the totals stored (a bulk fill beside the totals it wrote).</summary>
+    public static Task FillGoldCountsAsync(SqlScope scope, CancellationToken ct) => GoldCounts.FillAsync(scope, ct);
 
     /// <summary>Releases the database when the store owns it.</summary>
     public virtual async ValueTask DisposeAsync()

@@ -21,6 +21,7 @@ public sealed class SqliteRaceStore : SqlRaceStore
         TimeCounts,
         // The boards leave out hidden devices: the table is the dashboard's, made by whichever store migrates first.
         new(32, Dashboard.Storage.HiddenDevicesSchema.Sqlite),
+        GoldCounts.Step,
     ];
 
     /// <summary>A store on the file at <paramref name="databasePath"/>, with a database of its own.</summary>

@@ -65,12 +65,22 @@ public static class RaceTapeCodec
         try
         {
             using var deflate = new DeflateStream(new MemoryStream(packed.ToArray()), CompressionMode.Decompress);
-            var buffer = new byte[RaceTapeFormat.MaxBodyBytes + 1];
+            // The buffer grows as the body unpacks, up to one byte past the limit: a real tape never takes the
+            // limit's worth of memory, and a bomb stops there.
+            var buffer = new byte[Math.Min(RaceTapeFormat.MaxBodyBytes + 1, Math.Max(1024, packed.Length * 8))];
             var length = 0;
             int read;
-            while (length < buffer.Length && (read = deflate.Read(buffer, length, buffer.Length - length)) > 0)
+            while ((read = deflate.Read(buffer, length, buffer.Length - length)) > 0)
+            {
                 length += read;
-            return length > RaceTapeFormat.MaxBodyBytes ? null : buffer.AsSpan(0, length).ToArray();
+                if (length == buffer.Length)
+                {
+                    if (length > RaceTapeFormat.MaxBodyBytes)
+                        return null;
+                    Array.Resize(ref buffer, Math.Min(RaceTapeFormat.MaxBodyBytes + 1, buffer.Length * 2));
+                }
+            }
+            return buffer.AsSpan(0, length).ToArray();
         }
         catch (InvalidDataException)
         {

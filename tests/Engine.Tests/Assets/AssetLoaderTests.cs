@@ -62,6 +62,24 @@ public sealed class AssetLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_loader_that_keeps_released_assets_gives_the_same_one_out_again_without_reading_the_file()
+    {
+        _loader.KeepReleased = true;
+        var first = _loader.Load<Template>(Panel);
+        var template = first.Asset!;
+        first.Release();
+
+        Assert.Equal(0, _loader.HandleCount(Panel));
+        Assert.False(template.IsDestroyed);
+        // The file is gone: only the kept asset can answer.
+        File.Delete(Path.Combine(_host.AssetRoot, Panel));
+        var again = _loader.Load<Template>(Panel);
+        Assert.Same(template, again.Asset);
+        Assert.Equal(1, _loader.HandleCount(Panel));
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
     public void A_handle_released_for_reuse_is_given_out_again_while_its_asset_stays_loaded()
     {
         var keeper = _loader.Load<Template>(Panel);

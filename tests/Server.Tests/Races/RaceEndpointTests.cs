@@ -100,6 +100,33 @@ public sealed class RaceEndpointTests
     }
 
     [Fact]
+    public async Task TheSameTapeAgain_IsFoundBeforeItIsReRun_AndCountsOnce()
+    {
+        await using var server = await StartAsync();
+        var verifier = (RaceVerifier)server.Server.Services.GetService(typeof(RaceVerifier))!;
+        var bytes = Tapes.Bytes(Tapes.Level3);
+
+        // Copies sent at once share the one run; copies sent later, also from another device, are found in the store.
+        var atOnce = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => VerifiedAsync(server, bytes)));
+        var later = await VerifiedAsync(server, bytes);
+        var otherDevice = await VerifiedAsync(server, bytes, "device-two");
+        var gold = await BoardAsync(server, RacePaths.Gold);
+        var times = await BoardAsync(server, $"{RacePaths.Times}?level=3");
+
+        Assert.Equal(1, verifier.Reruns);
+        Assert.Single(atOnce, v => !v.duplicate);
+        Assert.True(later is { duplicate: true, goldCounted: false, newBest: false, rank: 1, won: true, level: 3 });
+        Assert.True(otherDevice is { duplicate: true, goldCounted: false, rank: 0 });
+        Assert.Equal(Tapes.Level3.Result.Gold, gold.own!.value);
+        Assert.Equal(1, gold.entries);
+        Assert.Equal(1, times.entries);
+        // A forged copy is another tape: it is re-run and refused.
+        var forged = Tapes.Level3 with { Result = Tapes.Level3.Result with { Gold = Tapes.Level3.Result.Gold + 1 } };
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, (await PostAsync(server, Tapes.Bytes(forged))).Status);
+        Assert.Equal(2, verifier.Reruns);
+    }
+
+    [Fact]
     public async Task TheRealTimeRule_StopsAFloodOfReplays()
     {
         // The first race's game time fits the allowance; a second race sent at once would put the device ahead of the clock.
@@ -197,14 +224,19 @@ public sealed class RaceEndpointTests
             o.Settings["Races:QueueLength"] = "1";
             o.Settings["RateLimits:PermitsPerAddress"] = "100000";
         });
-        var bytes = Tapes.Bytes(Tapes.Level3);
+        // Different races: copies of one tape would share one run and never fill the queue.
+        var tapes = Tapes.Many.Select(Tapes.Bytes).ToList();
         var answers = new List<(HttpStatusCode Status, string? RetryAfter, string Body)>();
+        var accepted = new HashSet<int>();
         for (var round = 0; round < 5 && !answers.Any(a => a.Status == HttpStatusCode.ServiceUnavailable); round++)
         {
             var linesBefore = server.Log.Count;
-            var sent = await Task.WhenAll(Enumerable.Range(0, 16).Select(async i =>
+            var sent = await Task.WhenAll(tapes.Select(async (bytes, i) =>
             {
                 using var response = await server.Http.PostAsync($"{RacePaths.Submit}?device=device-{i}", new ByteArrayContent(bytes));
+                if (response.StatusCode == HttpStatusCode.OK)
+                    lock (accepted)
+                        accepted.Add(i);
                 return (response.StatusCode, response.Headers.RetryAfter?.Delta?.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
                     await response.Content.ReadAsStringAsync());
             }));
@@ -219,7 +251,8 @@ public sealed class RaceEndpointTests
         Assert.All(busy, a => Assert.Equal("2", a.RetryAfter));
         Assert.All(busy, a => Assert.Contains("every race checker is busy", a.Body));
         // Nothing of a busy answer is lost for good: the same tape is taken once the queue has room.
-        Assert.Equal(HttpStatusCode.OK, (await PostAsync(server, bytes, "device-late")).Status);
+        var turnedAway = Enumerable.Range(0, tapes.Count).First(i => !accepted.Contains(i));
+        Assert.Equal(HttpStatusCode.OK, (await PostAsync(server, tapes[turnedAway], "device-late")).Status);
     }
 
     [PostgresAvailabilityTests.PostgresCasesFact]

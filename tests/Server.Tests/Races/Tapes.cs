@@ -18,11 +18,18 @@ internal static class Tapes
     /// <summary>Level 3 with the straight stroke: another race of the same level.</summary>
     public static RaceTape Level3Line => s_level3Line.Value;
 
+    private static readonly Lazy<RaceTape[]> s_many = new(() =>
+        [.. Enumerable.Range(0, 16).Select(i => Play(3, "zigzag", 1f / 60f + i * 0.00037f))]);
+
+    /// <summary>Sixteen different races of level 3 (the same stroke on frames of different lengths, as windows give them).</summary>
+    public static IReadOnlyList<RaceTape> Many => s_many.Value;
+
     public static byte[] Bytes(RaceTape tape) => RaceTapeCodec.Write(tape);
 
-    private static RaceTape Play(int level, string stroke)
+    private static RaceTape Play(int level, string stroke, float frameSeconds = 1f / 60f)
     {
         lock (s_level3)
-            return TapedRace.Play(AssetRoot, level, CanonicalStroke.Points(stroke)!) ?? throw new InvalidOperationException($"level {level} with {stroke} did not end");
+            return TapedRace.Play(AssetRoot, level, CanonicalStroke.Points(stroke)!, frameSeconds)
+                ?? throw new InvalidOperationException($"level {level} with {stroke} did not end");
     }
 }
