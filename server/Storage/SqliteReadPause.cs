@@ -29,17 +29,27 @@ public sealed class SqliteReadPause
 
     public void Leave() => Interlocked.Decrement(ref _readers);
 
-    /// <summary>Runs <paramref name="work"/> once the reads in flight have ended, with new reads held off until it returns.</summary>
-    public async Task RunAloneAsync(Action work)
+    /// <summary>
+    /// Runs <paramref name="work"/> once the reads in flight have ended, with new reads held off until it
+    /// returns; gives up (false) if they have not ended within <paramref name="wait"/>, so a long read never
+    /// holds the others off for long.
+    /// </summary>
+    public async Task<bool> TryRunAloneAsync(Action work, TimeSpan wait)
     {
         var paused = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         // A full fence on both sides: either a reader's count is seen here, or the pause is seen by the reader.
         Interlocked.Exchange(ref _paused, paused);
         try
         {
+            var until = Environment.TickCount64 + (long)wait.TotalMilliseconds;
             while (Volatile.Read(ref _readers) > 0)
+            {
+                if (Environment.TickCount64 > until)
+                    return false;
                 await Task.Delay(1);
+            }
             work();
+            return true;
         }
         finally
         {

@@ -22,6 +22,9 @@ public sealed class SqliteWriter : IAsyncDisposable
     /// <summary>Log size past which the writer restarts the log after its commit.</summary>
     public const long LogLimitBytes = 16L * 1024 * 1024;
 
+    /// <summary>Longest wait for the reads in flight before the log restart is left for a later commit.</summary>
+    public static readonly TimeSpan ReadPauseWait = TimeSpan.FromMilliseconds(100);
+
     private const string Savepoint = "write";
 
     private readonly string _connectionString;
@@ -133,17 +136,33 @@ public sealed class SqliteWriter : IAsyncDisposable
         {
             var connection = await ConnectionAsync();
             using var turn = await _gate.EnterAsync(CancellationToken.None);
-            using var checkpoint = connection.CreateCommand();
-            checkpoint.CommandText = "PRAGMA busy_timeout = 0; PRAGMA wal_checkpoint(TRUNCATE); PRAGMA busy_timeout = 30000";
-            if (_readPause is null)
-                checkpoint.ExecuteNonQuery();
-            else
-                await _readPause.RunAloneAsync(() => checkpoint.ExecuteNonQuery());
+            // Most of the log is copied while the reads go on; the pause covers only the rest and the truncation,
+            // which does not wait for readers of other processes.
+            Run(connection, "PRAGMA wal_checkpoint(PASSIVE)");
+            Run(connection, "PRAGMA busy_timeout = 0");
+            try
+            {
+                if (_readPause is null)
+                    Run(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+                else
+                    await _readPause.TryRunAloneAsync(() => Run(connection, "PRAGMA wal_checkpoint(TRUNCATE)"), ReadPauseWait);
+            }
+            finally
+            {
+                Run(connection, "PRAGMA busy_timeout = 30000");
+            }
         }
         catch (SqliteException)
         {
             // Nothing is lost: the data is in the log, and the next commit tries again.
         }
+    }
+
+    private static void Run(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
     }
 
     private async Task<SqliteConnection> ConnectionAsync()

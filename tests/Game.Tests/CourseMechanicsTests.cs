@@ -60,7 +60,7 @@ public sealed class CourseMechanicsTests
         var (lowKnocks, lowPassed) = PastFirstWall("full-line");
         var (highKnocks, highPassed) = PastFirstWall("full-area");
 
-        Assert.True(lowPassed, "the low hopper was held at the wall for 15 s");
+        Assert.True(lowPassed, "the low hopper was held at the wall past its patience");
         Assert.True(lowKnocks > 0, "the low hopper was never knocked back");
         Assert.True(highPassed);
         Assert.Equal(0, highKnocks);
@@ -121,14 +121,16 @@ public sealed class CourseMechanicsTests
         race.Scene.Owner.GetComponentsInChildren(walls);
         var wall = walls.MinBy(w => w.Transform.Position.Z)!;
         PlanRace.Draw(race.Player, stroke, 2);
+        Assert.True(race.RunUntil(() => race.Player.Transform.Position.Z > wall.Transform.Position.Z - 3f, 90f), $"{stroke} did not reach the first sliding wall");
         var knocks = 0;
+        // Held at most for the wall's patience after its first knock, and one trip of the panel.
         var passed = race.RunUntil(() =>
         {
             // A knock sets the runner just before the panel's plane, moving back at the wall's knock-back speed.
             if (race.Player.myRigidBody!.Velocity.Z == -wall.knockBack)
                 knocks++;
             return race.Player.Transform.Position.Z > wall.Transform.Position.Z + 1f;
-        }, 15f);
+        }, wall.patience + wall.period + 1f);
         return (knocks, passed);
     }
 }

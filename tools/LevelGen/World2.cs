@@ -8,7 +8,7 @@ namespace LevelGen;
 internal static class World2
 {
     /// <summary>The AI's pace on each of the world's levels, in order (see <see cref="Levels"/>).</summary>
-    public static readonly float[] Paces = [0.80f, 0.45f, 0.55f, 0.55f, 0.55f, 0.80f, 0.61f, 0.50f, 0.25f, 0.33f];
+    public static readonly float[] Paces = [0.80f, 0.45f, 0.605f, 0.55f, 0.55f, 0.80f, 0.61f, 0.50f, 0.25f, 0.33f];
 
     /// <summary>Lays out level <paramref name="n"/> (11-20) on <paramref name="l"/>.</summary>
     public static void Build(int n, Level l)

@@ -9,7 +9,7 @@ namespace LevelGen;
 internal static class World4
 {
     /// <summary>The AI's pace on each of the world's levels, in order (see <see cref="Levels"/>).</summary>
-    public static readonly float[] Paces = [0.44f, 0.34f, 0.38f, 0.33f, 0.33f, 0.34f, 0.46f, 0.46f, 0.46f, 0.40f];
+    public static readonly float[] Paces = [0.44f, 0.34f, 0.38f, 0.33f, 0.33f, 0.34f, 0.46f, 0.46f, 0.44f, 0.40f];
 
     /// <summary>Lays out level <paramref name="n"/> (31-40) on <paramref name="l"/>.</summary>
     public static void Build(int n, Level l)
@@ -29,7 +29,7 @@ internal static class World4
             // Narrow gates, then long gaps that only a long shape glides over: redraw between them.
             case 37: l.Run(10).NarrowGates(4, 0.8f, 9).Run(6).LongGaps(3, 9, 1.6f, 8).Run(8); break;
             case 38: l.Run(12).Tunnels(3, 0.5f, 0.5f, 9).Run(6).LongGaps(3, 9, 1.6f, 8).Run(10); break;
-            case 39: l.Run(10).Tunnels(3, 1.1f, 0.9f, 9).SheerWalls(2, 1.4f, 9).LongGaps(2, 9, 0.8f, 8).Run(8); break;
+            case 39: l.Run(10).Tunnels(3, 1.1f, 0.9f, 9).SheerWalls(3, 1.4f, 9).LongGaps(2, 9, 0.8f, 8).Run(8); break;
             default: l.Run(8).NarrowGates(2, 1.0f, 9).LongGaps(2, 8, 0.92f, 8).NarrowGates(2, 1.0f, 9).Run(10); break;
         }
     }
