@@ -54,7 +54,7 @@ public static class RaceVerifyProbe
         var (threadRate, threadSeconds, threadCount) = WarmThreads(pool, assets, workers);
         output.WriteLine(string.Create(s_c,
             $"warm re-runs on {workers} threads, no server: {threadRate:0.0}/s ({threadSeconds:0} game s per wall s; {threadRate * thirty:0.0}/s as 30 s races), " +
-            $"{PerRace(cpu, threadCount)}; load {Load()}"));
+            $"{PerRace(cpu, threadCount)}; peak resident {Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:0} MB; load {Load()}"));
 
         var options = new StudioServerOptions { Database = database };
         options.Settings["RateLimits:PermitsPerAddress"] = "100000000";

@@ -119,12 +119,20 @@ public abstract class SqlRaceStore : IRaceStore
     private const string GoldAhead =
         "SELECT " + GoldCounts.Ahead + " - (SELECT COUNT(*) FROM hidden_devices h WHERE h.kind = @kind AND EXISTS (SELECT 1 FROM race_devices x " +
         "WHERE x.device = h.machine AND x.gold > 0 AND (x.gold > @value OR (x.gold = @value AND (x.gold_at, x.device) < (@at, @device)))))";
+    // The neighbours: the same total on one side of the device, and the totals beyond it, each an index range
+    // read in the board's order (no OR across the two, which neither database can read as one range).
     private const string GoldBefore =
-        "SELECT device, gold, gold_at FROM race_devices WHERE (gold > @value OR (gold = @value AND (gold_at, device) < (@at, @device))) " +
-        "AND " + NotHidden + " ORDER BY gold, gold_at DESC, device DESC LIMIT @n";
+        "SELECT device, gold, gold_at FROM (" +
+        "SELECT * FROM (SELECT device, gold, gold_at FROM race_devices WHERE gold = @value AND (gold_at, device) < (@at, @device) AND " + NotHidden +
+        " ORDER BY gold_at DESC, device DESC LIMIT @n) a UNION ALL " +
+        "SELECT * FROM (SELECT device, gold, gold_at FROM race_devices WHERE gold > @value AND " + NotHidden +
+        " ORDER BY gold, gold_at DESC, device DESC LIMIT @n) b) x ORDER BY gold, gold_at DESC, device DESC LIMIT @n";
     private const string GoldAfter =
-        "SELECT device, gold, gold_at FROM race_devices WHERE gold > 0 AND (gold < @value OR (gold = @value AND (gold_at, device) > (@at, @device))) " +
-        "AND " + NotHidden + " ORDER BY gold DESC, gold_at, device LIMIT @n";
+        "SELECT device, gold, gold_at FROM (" +
+        "SELECT * FROM (SELECT device, gold, gold_at FROM race_devices WHERE gold = @value AND (gold_at, device) > (@at, @device) AND " + NotHidden +
+        " ORDER BY gold_at, device LIMIT @n) a UNION ALL " +
+        "SELECT * FROM (SELECT device, gold, gold_at FROM race_devices WHERE gold > 0 AND gold < @value AND " + NotHidden +
+        " ORDER BY gold DESC, gold_at, device LIMIT @n) b) x ORDER BY gold DESC, gold_at, device LIMIT @n";
     private const string GoldCount =
         "SELECT " + GoldCounts.Entries + " - (SELECT COUNT(*) FROM hidden_devices h WHERE h.kind = @kind AND EXISTS (SELECT 1 FROM race_devices x " +
         "WHERE x.device = h.machine AND x.gold > 0))";
