@@ -278,18 +278,20 @@ public abstract class SqlRaceStore : IRaceStore
             var ahead = Convert.ToInt64(await read.ScalarAsync(GoldAhead, token, ("bucket", g.Bucket), ("fine", g.Fine), ("fineEnd", g.FineEnd),
                 ("value", g.Gold), ("upper", g.FineUpperBound), ("period", g.Period), ("periodStart", g.PeriodStart), ("at", own.ReachedAt),
                 ("device", device), s_kind));
+            // A whole number, as the column is: PostgreSQL compares a bigint with a double by converting the column,
+            // which no index serves.
             return await WithNeighboursAsync(read, new BoardSql(GoldBefore, GoldAfter), topList, own with { Rank = ahead + 1 }, entries,
-                around, null, token);
+                around, null, token, g.Gold);
         }, ct);
 
     private sealed record BoardSql(string Before, string After);
 
     private static async Task<RaceBoard> WithNeighboursAsync(SqlScope read, BoardSql sql, List<BoardEntry> topList, BoardEntry own, long entries,
-        int around, (string, object)? level, CancellationToken ct)
+        int around, (string, object)? level, CancellationToken ct, object? value = null)
     {
         if (around <= 0)
             return new RaceBoard(topList, own, [own], entries);
-        (string, object)[] at = [("value", own.Value), ("at", own.ReachedAt), ("device", own.Device), ("n", around), s_kind];
+        (string, object)[] at = [("value", value ?? own.Value), ("at", own.ReachedAt), ("device", own.Device), ("n", around), s_kind];
         if (level is { } l)
             at = [l, .. at];
         var before = await EntriesAsync(read, sql.Before, own.Rank - 1, -1, ct, at);
