@@ -27,6 +27,9 @@ public sealed class LoopPhaseProbe : ILoopSystem
     private long _frameLibraryTicks;
     private long _totalTicks;
     private long _frameTotalTicks;
+    private long _frameStart;
+    private long _libraryBefore;
+    private PhysicsWorld? _world;
 
     /// <summary>Frames measured.</summary>
     public int Frames { get; private set; }
@@ -40,24 +43,48 @@ public sealed class LoopPhaseProbe : ILoopSystem
     /// <summary>Time spent inside the physics library's own step over the measured frames (part of the physics phase).</summary>
     public TimeSpan LibraryStep => Stopwatch.GetElapsedTime(0, _libraryTicks);
 
+    /// <summary>Physics steps in the measured frames.</summary>
+    public int Steps { get; private set; }
+
+    /// <summary>Bodies in the world, summed over the measured steps.</summary>
+    public long Bodies { get; private set; }
+
+    /// <summary>Bodies brought up to date around the measured steps, summed over them.</summary>
+    public long SyncedBodies { get; private set; }
+
     /// <summary>Whole time of the measured frames.</summary>
     public TimeSpan Total => Stopwatch.GetElapsedTime(0, _totalTicks);
 
     /// <summary>Runs one measured frame of <paramref name="host"/>, with this probe among its loop's systems.</summary>
     public void RunFrame(EngineHost host, float seconds)
     {
+        BeginFrame(host);
+        host.RunFrame(seconds);
+        EndFrame();
+    }
+
+    /// <summary>Time spent in phase <paramref name="index"/> in the last measured frame.</summary>
+    public TimeSpan FrameTime(int index) => Stopwatch.GetElapsedTime(0, _frameTicks[index]);
+
+    /// <summary>Starts measuring a frame that someone else runs: call right before <paramref name="host"/> runs it.</summary>
+    public void BeginFrame(EngineHost host)
+    {
         host.Loop.AddSystem(this);
         Array.Clear(_frameBytes);
         Array.Clear(_frameTicks);
-        var physics = host.Loop.GetSystem<PhysicsWorld>();
-        var libraryBefore = physics?.LibraryStepTicks ?? 0;
-        var start = Stopwatch.GetTimestamp();
-        _markTicks = start;
+        _world = host.Loop.GetSystem<PhysicsWorld>();
+        _libraryBefore = _world?.LibraryStepTicks ?? 0;
+        _frameStart = Stopwatch.GetTimestamp();
+        _markTicks = _frameStart;
         _markBytes = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrame(seconds);
+    }
+
+    /// <summary>Ends the frame begun by <see cref="BeginFrame"/>: call right after it ran.</summary>
+    public void EndFrame()
+    {
         Note(5);
-        _frameTotalTicks = _markTicks - start;
-        _frameLibraryTicks = (physics?.LibraryStepTicks ?? 0) - libraryBefore;
+        _frameTotalTicks = _markTicks - _frameStart;
+        _frameLibraryTicks = (_world?.LibraryStepTicks ?? 0) - _libraryBefore;
         for (var i = 0; i < Names.Length; i++)
         {
             _bytes[i] += _frameBytes[i];
@@ -83,7 +110,15 @@ public sealed class LoopPhaseProbe : ILoopSystem
 
     void ILoopSystem.ProcessInput() => Note(0);
 
-    void ILoopSystem.PhysicsStep(float step) => Note(1);
+    void ILoopSystem.PhysicsStep(float step)
+    {
+        Note(1);
+        if (_world is not { } world)
+            return;
+        Steps++;
+        Bodies += world.BodyCount;
+        SyncedBodies += world.LastStepSynced;
+    }
 
     void ILoopSystem.Frame(float deltaTime) => Note(2);
 

@@ -80,6 +80,9 @@ public static class RaceBench
         // The call sites come from one more race: counting them costs time in every callback.
         var sites = RaceRun.Play(race, wall, countSites: true);
         measured[measured.Count / 2].Print(race.Stroke!, wall, output, sites.Sites);
+        // So do the call sites' times, from a race of their own (taking the time costs some too).
+        var timed = RaceRun.Play(race, wall, countSites: false, countTimes: true);
+        timed.PrintTimes(output);
         return ExitCodes.Done;
     }
 

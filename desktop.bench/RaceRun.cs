@@ -18,7 +18,10 @@ internal sealed class RaceRun
     private readonly LoopPhaseProbe _phases = new();
     private readonly AllocationLedger _frameLedger = new() { Recording = false };
     private readonly AllocationLedger _ledger = new();
+    private readonly TimeLedger _frameTimes = new() { Recording = false };
+    private readonly TimeLedger _times = new();
     private bool _countSites;
+    private bool _countTimes;
     private GameSession _session = null!;
     private IReadOnlyList<(string Type, string Thread, int Ticks)> _sampled = [];
     private long _raceTicks, _steadyBytes, _worstFrame;
@@ -44,9 +47,15 @@ internal sealed class RaceRun
     /// <summary>The call sites that allocated in the steady race, if they were counted.</summary>
     public IReadOnlyList<(string Site, long Bytes, int Calls)> Sites => _ledger.Sites();
 
-    public static RaceRun Play(DesktopOptions race, Stopwatch wall, bool countSites)
+    /// <summary>The time of each call site over the steady race, if it was counted.</summary>
+    public IReadOnlyList<(string Site, TimeSpan Time, int Calls)> Times => _times.Sites();
+
+    /// <summary>Frames of the race counted in <see cref="Times"/> (its steady frames but the arrival's).</summary>
+    public int TimedFrames { get; private set; }
+
+    public static RaceRun Play(DesktopOptions race, Stopwatch wall, bool countSites, bool countTimes = false)
     {
-        var run = new RaceRun { _countSites = countSites };
+        var run = new RaceRun { _countSites = countSites, _countTimes = countTimes };
         var folder = Path.Combine(Path.GetTempPath(), "spring-dash-race-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(folder);
         using var sampler = AllocationTypeSampler.Start();
@@ -74,6 +83,8 @@ internal sealed class RaceRun
         using var host = new EngineHost(new EngineOptions { DataFolder = folder, Settings = new MemorySettingsStore(), LogToFile = false, RealClock = realClock });
         if (_countSites)
             host.Loop.Allocations = _frameLedger;
+        if (_countTimes)
+            host.Loop.Times = _frameTimes;
         Screen.SetSize(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
         session.Build(host);
         for (var frame = 1; frame <= MaxFrames && session.ExitCode is null; frame++)
@@ -84,6 +95,7 @@ internal sealed class RaceRun
             var steady = wasInRace && _raceFrames >= WarmupFrames;
             sampler.Recording = steady;
             _frameLedger.Recording = steady;
+            _frameTimes.Recording = steady;
             var frameStarted = DateTime.UtcNow;
             var start = Stopwatch.GetTimestamp();
             realClock.Advance(DesktopRunner.HeadlessFrameTime);
@@ -110,9 +122,15 @@ internal sealed class RaceRun
                 sampler.StopAt(frameStarted);
             }
             if (steady && session.InRace)
+            {
                 _frameLedger.MoveInto(_ledger);
+                _frameTimes.MoveInto(_times);
+            }
             else
+            {
                 _frameLedger.Clear();
+                _frameTimes.Clear();
+            }
             if (steady && session.InRace)
             {
                 _steadyFrames++;
@@ -125,6 +143,8 @@ internal sealed class RaceRun
         }
         sampler.Recording = false;
         _frameLedger.Recording = false;
+        _frameTimes.Recording = false;
+        TimedFrames = _steadyFrames;
         session.EndRun(host, 0);
     }
 
@@ -142,6 +162,8 @@ internal sealed class RaceRun
         var outside = _phases.Total.TotalMicroseconds / measured - library;
         output.WriteLine(string.Create(c, $"  of physics, the library's own step {library,8:0.0} us per frame"));
         output.WriteLine(string.Create(c, $"steady frame: {library + outside:0.0} us, of which the physics library's step {library:0.0} us and the rest {outside:0.0} us ({outside / Math.Max(library, 1e-9):0.00} x the step)"));
+        var steps = Math.Max(1, _phases.Steps);
+        output.WriteLine(string.Create(c, $"bodies in the world: {_phases.Bodies / (double)steps:0.0}, brought up to date around a step: {_phases.SyncedBodies / (double)steps:0.0} (the others static and untouched since the step before)"));
         output.WriteLine(string.Create(c, $"gen0 collections over the race: {_gen0}"));
         foreach (var (site, bytes, calls) in sites.Take(12))
             output.WriteLine(string.Create(c, $"  allocating call site (one more race, counted apart): {site}: {bytes} bytes in {calls} calls over the steady race"));
@@ -149,6 +171,16 @@ internal sealed class RaceRun
             output.WriteLine("  sampled allocations in the steady race: none (one sample about every 100 KB)");
         foreach (var (type, thread, ticks) in _sampled)
             output.WriteLine(string.Create(c, $"  sampled allocations in the steady race: {type} x{ticks} (~100 KB each) on {thread}"));
+    }
+
+    /// <summary>Prints the call sites' time per steady frame, most first.</summary>
+    public void PrintTimes(TextWriter output)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var frames = Math.Max(1, TimedFrames);
+        output.WriteLine(string.Create(c, $"time by call site over {TimedFrames} steady frames (one more race, counted apart; a site inside another counts in both):"));
+        foreach (var (site, time, calls) in Times.Where(t => t.Time.TotalMicroseconds / frames >= 0.05).Take(24))
+            output.WriteLine(string.Create(c, $"  {time.TotalMicroseconds / frames,8:0.00} us per frame  {calls / (double)frames,6:0.00} calls per frame  {site}"));
     }
 
     private static void TryDelete(string folder)

@@ -4,6 +4,7 @@ using Desktop.Capture;
 using Desktop.Options;
 using Desktop.Stats;
 using Engine;
+using Engine.Logging;
 using Engine.Raylib;
 using Engine.Raylib.Window;
 using Engine.Settings;
@@ -13,7 +14,8 @@ namespace Desktop;
 
 /// <summary>
 /// Runs the engine: makes the host with the data folder, lets the session build the first scene, then either
-/// drives the loop as fast as it can (headless) or through the window, drawing after every frame.
+/// drives the loop as fast as it can (headless) or through the window, drawing after every frame. A window opens
+/// on a thread of its own from the start (<see cref="WindowThread"/>), which then runs the frames.
 /// </summary>
 public sealed class DesktopRunner
 {
@@ -50,6 +52,20 @@ public sealed class DesktopRunner
     public int Run()
     {
         FramesRun = 0;
+        // The window starts opening first, as a bare window program's would; the rest of the start goes on here meanwhile.
+        var windowThread = _options.Headless ? null : WindowThread.Start(ChosenWindowSettings(), Startup);
+        try
+        {
+            return RunWith(windowThread);
+        }
+        finally
+        {
+            windowThread?.Abandon();
+        }
+    }
+
+    private int RunWith(WindowThread? windowThread)
+    {
         EngineHost host;
         DataFolderLock? folderLock;
         try
@@ -107,7 +123,7 @@ public sealed class DesktopRunner
             Console.CancelKeyPress += OnCancel;
             try
             {
-                code = _options.Headless ? RunHeadless(host) : RunWindowed(host);
+                code = windowThread is null ? RunHeadless(host) : RunWindowed(host, windowThread);
                 _session.EndRun(host, FramesRun);
                 if (_stats is not null)
                     _output.WriteLine(_stats.Summary(_options.Headless ? "work per frame" : "time between frames"));
@@ -141,37 +157,51 @@ public sealed class DesktopRunner
         return 0;
     }
 
-    private int RunWindowed(EngineHost host)
+    private WindowSettings ChosenWindowSettings() => new()
     {
-        var settings = new WindowSettings
-        {
-            Width = _options.Width ?? DesktopOptions.DefaultWidth,
-            Height = _options.Height ?? DesktopOptions.DefaultHeight,
-            Fullscreen = _options.Fullscreen,
-            TargetFps = _options.Fps ?? new WindowSettings().TargetFps,
-            Antialias = _options.Antialias ?? new WindowSettings().Antialias,
-        };
+        Width = _options.Width ?? DesktopOptions.DefaultWidth,
+        Height = _options.Height ?? DesktopOptions.DefaultHeight,
+        Fullscreen = _options.Fullscreen,
+        TargetFps = _options.Fps ?? new WindowSettings().TargetFps,
+        Antialias = _options.Antialias ?? new WindowSettings().Antialias,
+    };
+
+    private int RunWindowed(EngineHost host, WindowThread windowThread)
+    {
         // The template models are worked out while the window opens, and so is the scene where it needs no window.
         TemplateWarmup.Start(_session.GetType().Assembly);
-        Startup?.Mark("window-opening");
         // Long-running: a dedicated thread, which waiting for it below can never pull onto this one.
         var building = _session.BuildNeedsWindow ? null : Task.Factory.StartNew(() => Build(host), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        var window = GameWindow.Open(settings);
-        Startup?.Mark("window-open");
+        // The sound device and the font need no window either.
+        var start = BackendStart.Begin(host.AssetRoot);
+        return windowThread.Continue((window, failure) => RunInWindow(host, window, failure, building, start));
+    }
+
+    // On the window's thread, from the moment both the window and the host are there.
+    private int RunInWindow(EngineHost host, GameWindow? window, string failure, Task? building, BackendStart start)
+    {
         try
         {
             building?.GetAwaiter().GetResult();
         }
         catch
         {
+            start.Dispose();
             window?.Dispose();
             throw;
         }
         if (window is null)
+        {
+            EngineLog.Error(failure);
+            start.Dispose();
             return 1;
-        using var backend = RaylibBackend.Create(host, window, settings);
+        }
+        var settings = ChosenWindowSettings();
+        using var backend = RaylibBackend.Create(host, window, settings, start);
+        Startup?.Mark("backend");
 
         _session.AttachWindow(backend, host);
+        Startup?.Mark("attached");
         try
         {
             if (building is null)

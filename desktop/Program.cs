@@ -12,7 +12,15 @@ public static class Program
     /// <summary>Exit code for a bad command line.</summary>
     public const int UsageExitCode = ExitCodes.Usage;
 
-    public static int Main(string[] args) => Run(args, new FailSafeWriter(Console.Out, "standard output"), Console.Error);
+    public static int Main(string[] args)
+    {
+        // Reflection calls (the template reader sets every member it reads this way) run through the runtime's
+        // own invoker instead of code compiled for each member on its second call: a start made about 120 such
+        // compiles, a good part of them in the frame that shows the first level, where a call costs well under a
+        // microsecond more. Set before any reflection call, as the runtime reads it once.
+        AppContext.SetSwitch("Switch.System.Reflection.ForceInterpretedInvoke", true);
+        return Run(args, new FailSafeWriter(Console.Out, "standard output"), Console.Error);
+    }
 
     /// <summary>What <see cref="Main"/> does, with the output streams given.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
@@ -40,8 +48,10 @@ public static class Program
             return Bench.RaceBench.Run(options, output);
         if (options.BenchLevelStart)
             return Bench.RaceBench.RunLevelStart(output);
+        if (options.BenchWindowSession)
+            return Bench.WindowSessionBench.Run(options, output);
         if (options.BlankWindow)
-            return Bench.BlankWindow.Run(options);
+            return Bench.BlankWindow.Run(options, options.StartupTrace ? new StartupTimeline(wall) : null, output);
         DesktopSession session = options.Demo ? Demo.DemoScenes.Create(options.DemoScene, options, output) : new GameSession(options, output, wall);
         return new DesktopRunner(options, session, output) { Startup = options.StartupTrace ? new StartupTimeline(wall) : null }.Run();
     }

@@ -28,15 +28,15 @@ public sealed class RaylibBackend : IDisposable
     private long _lastFrameTicks;
     private bool _disposed;
 
-    private RaylibBackend(EngineHost host, GameWindow window, WindowSettings settings)
+    private RaylibBackend(EngineHost host, GameWindow window, WindowSettings settings, BackendStart? start)
     {
         _host = host;
         _window = window;
         _nominalFrame = 1f / Math.Max(1, settings.TargetFps);
-        Fonts = new FontLibrary(host.AssetRoot);
+        Fonts = start?.Fonts ?? new FontLibrary(host.AssetRoot);
         _overlayContext = new OverlayContext(Fonts);
         _scene = new SceneDrawer();
-        _audio = RaylibAudioBackend.Open();
+        _audio = start is null ? RaylibAudioBackend.Open() : start.Take();
         if (_audio is not null)
             AudioOutput.Backend = _audio;
     }
@@ -67,12 +67,13 @@ public sealed class RaylibBackend : IDisposable
 
     /// <summary>
     /// The backend of <paramref name="host"/> over a window opened with <paramref name="settings"/>, which it owns
-    /// from now on: the sound device opens and the screen takes the window's size. Opening the window touches no
-    /// engine state, so another thread may use the engine until this is called.
+    /// from now on: the sound device opens (or is taken from <paramref name="start"/>, with its fonts) and the
+    /// screen takes the window's size. Opening the window touches no engine state, so another thread may use the
+    /// engine until this is called.
     /// </summary>
-    public static RaylibBackend Create(EngineHost host, GameWindow window, WindowSettings settings)
+    public static RaylibBackend Create(EngineHost host, GameWindow window, WindowSettings settings, BackendStart? start = null)
     {
-        var backend = new RaylibBackend(host, window, settings);
+        var backend = new RaylibBackend(host, window, settings, start);
         Screen.SetSize(window.RenderWidth, window.RenderHeight);
         return backend;
     }

@@ -98,6 +98,9 @@ public sealed record DesktopOptions
     /// <summary>Measure level starts (time and bytes) at levels 1, 20, 40 and 400 of generated level lists instead of playing.</summary>
     public bool BenchLevelStart { get; init; }
 
+    /// <summary>Play a scripted session in the window (hall, race, Next, race, Retry, race) and report its long frames instead of playing.</summary>
+    public bool BenchWindowSession { get; init; }
+
     /// <summary>Open a plain window, draw one empty frame and quit: the reference for timing the start-up.</summary>
     public bool BlankWindow { get; init; }
 

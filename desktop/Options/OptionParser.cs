@@ -79,8 +79,13 @@ public static class OptionParser
           --bench-level-start   time level starts headless (ms and bytes of the level-start frame, first
                                 start, retry and next) at levels 1, 20, 40 and 400 of generated lists
                                 of 40 and 400 levels, beside reading every template of the list
+          --bench-window-session
+                                play a session in a window through the pointer (hall, race of --level
+                                with --stroke, Next, race, Retry, race; --fps) and print every frame of
+                                16 ms or more with what happened in it, and the longest of each stage
           --blank-window        open a plain window, draw one empty frame and quit (the reference
-                                for timing the start-up of --frames 1)
+                                for timing the start-up of --frames 1; with --startup-trace it prints
+                                its window-opening, window-open and frame-drawn marks)
           --startup-trace       after the first frame, print one line of start-up times in ms since
                                 the program's entry: before-entry (from the process's start time, in
                                 10 ms steps), host (engine made), window-opening, window-open, built
@@ -167,6 +172,7 @@ public static class OptionParser
         "--headless" => options with { Headless = true },
         "--bench-race" => options with { BenchRace = true },
         "--bench-level-start" => options with { BenchLevelStart = true },
+        "--bench-window-session" => options with { BenchWindowSession = true },
         "--blank-window" => options with { BlankWindow = true },
         "--quit-after-race" => options with { QuitAfterRace = true },
         "--frame-stats" => options with { FrameStats = true },
@@ -194,10 +200,12 @@ public static class OptionParser
             return "--bench-draw cannot be used with --demo";
         if (o.BenchDraw && o.BenchDrawScene == DesktopOptions.DrawBenchCubes && (o.Stroke is not null || o.Level is not null || o.Frames is not null || o.Screenshot is not null))
             return "--level, --stroke, --frames and --screenshot choose and save the race frame of --bench-draw race; the cubes bench takes none of them";
+        if (o.BenchWindowSession && (o.Headless || o.BenchDraw || o.BenchRace || o.BenchLevelStart || o.BlankWindow || o.Demo || o.QuitAfterRace || o.Record is not null || o.Frames is not null))
+            return "--bench-window-session plays a whole session in a window on its own; it cannot be used with --headless, --demo, --frames, --quit-after-race, --record or another benchmark";
         if (o.BlankWindow && (o.Headless || o.BenchDraw || o.BenchRace || o.Demo))
             return "--blank-window opens a window of its own; it cannot be used with --headless, --demo or a benchmark";
-        if (o.StartupTrace && (o.BlankWindow || o.BenchDraw || o.BenchRace))
-            return "--startup-trace times the start of a game or demo; it cannot be used with --blank-window or a benchmark";
+        if (o.StartupTrace && (o.BenchDraw || o.BenchRace || o.BenchLevelStart || o.BenchWindowSession))
+            return "--startup-trace times the start of a game, a demo or --blank-window; it cannot be used with a benchmark";
         if (o.BenchRace && o.Screenshot is not null)
             return "--bench-race runs without a window; it cannot be used with --screenshot";
         if (o.ScreenshotAt is not null && o.Screenshot is null)

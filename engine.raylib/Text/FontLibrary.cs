@@ -13,11 +13,22 @@ public sealed class FontLibrary : IDisposable
 
     // The same fonts by asset path, so that text drawn every frame finds its font without building the full path.
     private readonly Dictionary<string, GameFont> _byAssetPath = new(StringComparer.Ordinal);
+    // Fonts being rasterised on a worker, by full path, until first asked for.
+    private readonly Dictionary<string, Task<FontPixels?>> _rasterising = new(StringComparer.Ordinal);
     private GameFont? _default;
 
-    public FontLibrary(string assetRoot)
+    /// <param name="rasteriseDefault">
+    /// Start rasterising the default font on a worker now (no window needed), so that the first text drawn only
+    /// uploads it.
+    /// </param>
+    public FontLibrary(string assetRoot, bool rasteriseDefault = false)
     {
         _assetRoot = assetRoot;
+        if (rasteriseDefault)
+        {
+            var path = Path.Combine(assetRoot, DefaultFontPath);
+            _rasterising[path] = Task.Run(() => GameFont.Rasterise(path));
+        }
     }
 
     /// <summary>The game's font (DejaVu Sans), loaded on first use.</summary>
@@ -41,13 +52,19 @@ public sealed class FontLibrary : IDisposable
     {
         if (_fonts.TryGetValue(fullPath, out var font))
             return font;
-        font = GameFont.Load(fullPath);
+        if (_rasterising.Remove(fullPath, out var rasterising))
+            font = GameFont.FromPixels(rasterising.GetAwaiter().GetResult(), fullPath);
+        else
+            font = GameFont.Load(fullPath);
         _fonts[fullPath] = font;
         return font;
     }
 
     public void Dispose()
     {
+        foreach (var rasterising in _rasterising.Values)
+            rasterising.GetAwaiter().GetResult()?.Dispose();
+        _rasterising.Clear();
         foreach (var font in _fonts.Values)
             font.Dispose();
         _fonts.Clear();

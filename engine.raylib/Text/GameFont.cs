@@ -34,18 +34,23 @@ public sealed class GameFont : IDisposable
     public bool IsFallback => Path is null;
 
     /// <summary>Loads <paramref name="path"/>; needs an open window.</summary>
-    public static GameFont Load(string path)
+    public static GameFont Load(string path) => FromPixels(Rasterise(path), path);
+
+    /// <summary>The window-free part of <see cref="Load"/>, for any thread: the glyph atlas of <paramref name="path"/>, or null when it cannot be read.</summary>
+    internal static FontPixels? Rasterise(string path) => FontPixels.Rasterise(path, BaseSize, Codepoints());
+
+    /// <summary>The font of <paramref name="pixels"/> rasterised from <paramref name="path"/> (the fallback when null); needs an open window.</summary>
+    internal static GameFont FromPixels(FontPixels? pixels, string path)
     {
-        if (File.Exists(path))
+        if (pixels is not null)
         {
-            var codepoints = Codepoints();
-            var font = RL.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+            var font = pixels.TakeFont(BaseSize);
             if (RL.IsFontValid(font) && font.Texture.Id != 0)
             {
-                RL.GenTextureMipmaps(ref font.Texture);
                 RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 return new GameFont(font, true, path);
             }
+            RL.UnloadFont(font);
         }
 
         if (!s_fallbackWarned)

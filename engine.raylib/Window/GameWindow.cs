@@ -32,14 +32,25 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>
     /// Opens the window, or returns null (with an error logged) when no display can be had. Touches no engine
-    /// state but the thread-safe log, so another thread may build a scene meanwhile.
+    /// state but the thread-safe log, so another thread may build a scene meanwhile, and may be called before
+    /// any engine host exists.
     /// </summary>
     public static GameWindow? Open(WindowSettings settings)
     {
+        var window = TryOpen(settings, out var failure);
+        if (window is null)
+            EngineLog.Error(failure);
+        return window;
+    }
+
+    /// <summary>As <see cref="Open"/>, but logs nothing: a failure's message is left in <paramref name="failure"/> for the caller to log (the log may have no listener yet).</summary>
+    public static GameWindow? TryOpen(WindowSettings settings, out string failure)
+    {
+        failure = "";
         using var probe = DisplayProbe.Connect(out var reason);
         if (probe is null)
         {
-            EngineLog.Error($"Window: cannot open a window: {reason} (run under xvfb-run on a machine without a screen)");
+            failure = $"Window: cannot open a window: {reason} (run under xvfb-run on a machine without a screen)";
             return null;
         }
 
@@ -51,7 +62,7 @@ public sealed class GameWindow : IDisposable
         RL.InitWindow(Math.Max(1, settings.Width), Math.Max(1, settings.Height), settings.Title);
         if (!RL.IsWindowReady())
         {
-            EngineLog.Error("Window: raylib could not open a window");
+            failure = "Window: raylib could not open a window";
             return null;
         }
 

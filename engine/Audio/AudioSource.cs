@@ -106,6 +106,7 @@ public sealed class AudioSource : Component
 
     protected internal override void OnEnabled()
     {
+        AudioOutput.Backend.Prepare(InstanceId);
         if (PlayOnEnable && Clip is not null)
             Play();
     }

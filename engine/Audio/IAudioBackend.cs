@@ -38,4 +38,9 @@ public interface IAudioBackend
 
     /// <summary>The source is gone: stop it and forget it.</summary>
     void Release(int sourceId);
+
+    /// <summary>The source is enabled and may play from now on: a backend that keeps a record per source makes it here, not at the first play.</summary>
+    void Prepare(int sourceId)
+    {
+    }
 }

@@ -70,6 +70,9 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public void Release(int sourceId) => _voices.Remove(sourceId);
 
+    /// <summary>Makes the source's record now, so that its first play mid-race allocates nothing.</summary>
+    public void Prepare(int sourceId) => VoiceOf(sourceId);
+
     /// <summary>The volume last given for a source, or null when the backend knows no such source.</summary>
     public float? VolumeOf(int sourceId) => _voices.TryGetValue(sourceId, out var voice) ? voice.Volume : null;
 

@@ -66,6 +66,9 @@ public sealed class EngineState
 
     internal long NextPlacement() => ++_placements;
 
+    /// <summary>Counts changes to transforms that hold a static body's colliders, or sit above one (see <see cref="Transform"/>).</summary>
+    internal long StaticMoves;
+
     internal long NextEnableStamp() => ++_enableStamps;
 
     internal static int NewSlot() => Interlocked.Increment(ref s_slots) - 1;

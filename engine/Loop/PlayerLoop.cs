@@ -44,6 +44,9 @@ public sealed class PlayerLoop
     /// <summary>When set, the bytes each script callback and system phase allocates are charged to it.</summary>
     public AllocationLedger? Allocations { get; set; }
 
+    /// <summary>When set, the time of every script callback and loop-system phase is charged to it.</summary>
+    public TimeLedger? Times { get; set; }
+
     /// <summary>Number of enabled script components the loop knows.</summary>
     public int ScriptCount => _all.Count;
 
@@ -94,7 +97,9 @@ public sealed class PlayerLoop
         _clock.DeltaTime = scaled;
         RunScripts(_frame, LoopCallbacks.Frame);
         var start = Allocations is null ? 0 : AllocationLedger.Start();
+        var began = Times is null ? 0 : TimeLedger.Start();
         Coroutines.RunFrame();
+        Times?.Note(typeof(CoroutineScheduler), nameof(CoroutineScheduler.RunFrame), began);
         Allocations?.Note(typeof(CoroutineScheduler), nameof(CoroutineScheduler.RunFrame), start);
         for (var i = 0; i < _systems.Count; i++)
             Guard(_systems[i], scaled, nameof(ILoopSystem.Frame), static (s, dt) => s.Frame(dt));
@@ -104,9 +109,11 @@ public sealed class PlayerLoop
             Guard(_systems[i], 0f, nameof(ILoopSystem.LateFrame), static (s, _) => s.LateFrame());
 
         start = Allocations is null ? 0 : AllocationLedger.Start();
+        began = Times is null ? 0 : TimeLedger.Start();
         Coroutines.RunEndOfFrame();
         RunDestruction();
         Scenes.ApplyPendingLoad();
+        Times?.Note(typeof(PlayerLoop), "EndOfFrameWork", began);
         Allocations?.Note(typeof(PlayerLoop), "EndOfFrameWork", start);
         for (var i = 0; i < _systems.Count; i++)
             Guard(_systems[i], 0f, nameof(ILoopSystem.EndOfFrame), static (s, _) => s.EndOfFrame());
@@ -249,6 +256,7 @@ public sealed class PlayerLoop
             if (s is null || !s.Started || !s.IsActiveAndEnabled)
                 continue;
             var start = Allocations is null ? 0 : AllocationLedger.Start();
+            var began = Times is null ? 0 : TimeLedger.Start();
             try
             {
                 switch (which)
@@ -268,6 +276,7 @@ public sealed class PlayerLoop
             {
                 EngineLog.Exception(e);
             }
+            Times?.Note(s.GetType(), CallbackName(which), began);
             Allocations?.Note(s.GetType(), CallbackName(which), start);
         }
         list.EndIteration();
@@ -328,6 +337,7 @@ public sealed class PlayerLoop
     private void Guard(ILoopSystem system, float dt, string phase, Action<ILoopSystem, float> run)
     {
         var start = Allocations is null ? 0 : AllocationLedger.Start();
+        var began = Times is null ? 0 : TimeLedger.Start();
         try
         {
             run(system, dt);
@@ -336,6 +346,7 @@ public sealed class PlayerLoop
         {
             EngineLog.Exception(e);
         }
+        Times?.Note(system.GetType(), phase, began);
         Allocations?.Note(system.GetType(), phase, start);
     }
 }

@@ -35,6 +35,7 @@ internal sealed class PhysicsBody
         jitter.Position = _syncedPosition.ToJitter();
         jitter.Orientation = _syncedRotation.ToJitter();
         jitter.Tag = this;
+        transform.HoldsStaticCollider |= owner is null;
     }
 
     public PhysicsWorld World { get; }
@@ -54,9 +55,22 @@ internal sealed class PhysicsBody
     /// <summary>Whether the body was awake when the last step began; Jitter2 tests pairs only if one of them was.</summary>
     public bool AwakeBeforeStep { get; private set; }
 
+    /// <summary>
+    /// A static body that code has never moved since its first step: it stays asleep, and nothing of it needs
+    /// bringing up to date while none of its transforms changed. False for a rigid body, a new body and one whose
+    /// colliders changed, until its next step.
+    /// </summary>
+    public bool Quiet => Owner is null && !_fresh && !_driven && _seenPlacement != 0 && Jitter.MotionType == MotionType.Static;
+
     public void Attach(Collider collider)
     {
         _seenPlacement = 0;
+        if (IsStatic)
+        {
+            // A quiet static body is brought up to date again only after a move it is told of.
+            collider.Transform.HoldsStaticCollider = true;
+            collider.HostState.StaticMoves++;
+        }
         collider.Body = this;
         Colliders.Add(collider);
         BuildShape(collider);

@@ -15,8 +15,16 @@ internal sealed class PhysicsQueries
     private readonly World _world;
     private readonly List<IDynamicTreeProxy> _candidates = new(64);
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    // Slack around a shape's bounding box in the ray's cheap box test, far more than the library's ray tolerance.
+    private const float BoxSlack = 0.01f;
+    // Longest ray given the box test; longer ones go to every shape the tree offers.
+    private const float MaxBoxTestedRay = 1e6f;
+
     private int _rayMask;
     private bool _rayTriggers;
+    private JVector _rayOrigin;
+    private JVector _raySegment;
+    private bool _rayBoxTest;
 
     public PhysicsQueries(World world)
     {
@@ -54,6 +62,9 @@ internal sealed class PhysicsQueries
     {
         _rayMask = layerMask;
         _rayTriggers = triggers;
+        _rayOrigin = origin.ToJitter();
+        _raySegment = (direction * maxDistance).ToJitter();
+        _rayBoxTest = maxDistance <= MaxBoxTestedRay;
         var found = _world.DynamicTree.RayCast(origin.ToJitter(), direction.ToJitter(), maxDistance, _rayFilter, null,
             out var proxy, out var normal, out var lambda);
         if (found && CollisionFilter.ColliderOf(proxy) is { } collider)
@@ -65,8 +76,20 @@ internal sealed class PhysicsQueries
         return false;
     }
 
-    private bool AcceptsRay(IDynamicTreeProxy proxy) =>
-        CollisionFilter.ColliderOf(proxy) is { } collider && Accepts(collider, _rayMask, _rayTriggers);
+    /// <summary>
+    /// The shapes the ray is tested against: on an asked layer, and (for a ray of bounded length) with their
+    /// bounding box on the ray's segment, so that the library's costly shape test runs only where it can hit.
+    /// </summary>
+    private bool AcceptsRay(IDynamicTreeProxy proxy)
+    {
+        if (CollisionFilter.ColliderOf(proxy) is not { } collider || !Accepts(collider, _rayMask, _rayTriggers))
+            return false;
+        if (!_rayBoxTest)
+            return true;
+        var box = proxy.WorldBoundingBox;
+        var slack = new JVector(BoxSlack);
+        return new JBoundingBox(box.Min - slack, box.Max + slack).SegmentIntersect(_rayOrigin, _raySegment);
+    }
 
     private static bool Accepts(Collider collider, int layerMask, bool triggers) =>
         (layerMask & (1 << collider.LayerIndex)) != 0 && (triggers || !collider.IsTrigger);

@@ -28,6 +28,11 @@ public sealed class PhysicsWorld : ILoopSystem, IDisposable
     private readonly TriggerTracker _triggers = new();
     private readonly PhysicsQueries _queries;
     private readonly List<PhysicsBody> _bodies = new();
+    // The bodies brought up to date around every step: all but the quiet static ones, which are brought up to date
+    // only in a step after a transform holding static colliders (or one above it) changed.
+    private readonly List<PhysicsBody> _awake = new();
+    private long _staticMovesSeen = -1;
+    private bool _regroup;
     private readonly List<Collider> _homeless = new();
     private readonly List<Collider> _homelessBatch = new();
     private readonly List<Collider> _colliderScan = new();
@@ -50,6 +55,7 @@ public sealed class PhysicsWorld : ILoopSystem, IDisposable
         _world.BroadPhaseFilter = filter;
         _world.NarrowPhaseFilter = filter;
         _queries = new PhysicsQueries(_world);
+        PairTable.Shrink(_world);
         LibraryRecords.ReserveWorld(_world);
     }
 
@@ -102,6 +108,12 @@ public sealed class PhysicsWorld : ILoopSystem, IDisposable
     /// the reference the engine's own work around each step is measured against.
     /// </summary>
     public long LibraryStepTicks { get; private set; }
+
+    /// <summary>Bodies brought up to date around the last step: the moving ones, and every body in a step after a static one moved.</summary>
+    public int LastStepSynced { get; private set; }
+
+    /// <summary>Slots of the physics library's table of candidate pairs.</summary>
+    internal int PairSlots => PairTable.SlotsOf(_world);
 
     /// <summary>Lets two layers collide or pass through each other, both ways; pairs already touching keep their contact.</summary>
     public void SetLayerCollision(int layerA, int layerB, bool collide)
@@ -162,6 +174,7 @@ public sealed class PhysicsWorld : ILoopSystem, IDisposable
             return;
         _disposed = true;
         _bodies.Clear();
+        _awake.Clear();
         _homeless.Clear();
         _contacts.Clear();
         _newArbiters.Clear();
@@ -173,17 +186,35 @@ public sealed class PhysicsWorld : ILoopSystem, IDisposable
         if (_disposed)
             return;
         RehomeColliders();
-        for (var i = 0; i < _bodies.Count; i++)
-            _bodies[i].SyncIn(step);
+        var moves = _host.State.StaticMoves;
+        var wakeQuiet = moves != _staticMovesSeen;
+        _staticMovesSeen = moves;
+        // After a move every body is brought up to date, in the order they were made, as each step did before.
+        var synced = wakeQuiet ? _bodies : _awake;
+        LastStepSynced = synced.Count;
+        for (var i = 0; i < synced.Count; i++)
+            synced[i].SyncIn(step);
         var start = Stopwatch.GetTimestamp();
         _world.Step(step, false);
         LibraryStepTicks += Stopwatch.GetTimestamp() - start;
         StepCount++;
-        for (var i = 0; i < _bodies.Count; i++)
-            _bodies[i].SyncOut();
+        for (var i = 0; i < synced.Count; i++)
+            synced[i].SyncOut();
+        if (wakeQuiet || _regroup)
+            Regroup();
         _triggers.EndStep(_entered);
         DeliverContacts();
         DeliverTriggers();
+    }
+
+    /// <summary>Sorts the bodies into those brought up to date around every step and the quiet static ones, each in the order they were made.</summary>
+    private void Regroup()
+    {
+        _regroup = false;
+        _awake.Clear();
+        for (var i = 0; i < _bodies.Count; i++)
+            if (!_bodies[i].Quiet)
+                _awake.Add(_bodies[i]);
     }
 
     internal void AddRigidBody(RigidBody rigidBody)
@@ -197,6 +228,8 @@ public sealed class PhysicsWorld : ILoopSystem, IDisposable
         rigidBody.Body = body;
         rigidBody.World = this;
         _bodies.Add(body);
+        _awake.Add(body);
+        _regroup = true;
         Listen(body);
 
         _colliderScan.Clear();
@@ -270,6 +303,8 @@ public sealed class PhysicsWorld : ILoopSystem, IDisposable
         jitter.MotionType = MotionType.Static;
         var body = new PhysicsBody(this, jitter, transform, null);
         _bodies.Add(body);
+        _awake.Add(body);
+        _regroup = true;
         Listen(body);
         return body;
     }
@@ -277,6 +312,7 @@ public sealed class PhysicsWorld : ILoopSystem, IDisposable
     private void RemoveBody(PhysicsBody body)
     {
         _bodies.Remove(body);
+        _awake.Remove(body);
         _world.Remove(body.Jitter);
     }
 

@@ -249,11 +249,16 @@ public sealed class Transform
         Parent = null;
     }
 
+    /// <summary>Set on a transform that holds colliders of a static body: its changes, and its ancestors', count in the host's static moves.</summary>
+    internal bool HoldsStaticCollider { get; set; }
+
     private void MarkDirty()
     {
         if (_dirty)
             return;
         _dirty = true;
+        if (HoldsStaticCollider)
+            Owner.HostState.StaticMoves++;
         if (Owner.UIWatched)
             UI.UIChangeTracker.MarkMoved(Owner);
         for (var i = 0; i < _children.Count; i++)

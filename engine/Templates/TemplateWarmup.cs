@@ -4,7 +4,7 @@ namespace Engine.Templates;
 
 /// <summary>
 /// Works out, on a worker thread, what instantiating templates needs for every component type of some
-/// assemblies (the members, the compiled constructor and copier), so that a program can do it while its main
+/// assemblies (the members, the constructor call and the compiled copier), so that a program can do it while its main
 /// thread waits on something else, such as a window opening. The results are the ones first use would make.
 /// </summary>
 public static class TemplateWarmup

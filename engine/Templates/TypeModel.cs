@@ -2,13 +2,14 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.ExceptionServices;
 using Engine.Assets;
 
 namespace Engine.Templates;
 
 /// <summary>
 /// What the template code knows about one type, worked out once: its data members (public fields and
-/// settable properties, and non-public ones marked <see cref="FieldAttribute"/>), a compiled constructor and
+/// settable properties, and non-public ones marked <see cref="FieldAttribute"/>), a cached constructor call and
 /// a compiled member-by-member copier.
 /// </summary>
 internal sealed class TypeModel
@@ -54,8 +55,8 @@ internal sealed class TypeModel
     }
 
     /// <summary>
-    /// Compiles the constructor and the copier now instead of at first use. Safe beside a thread that uses this
-    /// model: both would compile the same code, and either result serves.
+    /// Makes the constructor call and compiles the copier now instead of at first use. Safe beside a thread that
+    /// uses this model: both would make the same, and either result serves.
     /// </summary>
     public void Prepare()
     {
@@ -71,9 +72,20 @@ internal sealed class TypeModel
         _copier(source, target, context);
     }
 
-    private Func<object> BuildFactory() => Type.IsValueType
-        ? () => Activator.CreateInstance(Type)!
-        : Expression.Lambda<Func<object>>(Expression.New(Type)).Compile();
+    // The runtime's own cached constructor call: nothing to compile for each type at start, and no more allocated
+    // than the object. A constructor's exception comes out as it was thrown, not wrapped.
+    private Func<object> BuildFactory() => () =>
+    {
+        try
+        {
+            return Activator.CreateInstance(Type)!;
+        }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            ExceptionDispatchInfo.Throw(e.InnerException);
+            throw;
+        }
+    };
 
     /// <summary>Members of the engine's own base classes are engine state, not template data.</summary>
     private static bool IsEngineBase(Type t) =>

@@ -13,13 +13,17 @@ namespace Game.Props;
 /// its face, however it jumps, until a narrower stroke reshapes it; the player's stuck watch is told, so the hint
 /// asks for a narrower shape. A stroke's width sets that reach (the springs lie where the stroke's points are),
 /// so the gate makes width a cost. Like a sinking wall it holds nobody for ever: <see cref="patience"/> seconds
-/// after it first knocks a runner back it sinks into the ground, so the wrong shape loses the wait. It acts on
-/// the physics step.
+/// after it first knocks a runner back it sinks into the ground, so the wrong shape loses the wait. With a
+/// <see cref="headroom"/> it is a low tunnel as well: springs that reach higher from bottom to top are stopped
+/// too, so a stroke's height is a cost there ("Draw it flatter!"). It acts on the physics step.
 /// </summary>
 public sealed class NarrowGate : ScriptComponent
 {
     /// <summary>Longest reach of a runner's springs along the course, in metres, that passes.</summary>
     public float opening = 1f;
+
+    /// <summary>Longest reach of a runner's springs from bottom to top, in metres, that passes: a tunnel's roof.</summary>
+    public float headroom = 100f;
 
     /// <summary>How far before the gate's plane a runner is caught, in metres.</summary>
     public float reach = 0.6f;
@@ -76,33 +80,20 @@ public sealed class NarrowGate : ScriptComponent
             if (runner == null || runner.isFinish || runner.myRigidBody is not { } body)
                 continue;
             var z = runner.Transform.Position.Z;
-            if (z < face - reach || z > face || Span(runner) <= opening)
+            if (z < face - reach || z > face)
+                continue;
+            var wide = SpringGeometry.Span(runner) > opening;
+            if (!wide && SpringGeometry.Rise(runner) <= headroom)
                 continue;
             holding = true;
             runner.Transform.Position = runner.Transform.Position with { Z = face - reach };
             body.Velocity = body.Velocity with { Z = -knockBack };
-            runner.GetComponent<StuckWatch>()?.HeldBy(StuckWatch.NarrowerHint);
+            runner.GetComponent<StuckWatch>()?.HeldBy(wide ? StuckWatch.NarrowerHint : StuckWatch.FlatterHint);
             if (runner is AIInput && _aiShape is { } shape)
                 runner.UpdateSpringData(shape.springPointDatas, shape.forwardForceCoefficient, shape.upForceCoefficient);
         }
         // A knocked-back runner is away from the face between its tries: the wait counts from the first knock.
         if (holding || _held > 0f)
             _held += Clock.FixedDeltaTime;
-    }
-
-    /// <summary>How far the runner's springs reach along the course, front to back.</summary>
-    public static float Span(InputBase runner)
-    {
-        var springs = runner.springObjs;
-        if (springs.Count == 0)
-            return 0f;
-        float min = float.MaxValue, max = float.MinValue;
-        foreach (var spring in springs)
-        {
-            var z = spring.Transform.Position.Z;
-            min = MathF.Min(min, z);
-            max = MathF.Max(max, z);
-        }
-        return max - min;
     }
 }

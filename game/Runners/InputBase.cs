@@ -64,6 +64,7 @@ public abstract class InputBase : ScriptComponent
 
     private int _groundMask;
     private LandingSquash _squash;
+    private BounceSurface? _surface;
 
     /// <summary>The tuning asset.</summary>
     public GameData? gameData => GameDataManager.instance.gameData;
@@ -175,7 +176,12 @@ public abstract class InputBase : ScriptComponent
         var centre = Transform.Position + new Vector3(0f, 0.81f * r, 0f);
         var hits = Physics.OverlapSphere(centre, 0.9f * r, colliders, _groundMask);
         if (hits > 0 && !isPlayingCollisionAnim)
+        {
+            // The piece landed on shapes the bounce it gives (a pad, a belt, rough ground, a tile that gives way).
+            _surface = colliders[0] is { } ground ? ground.GetComponent<BounceSurface>() : null;
+            _surface?.Landed(this);
             PlayLandingSquash();
+        }
     }
 
     private void PlayLandingSquash()
@@ -223,8 +229,11 @@ public abstract class InputBase : ScriptComponent
         myRigidBody.Velocity = Vector3.Zero;
         forwardForce = Clamp(forwardForce, data.forwardMinForce, data.forwardMaxForce);
         upForce = Clamp(upForce, data.upMinForce, data.upMaxForce);
-        myRigidBody.AddForce(Transform.Forward * forwardForce, ForceMode.Force);
-        myRigidBody.AddForce(Transform.Up * upForce, ForceMode.Force);
+        var forward = forwardForce;
+        var up = upForce;
+        _surface?.Bounce(this, ref forward, ref up);
+        myRigidBody.AddForce(Transform.Forward * forward, ForceMode.Force);
+        myRigidBody.AddForce(Transform.Up * up, ForceMode.Force);
     }
 
     private void PlayAnim() => characterAnim?.PlayRandomAnimation();

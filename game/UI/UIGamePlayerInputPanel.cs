@@ -25,9 +25,6 @@ namespace Game.UI;
 /// </summary>
 public sealed class UIGamePlayerInputPanel : UIBase
 {
-    /// <summary>Spacing of the line's vertices in units of the area's frame.</summary>
-    private const float VertexSpacing = 0.15f;
-
     /// <summary>
     /// Grid, in units of the area's frame (<see cref="StrokeShape.AreaWidth"/> by <see cref="StrokeShape.AreaHeight"/>),
     /// on which the pointer is read. The pointer's place in the area differs between window sizes and shapes in
@@ -161,17 +158,9 @@ public sealed class UIGamePlayerInputPanel : UIBase
             return;
         }
         var last = _areaLine[^1];
-        var d = Vector2.Distance(last, areaPos);
-        if (d <= VertexSpacing)
-            return;
-        var n = (int)MathF.Round(d / VertexSpacing, MidpointRounding.ToEven);
-        if (n < 2)
-        {
-            UpdateLineRenderer(areaPos);
-            return;
-        }
+        var n = StrokeShape.VerticesTo(last, areaPos);
         for (var k = 1; k <= n; k++)
-            UpdateLineRenderer(Vector2.Lerp(last, areaPos, k / (float)n));
+            UpdateLineRenderer(n == 1 ? areaPos : Vector2.Lerp(last, areaPos, k / (float)n));
     }
 
     /// <summary>Appends a vertex given in the area's frame; every springSpace-th one is also a sampled point that widens the bounding box.</summary>

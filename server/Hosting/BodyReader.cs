@@ -27,13 +27,14 @@ public static class BodyReader
     /// <summary>The body within <paramref name="limit"/> bytes, or the status and reason to refuse it with.</summary>
     public static async Task<(byte[]? Body, int Status, string? Reason)> ReadAsync(HttpRequest request, int limit, CancellationToken ct)
     {
-        var tooLarge = (default(byte[]), StatusCodes.Status413PayloadTooLarge, $"body is larger than {limit} bytes");
         if (request.ContentLength > limit)
-            return tooLarge;
-        using var buffer = new MemoryStream();
-        var chunk = new byte[Math.Min(limit + 1, 16 * 1024)];
+            return TooLarge(limit);
         try
         {
+            if (request.ContentLength is { } length)
+                return await ReadKnownLengthAsync(request, (int)length, ct);
+            using var buffer = new MemoryStream();
+            var chunk = new byte[Math.Min(limit + 1, 16 * 1024)];
             while (true)
             {
                 var read = await request.Body.ReadAsync(chunk, ct);
@@ -43,7 +44,7 @@ public static class BodyReader
                     return (buffer.ToArray(), 0, null);
                 }
                 if (buffer.Length + read > limit)
-                    return tooLarge;
+                    return TooLarge(limit);
                 buffer.Write(chunk, 0, read);
             }
         }
@@ -55,5 +56,26 @@ public static class BodyReader
         {
             return (null, StatusCodes.Status400BadRequest, "body was cut off");
         }
+    }
+
+    private static (byte[]? Body, int Status, string? Reason) TooLarge(int limit) =>
+        (null, StatusCodes.Status413PayloadTooLarge, $"body is larger than {limit} bytes");
+
+    // A body of a stated length is read straight into an array of that size: no growing buffer, no copy.
+    private static async Task<(byte[]? Body, int Status, string? Reason)> ReadKnownLengthAsync(HttpRequest request, int length, CancellationToken ct)
+    {
+        var body = new byte[length];
+        for (int filled = 0; filled < length;)
+        {
+            var read = await request.Body.ReadAsync(body.AsMemory(filled), ct);
+            if (read == 0)
+                return (null, StatusCodes.Status400BadRequest, "body was cut off");
+            filled += read;
+        }
+        // The stated length is the whole body, so the next read ends it.
+        if (await request.Body.ReadAsync(new byte[1], ct) != 0)
+            return (null, StatusCodes.Status400BadRequest, "body is longer than its stated length");
+        request.HttpContext.Items[ReadToEnd] = true;
+        return (body, 0, null);
     }
 }

@@ -103,6 +103,7 @@ public static class StudioApp
         services.AddSingleton(provider => new ConnectionGate(maxConnections, perAddress,
             provider.GetRequiredService<TimeProvider>(), provider.GetRequiredService<ILogger<ConnectionGate>>()));
         services.AddSingleton<MachineRateLimiter>();
+        services.AddSingleton<RankingReply>();
         services.AddSingleton<StatisticsHandler>();
         services.AddSingleton<HouseAdCatalog>();
         services.AddProblemDetails();

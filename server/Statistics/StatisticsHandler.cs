@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Globalization;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
@@ -17,7 +16,7 @@ namespace Server.Statistics;
 /// </summary>
 public sealed class StatisticsHandler(
     IStudioStore store,
-    MachineMask mask,
+    RankingReply rankingReply,
     MachineRateLimiter machineLimiter,
     IOptions<StatisticsOptions> options,
     TimeProvider clock,
@@ -85,27 +84,7 @@ public sealed class StatisticsHandler(
     {
         var machine = Check(m.KindID, m.Machine, RequestCheck.RankType(m.rankType), MachineBudget.Read);
         var snapshot = await store.GetRankingAsync(m.KindID!.Value, m.rankType!.Value, machine, _options.TopCount, context.RequestAborted);
-        var reply = new GameRankList
-        {
-            UserRank = snapshot.OwnRank,
-            UserNickName = snapshot.OwnNickName,
-            UserNum = snapshot.OwnScore,
-            UserCountryID = snapshot.OwnCountry,
-            RankType = m.rankType.Value,
-        };
-        for (int i = 0; i < snapshot.Top.Count; i++)
-        {
-            var entry = snapshot.Top[i];
-            reply.list.Add(new GameRankListInfo
-            {
-                Rank = i + 1,
-                NickName = entry.NickName,
-                Num = entry.Score,
-                CountryID = entry.Country,
-                Machine = entry.Machine == machine ? machine : mask.Mask(entry.Machine),
-            });
-        }
-        return Reply(MessageKeys.RankQuest, JsonSerializer.SerializeToUtf8Bytes(reply, WireJson.Options));
+        return Results.Bytes(rankingReply.Make(snapshot, machine, m.rankType.Value), "application/octet-stream");
     }
 
     private async Task<IResult> CountryAsync(HttpContext context, GameRankCountry m)
@@ -143,12 +122,6 @@ public sealed class StatisticsHandler(
     /// <summary>Microseconds since 1970, the time a new best is reached.</summary>
     private long Now() => (clock.GetUtcNow().UtcTicks - DateTimeOffset.UnixEpoch.UtcTicks) / TimeSpan.TicksPerMicrosecond;
 
-    private static IResult Reply(uint key, byte[]? json)
-    {
-        var reply = new byte[MessageKeys.ReplyKeySize + (json?.Length ?? 0)];
-        BinaryPrimitives.WriteUInt32LittleEndian(reply, key);
-        json?.CopyTo(reply, MessageKeys.ReplyKeySize);
-        ByteMaps.Apply(ByteMaps.RecvInverse, reply);
-        return Results.Bytes(reply, "application/octet-stream");
-    }
+    private static IResult Reply(uint key, byte[]? json) =>
+        Results.Bytes(RankingReply.Substituted(key, json), "application/octet-stream");
 }

@@ -28,6 +28,11 @@ public sealed class PostgresDatabase : SqlDatabase
         // planning (a third of a rank query's time at ten million rows).
         if (builder.MaxAutoPrepare == 0)
             builder.MaxAutoPrepare = 32;
+        // No store keeps session state (no temporary tables, session locks, settings or notifications), so a
+        // connection going back to the pool needs no reset: it would run five statements before the next use.
+        if (!connectionString.Contains("No Reset On Close", StringComparison.OrdinalIgnoreCase)
+            && !connectionString.Contains("NoResetOnClose", StringComparison.OrdinalIgnoreCase))
+            builder.NoResetOnClose = true;
         _dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
     }
 

@@ -151,6 +151,7 @@ public sealed class PostgresStudioStore : SqlStudioStore
         BucketCounts,
         FineAndTieCounts with { Sql = FineAndTieCounts.Sql + ";" + SubmitFunctions },
         BoardVersions with { Sql = BoardVersions.Sql + ";" + BatchFunction },
+        BoardFloors with { Sql = BoardFloors.Sql + ";" + PostgresRankFunctions.Step5 },
         new(20, Server.Dashboard.Storage.HiddenDevicesSchema.Postgres),
     ];
 
@@ -167,4 +168,26 @@ public sealed class PostgresStudioStore : SqlStudioStore
     }
 
     protected override IReadOnlyList<Migration> Migrations => Steps;
+
+    // One round trip: the function reads the device's standing and the count ahead of it in one snapshot, and
+    // sends the top list only when the version this process keeps it at is not the board's.
+    protected override async Task<RankingSnapshot> RankingAsync(SqlScope read, int kind, int rankType, string machine, int top, CancellationToken ct)
+    {
+        var kept = FreshTop(kind, rankType, top);
+        await using var reader = await read.ReaderAsync(PostgresRankFunctions.RankingCall, ct, ("kind", kind), ("type", rankType),
+            ("machine", machine), ("top", top), ("known", kept?.Version ?? -1L));
+        await reader.ReadAsync(ct);
+        float? ownScore = reader.IsDBNull(1) ? null : reader.GetFloat(1);
+        var ownNick = reader.IsDBNull(2) ? null : reader.GetString(2);
+        var ownCountry = reader.GetInt32(3);
+        var ownRank = checked((int)reader.GetInt64(4));
+        var version = reader.GetInt64(5);
+        if (kept is not null && kept.Version == version)
+            return new RankingSnapshot(kept.Entries, ownRank, ownScore ?? 0, ownNick, ownCountry);
+        var list = new List<RankingEntry>(Math.Min(top, 128));
+        while (await reader.ReadAsync(ct))
+            list.Add(new RankingEntry(reader.GetString(0), reader.GetFloat(1), reader.IsDBNull(2) ? null : reader.GetString(2), reader.GetInt32(3)));
+        KeepTop(kind, rankType, top, version, list);
+        return new RankingSnapshot(list, ownRank, ownScore ?? 0, ownNick, ownCountry);
+    }
 }

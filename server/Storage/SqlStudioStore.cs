@@ -65,7 +65,8 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
     // group (a range on the board index), equal scores of earlier periods (one row per period), and equal
     // scores reached earlier in its own period (a range on the index, with the id deciding a tie in time).
     // Each range is a separate count so that both of its ends are index conditions. Hidden devices ahead
-    // are taken off: they are on no board, and there are few of them.
+    // are taken off: they are on no board, and there are few of them, so the count starts from them (joined
+    // the other way, SQLite walked every better best to look each one up among the hidden).
     private const string CountAhead =
         "SELECT (SELECT COALESCE(SUM(n), 0) FROM rank_buckets WHERE kind = @kind AND rank_type = @type AND bucket > @bucket) + " +
         "(SELECT COALESCE(SUM(n), 0) FROM rank_fine WHERE kind = @kind AND rank_type = @type AND fine > @fine AND fine < @fineEnd) + " +
@@ -73,9 +74,9 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
         "(SELECT COALESCE(SUM(n), 0) FROM rank_ties WHERE kind = @kind AND rank_type = @type AND score = @score AND period < @period) + " +
         "(SELECT COUNT(*) FROM bests WHERE kind = @kind AND rank_type = @type AND score = @score AND reached_at >= @periodStart AND reached_at < @at) + " +
         "(SELECT COUNT(*) FROM bests WHERE kind = @kind AND rank_type = @type AND score = @score AND reached_at = @at AND machine < @machine) - " +
-        "(SELECT COUNT(*) FROM hidden_devices h JOIN bests x ON x.kind = h.kind AND x.machine = h.machine AND x.rank_type = @type " +
-        "WHERE h.kind = @kind AND (x.score > @score OR (x.score = @score " +
-        "AND (x.reached_at < @at OR (x.reached_at = @at AND x.machine < @machine)))))";
+        "(SELECT COUNT(*) FROM hidden_devices h WHERE h.kind = @kind AND EXISTS (SELECT 1 FROM bests x " +
+        "WHERE x.kind = h.kind AND x.rank_type = @type AND x.machine = h.machine AND (x.score > @score OR (x.score = @score " +
+        "AND (x.reached_at < @at OR (x.reached_at = @at AND x.machine < @machine))))))";
 
     /// <summary>Schema step shared by both databases: the per-group counts, filled from the bests already stored.</summary>
     protected static readonly Migration BucketCounts = new(2,
@@ -107,17 +108,19 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
         "COALESCE((SELECT f.score FROM bests f WHERE f.kind = @kind AND f.rank_type = @type " +
         "ORDER BY f.score DESC, f.reached_at, f.machine LIMIT 1 OFFSET 999), -3.4028235e38)";
 
-    // A new best at or above the floor may change the board's top lists: their cached copies must go.
+    // A new best at or above the floor kept with the board's version may change its top lists: their cached
+    // copies must go, and the floor is read again. Bests only rise, so the kept floor is never above the
+    // current one: no change to a top list is missed, and the floor is read only when the version moves.
     private const string BumpIfInTop =
-        "INSERT INTO board_tops (kind, rank_type, version) SELECT @kind, @type, 1 WHERE @score >= " + TopFloor + " " +
-        "ON CONFLICT (kind, rank_type) DO UPDATE SET version = board_tops.version + 1";
+        "INSERT INTO board_tops (kind, rank_type, version, top_floor) SELECT @kind, @type, 1, " + TopFloor + " " +
+        "WHERE @score >= COALESCE((SELECT top_floor FROM board_tops WHERE kind = @kind AND rank_type = @type), -3.4028235e38) " +
+        "ON CONFLICT (kind, rank_type) DO UPDATE SET version = board_tops.version + 1, top_floor = excluded.top_floor";
 
-    // A changed profile changes the top lists of the boards where the device is at or above the floor.
+    // A changed profile changes the top lists of the boards where the device is at or above the kept floor.
     private const string BumpProfileBoards =
         "UPDATE board_tops SET version = version + 1 WHERE kind = @kind AND EXISTS (SELECT 1 FROM bests b " +
-        "WHERE b.kind = @kind AND b.rank_type = board_tops.rank_type AND b.machine = @machine AND b.score >= " +
-        "COALESCE((SELECT f.score FROM bests f WHERE f.kind = @kind AND f.rank_type = board_tops.rank_type " +
-        "ORDER BY f.score DESC, f.reached_at, f.machine LIMIT 1 OFFSET 999), -3.4028235e38))";
+        "WHERE b.kind = @kind AND b.rank_type = board_tops.rank_type AND b.machine = @machine " +
+        "AND b.score >= COALESCE(board_tops.top_floor, -3.4028235e38))";
 
     /// <summary>
     /// Schema step shared by both databases: a version per board, raised by every change that may alter what
@@ -125,6 +128,9 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
     /// </summary>
     protected static readonly Migration BoardVersions = new(4,
         "CREATE TABLE board_tops (kind INTEGER NOT NULL, rank_type INTEGER NOT NULL, version BIGINT NOT NULL, PRIMARY KEY (kind, rank_type))");
+
+    /// <summary>Schema step shared by both databases: the top-list floor kept beside each board's version.</summary>
+    protected static readonly Migration BoardFloors = new(5, "ALTER TABLE board_tops ADD COLUMN top_floor REAL");
 
     /// <summary>A cached top list is read again after this long even if its board's version has not moved.</summary>
     public static readonly TimeSpan TopMaxAge = TimeSpan.FromSeconds(1);
@@ -214,10 +220,10 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
     public Task<RankingSnapshot> GetRankingAsync(int kind, int rankType, string machine, int top, CancellationToken ct) =>
         Database.ReadAsync((read, token) => RankingAsync(read, kind, rankType, machine, top, token), ct);
 
-    // Two commands: the device's own best and profile with the board's version, then (knowing its groups) the
-    // count ahead of it, with the top list unless this process holds it for that version (PostgreSQL gets both
-    // in one round trip). A list read after the version is never older than it, so it may be kept under it.
-    private async Task<RankingSnapshot> RankingAsync(SqlScope read, int kind, int rankType, string machine, int top, CancellationToken ct)
+    // Two commands, run in the process on SQLite: the device's own best and profile with the board's version,
+    // then (knowing its groups) the count ahead of it, with the top list unless this process holds it for that
+    // version. A list read after the version is never older than it, so it may be kept under it.
+    protected virtual async Task<RankingSnapshot> RankingAsync(SqlScope read, int kind, int rankType, string machine, int top, CancellationToken ct)
     {
         float? ownScore = null;
         long ownAt = 0;
@@ -239,10 +245,7 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
             }
         }
 
-        var board = (kind, rankType, top);
-        var now = Environment.TickCount64;
-        var cached = _tops.TryGetValue(board, out var kept) && kept.Version == version && now - kept.ReadAt < (long)TopMaxAge.TotalMilliseconds
-            ? kept.Entries : null;
+        var cached = FreshTop(kind, rankType, top) is { } kept && kept.Version == version ? kept.Entries : null;
 
         // A device without a best still runs the count (its answer is not used) at the top of the board, where it is cheapest.
         var score = ownScore ?? float.MaxValue;
@@ -265,7 +268,7 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
                 while (await reader.ReadAsync(ct))
                     list.Add(new RankingEntry(reader.GetString(0), Convert.ToSingle(reader.GetValue(1)),
                         reader.IsDBNull(2) ? null : reader.GetString(2), reader.IsDBNull(3) ? 0 : Convert.ToInt32(reader.GetValue(3))));
-                _tops[board] = new CachedTop(version, now, list);
+                KeepTop(kind, rankType, top, version, list);
                 cached = list;
             }
             entries = cached;
@@ -273,6 +276,15 @@ public abstract class SqlStudioStore : IStudioStore, IAsyncDisposable
         var ownRank = ownScore is null ? 0 : checked((int)ahead + 1);
         return new RankingSnapshot(entries, ownRank, ownScore ?? 0, ownNick, ownCountry);
     }
+
+    /// <summary>The top list this process keeps for the board, unless it is older than <see cref="TopMaxAge"/>.</summary>
+    protected CachedTop? FreshTop(int kind, int rankType, int top) =>
+        _tops.TryGetValue((kind, rankType, top), out var kept) && Environment.TickCount64 - kept.ReadAt < (long)TopMaxAge.TotalMilliseconds
+            ? kept : null;
+
+    /// <summary>Keeps a top list read at <paramref name="version"/> (read after the version was, so never older than it).</summary>
+    protected void KeepTop(int kind, int rankType, int top, long version, IReadOnlyList<RankingEntry> entries) =>
+        _tops[(kind, rankType, top)] = new CachedTop(version, Environment.TickCount64, entries);
 
     public Task<int> SetCountryAsync(int kind, string machine, int country, CancellationToken ct) =>
         Database.WriteAsync(async (write, token) =>

@@ -24,6 +24,7 @@ public sealed class SqliteDatabase : SqlDatabase
 
     private readonly string _connectionString;
     private readonly SqliteWriter _writer;
+    private readonly SqliteReadPause _readPause = new();
 
     // Read connections kept open with their prepared commands; readers run side by side in WAL mode.
     private readonly ConcurrentBag<SqliteReadSession> _idleReaders = [];
@@ -41,7 +42,7 @@ public sealed class SqliteDatabase : SqlDatabase
             Mode = SqliteOpenMode.ReadWriteCreate,
             DefaultTimeout = 30,
         }.ToString();
-        _writer = new SqliteWriter(_connectionString, writeGate ?? new SqliteWriteGate());
+        _writer = new SqliteWriter(_connectionString, writeGate ?? new SqliteWriteGate(), _readPause);
     }
 
     /// <summary>The database file.</summary>
@@ -60,6 +61,19 @@ public sealed class SqliteDatabase : SqlDatabase
         _writer.WriteAsync(work, ct);
 
     public override async Task<T> ReadAsync<T>(Func<SqlScope, CancellationToken, Task<T>> work, CancellationToken ct)
+    {
+        await _readPause.EnterAsync(ct);
+        try
+        {
+            return await ReadOnSessionAsync(work, ct);
+        }
+        finally
+        {
+            _readPause.Leave();
+        }
+    }
+
+    private async Task<T> ReadOnSessionAsync<T>(Func<SqlScope, CancellationToken, Task<T>> work, CancellationToken ct)
     {
         if (_idleReaders.TryTake(out var session))
             Interlocked.Decrement(ref _idleCount);

@@ -16,6 +16,7 @@ public sealed class SqliteStudioStore : SqlStudioStore
         BucketCounts,
         FineAndTieCounts,
         BoardVersions,
+        BoardFloors,
         new(20, Server.Dashboard.Storage.HiddenDevicesSchema.Sqlite),
     ];
 

@@ -9,12 +9,21 @@ namespace Server.Storage;
 /// waiting in one transaction, each inside its own savepoint so that a failing write leaves the others intact.
 /// The connection syncs the log on every commit (synchronous = FULL), and no caller hears of its write
 /// before the commit that holds it has returned, so every acknowledged write survives a crash or a power cut.
-/// Grouping the commits pays that sync once for many writes.
+/// Grouping the commits pays that sync once for many writes. SQLite's own checkpoints never start the log
+/// afresh while some reader is using it, so under steady reads the log would grow without end and every
+/// read would search it; once it passes <see cref="LogLimitBytes"/> the writer holds off this process's reads
+/// until those in flight end (they are short) and starts it afresh.
 /// </summary>
 public sealed class SqliteWriter : IAsyncDisposable
 {
     /// <summary>Most writes in one transaction, so that one commit never holds the lock for long.</summary>
     public const int MaxBatch = 128;
+
+    /// <summary>Log size past which the writer restarts the log after its commit.</summary>
+    public const long LogLimitBytes = 16L * 1024 * 1024;
+
+    /// <summary>Longest wait for the reads in flight before the log restart is left for a later commit.</summary>
+    public static readonly TimeSpan ReadPauseWait = TimeSpan.FromMilliseconds(100);
 
     private const string Savepoint = "write";
 
@@ -23,13 +32,21 @@ public sealed class SqliteWriter : IAsyncDisposable
     private readonly Channel<SqliteWriteJob> _queue = Channel.CreateUnbounded<SqliteWriteJob>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task _loop;
     private readonly Dictionary<string, DbCommand> _prepared = new(StringComparer.Ordinal);
+    private readonly string _logPath;
+    private readonly long _logLimit;
+    private readonly SqliteReadPause? _readPause;
     private SqliteConnection? _connection;
 
     /// <param name="gate">The gate of every writer of the file in this process; held for each commit.</param>
-    public SqliteWriter(string connectionString, SqliteWriteGate gate)
+    /// <param name="readPause">Where this process's reads of the file wait while the log is started afresh.</param>
+    /// <param name="logLimitBytes">Log size past which the log is started afresh.</param>
+    public SqliteWriter(string connectionString, SqliteWriteGate gate, SqliteReadPause? readPause = null, long logLimitBytes = LogLimitBytes)
     {
+        _readPause = readPause;
         _connectionString = connectionString;
         _gate = gate;
+        _logPath = new SqliteConnectionStringBuilder(connectionString).DataSource + "-wal";
+        _logLimit = logLimitBytes;
         _loop = Task.Run(RunAsync);
     }
 
@@ -105,6 +122,47 @@ public sealed class SqliteWriter : IAsyncDisposable
         }
         foreach (var job in batch)
             job.Succeed();
+        await RestartLongLogAsync();
+    }
+
+    // After the callers have heard of their commit: with this process's reads held off, a TRUNCATE checkpoint
+    // copies the log into the file and empties it, so the next commit writes it from its start. It does not
+    // wait for readers of other processes: if one is in the log, the next commit tries again.
+    private async Task RestartLongLogAsync()
+    {
+        if (!File.Exists(_logPath) || new FileInfo(_logPath).Length <= _logLimit)
+            return;
+        try
+        {
+            var connection = await ConnectionAsync();
+            using var turn = await _gate.EnterAsync(CancellationToken.None);
+            // Most of the log is copied while the reads go on; the pause covers only the rest and the truncation,
+            // which does not wait for readers of other processes.
+            Run(connection, "PRAGMA wal_checkpoint(PASSIVE)");
+            Run(connection, "PRAGMA busy_timeout = 0");
+            try
+            {
+                if (_readPause is null)
+                    Run(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+                else
+                    await _readPause.TryRunAloneAsync(() => Run(connection, "PRAGMA wal_checkpoint(TRUNCATE)"), ReadPauseWait);
+            }
+            finally
+            {
+                Run(connection, "PRAGMA busy_timeout = 30000");
+            }
+        }
+        catch (SqliteException)
+        {
+            // Nothing is lost: the data is in the log, and the next commit tries again.
+        }
+    }
+
+    private static void Run(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
     }
 
     private async Task<SqliteConnection> ConnectionAsync()

@@ -201,7 +201,7 @@ public sealed class GameFlowTests
     public void ALossWithTwoArrivalsLeavesTheNextLevelsFinishEffectsAlone()
     {
         using var race = new Race();
-        race.Draw("circle");
+        race.Draw("small-circle");
         Assert.True(race.RunToFinish());
         Assert.Equal(2, race.Manager.finishCount.Value);
 

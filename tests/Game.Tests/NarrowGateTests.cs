@@ -38,11 +38,11 @@ public sealed class NarrowGateTests
         Assert.True(race.RunUntil(() => watch.Hint is not null, 40f), "no hint within 40 s");
         Assert.Equal(StuckWatch.NarrowerHint, watch.Hint);
         Assert.True(race.Player.Transform.Position.Z < gate.Transform.Position.Z);
-        Assert.True(NarrowGate.Span(race.Player) > gate.opening);
+        Assert.True(SpringGeometry.Span(race.Player) > gate.opening);
 
         PlanRace.Draw(race.Player, "round-030", 2);
         Assert.True(race.RunUntil(() => race.Player.Transform.Position.Z > gate.Transform.Position.Z + 1f, 20f), "the narrow shape did not pass the gate");
-        Assert.True(NarrowGate.Span(race.Player) <= gate.opening);
+        Assert.True(SpringGeometry.Span(race.Player) <= gate.opening);
         Assert.False(gate.GaveWay, "the runner only passed because the gate gave way");
     }
 

@@ -11,7 +11,7 @@ public sealed class ReplayTests
     // finish camera's target and its key light included).
     // Siblings are hashed as a set: pickups taken in the same physics step may leave their effects in either
     // order, since trigger callbacks within a step follow the physics engine's pair order.
-    private const ulong PinnedFinalState = 5810698670151073981UL;
+    private const ulong PinnedFinalState = 6641545655918185764UL;
 
     [Fact]
     public void TheSameRaceReplayedEndsInTheSameState()

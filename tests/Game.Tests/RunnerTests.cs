@@ -186,7 +186,7 @@ public sealed class RunnerTests
     public void WhenTheAiArrivesFirstItWinsAndTheRaceGoesOnUntilThePlayerLoses()
     {
         using var race = new Race();
-        race.Draw("circle");
+        race.Draw("small-circle");
 
         Assert.True(race.RunUntil(() => race.Ai.isFinish, Race.MaxRaceSeconds));
 

@@ -58,13 +58,67 @@ public sealed class SqliteWriterTests
             writer.WriteAsync((_, _) => Task.FromResult(true), CancellationToken.None));
     }
 
+    /// <summary>
+    /// Readers that always overlap keep SQLite's own checkpoints from ever starting the log afresh; once the log
+    /// passes its limit the writer holds the readers off for a moment and does it, so the log stays near the
+    /// limit however long the reads go on.
+    /// </summary>
+    [Fact]
+    public async Task The_log_stays_bounded_while_readers_never_stop()
+    {
+        using var folder = new TempFolder();
+        var connectionString = await CreateTableAsync(folder);
+        const long limit = 256 * 1024;
+        var pause = new SqliteReadPause();
+        var writer = new SqliteWriter(connectionString, new SqliteWriteGate(), pause, limit);
+        using var stop = new CancellationTokenSource();
+        var readers = Enumerable.Range(0, 4).Select(r => Task.Run(async () =>
+        {
+            await using var connection = new SqliteConnection(connectionString);
+            await connection.OpenAsync();
+            long reads = 0;
+            // Two readers hold their transactions across each other's, so some reader is always in the log.
+            while (!stop.IsCancellationRequested)
+            {
+                await pause.EnterAsync(CancellationToken.None);
+                using (var tx = connection.BeginTransaction(deferred: true))
+                {
+                    await using var command = connection.CreateCommand();
+                    command.CommandText = "SELECT COUNT(*) FROM t";
+                    await command.ExecuteScalarAsync();
+                    await Task.Delay(r % 2, CancellationToken.None);
+                    tx.Commit();
+                }
+                pause.Leave();
+                reads++;
+            }
+            return reads;
+        })).ToList();
+        long largest = 0;
+        await using (writer)
+        {
+            for (int round = 0; round < 40; round++)
+            {
+                await Task.WhenAll(Enumerable.Range(0, 50).Select(i => writer.WriteAsync(async (write, ct) =>
+                    await write.ExecuteAsync("INSERT INTO t (id, pad) VALUES (@id, randomblob(2000))", ct, ("id", round * 50 + i)),
+                    CancellationToken.None)));
+                largest = Math.Max(largest, new FileInfo(Path.Combine(folder.Path, "w.db-wal")).Length);
+            }
+        }
+        await stop.CancelAsync();
+        Assert.All(await Task.WhenAll(readers), reads => Assert.True(reads > 0));
+        // 40 rounds of 50 rows of 2 KB are about 4 MB of log; it never holds more than the limit and one round.
+        Assert.InRange(largest, 1, limit + 512 * 1024);
+        Assert.Equal(2000L, await CountAsync(connectionString, "SELECT COUNT(*) FROM t"));
+    }
+
     private static async Task<string> CreateTableAsync(TempFolder folder)
     {
         var connectionString = $"Data Source={Path.Combine(folder.Path, "w.db")}";
         await using var connection = new SqliteConnection(connectionString);
         await connection.OpenAsync();
         await using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA journal_mode = WAL; CREATE TABLE t (id INTEGER PRIMARY KEY)";
+        command.CommandText = "PRAGMA journal_mode = WAL; CREATE TABLE t (id INTEGER PRIMARY KEY, pad BLOB)";
         await command.ExecuteNonQueryAsync();
         return connectionString;
     }

@@ -7,7 +7,7 @@ namespace LevelGen;
 /// Lays a course along +z: solid blocks whose tops make the ground (flat runs, steps, pits, walls, stairs),
 /// sloped ramps, side walls that keep the runners on the course, gold, the AI's spring gates and props.
 /// </summary>
-internal sealed class Course
+internal sealed partial class Course
 {
     public const float Width = 5.2f;
     public const float PlayerLane = -1f;
@@ -190,13 +190,34 @@ internal sealed class Course
     /// <summary>
     /// A narrow gate <paramref name="ahead"/> metres from here across both lanes: a frame with a glowing sill as
     /// long along the course as its <paramref name="opening"/>, which stops a runner whose springs reach further;
-    /// an AI it stops takes the stored shape <paramref name="aiShape"/>.
+    /// an AI it stops takes the stored shape <paramref name="aiShape"/>; it gives way after <paramref name="patience"/> seconds (null: the gate's default).
     /// </summary>
-    public Course NarrowGate(float ahead, float opening, string aiShape)
+    public Course NarrowGate(float ahead, float opening, string aiShape, float? patience = null)
     {
         var z = Z + ahead;
-        _props.Add(Pieces.NarrowGate($"NarrowGate{_props.Count}", new(0, GroundAt(z), z), Width, opening, aiShape));
+        _props.Add(Pieces.NarrowGate($"NarrowGate{_props.Count}", new(0, GroundAt(z), z), Width, opening, aiShape, patience));
         return this;
+    }
+
+    /// <summary>
+    /// A low tunnel <paramref name="ahead"/> metres from here (see <see cref="Pieces.Tunnel"/>): only springs that
+    /// reach no further than <paramref name="opening"/> along the course and <paramref name="headroom"/> up pass.
+    /// </summary>
+    public Course Tunnel(float ahead, float opening, float headroom, string aiShape)
+    {
+        var z = Z + ahead;
+        _props.Add(Pieces.Tunnel($"Tunnel{_props.Count}", new(0, GroundAt(z), z), Width, opening, headroom, aiShape));
+        return this;
+    }
+
+    /// <summary>
+    /// A long gap (see <see cref="Gap"/>) that a runner whose springs reach <paramref name="span"/> along the course
+    /// glides over on them (SpringBridge), while a shorter shape falls in.
+    /// </summary>
+    public Course LongGap(float length, float depth, float span)
+    {
+        _props.Add(Pieces.SpringBridge($"Bridge{_props.Count}", new(0, _y, Z), Width, length, span));
+        return Gap(length, depth);
     }
 
     /// <summary>A spinning prop between the lanes, <paramref name="ahead"/> metres from here, its bars at <paramref name="height"/>.</summary>
@@ -245,12 +266,15 @@ internal sealed class Course
         return max;
     }
 
-    private void Block(float length, float top, string color)
+    /// <summary>A ground block from here, <paramref name="length"/> long with its top at <paramref name="top"/>; returned so a piece can add to it.</summary>
+    private Node Block(float length, float top, string color, string? emission = null)
     {
         var z0 = Z;
         var z1 = Z + length;
         _blocks.Add((z0, z1, top));
-        _ground.Add(Prims.Box($"Block{_ground.Count}", new(0, (top + Base) / 2f, (z0 + z1) / 2f), new(Width, top - Base, length), color));
+        var block = Prims.Box($"Block{_ground.Count}", new(0, (top + Base) / 2f, (z0 + z1) / 2f), new(Width, top - Base, length), color, emission);
+        _ground.Add(block);
         Z = z1;
+        return block;
     }
 }

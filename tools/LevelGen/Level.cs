@@ -17,7 +17,7 @@ internal sealed class Level
     /// <summary>Metres before a section at which the AI's gate stands.</summary>
     private const float GateLead = 3f;
 
-    private (float Forward, float Up)? _aiShape;
+    private (float Forward, float Up, bool Zigzag)? _aiShape;
     private string? _aiShapePath;
 
     public Level(int number, float pace)
@@ -124,15 +124,46 @@ internal sealed class Level
 
     /// <summary>
     /// Narrow gates <paramref name="gap"/> apart whose <paramref name="opening"/> a wide shape's springs cannot
-    /// pass: the AI draws itself narrow.
+    /// pass: the AI draws itself narrow. Each gives way after <paramref name="patience"/> seconds (null: the gate's default).
     /// </summary>
-    public Level NarrowGates(int count, float opening, float gap)
+    public Level NarrowGates(int count, float opening, float gap, float? patience = null)
     {
         Ai(MathF.Min(Pace, opening * 0.4f), 0.45f);
         for (var i = 0; i < count; i++)
         {
             Course.GoldRow(1, 1f, gap * 0.3f);
-            Course.NarrowGate(gap * 0.6f, opening, _aiShapePath!).Flat(gap);
+            Course.NarrowGate(gap * 0.6f, opening, _aiShapePath!, patience).Flat(gap);
+        }
+        return this;
+    }
+
+    /// <summary>
+    /// Low tunnels <paramref name="gap"/> apart that stop springs reaching further than <paramref name="opening"/>
+    /// along the course or higher than <paramref name="headroom"/>: the AI draws itself small enough.
+    /// </summary>
+    public Level Tunnels(int count, float opening, float headroom, float gap)
+    {
+        Ai(MathF.Min(Pace, opening * 0.45f), MathF.Min(0.45f, headroom / 1.4f));
+        for (var i = 0; i < count; i++)
+        {
+            Course.GoldRow(1, 1f, gap * 0.3f);
+            Course.Tunnel(gap * 0.6f, opening, headroom, _aiShapePath!).Flat(gap);
+        }
+        return this;
+    }
+
+    /// <summary>
+    /// Long gaps <paramref name="length"/> long, <paramref name="gap"/> apart, that a shape reaching
+    /// <paramref name="span"/> along the course glides over: the AI leaps.
+    /// </summary>
+    public Level LongGaps(int count, float length, float span, float gap, float depth = 2f)
+    {
+        Ai(Pace, 0.85f);
+        for (var i = 0; i < count; i++)
+        {
+            Course.Flat(gap);
+            Course.Gold(length * 0.5f, false, 0.8f).Gold(length * 0.5f, true, 0.8f);
+            Course.LongGap(length, depth, span);
         }
         return this;
     }
@@ -162,6 +193,83 @@ internal sealed class Level
         return this;
     }
 
+    /// <summary>
+    /// Bounce pads, each before a gap <paramref name="length"/> long, both under beams <paramref name="clearance"/>
+    /// over a runner's head: a low hop is thrown across, a high one into the beams and down the gap. The AI hops low.
+    /// </summary>
+    public Level Pads(int count, float length = 6f, float clearance = 2f, float gap = 6f)
+    {
+        const float pad = 4f;
+        Ai(Pace, 0.08f);
+        for (var i = 0; i < count; i++)
+        {
+            Course.Flat(gap);
+            Course.Roof(pad + length, clearance).BouncePad(pad, 2.5f);
+            Course.Gold(length * 0.5f, false, 1.6f).Gold(length * 0.5f, true, 1.6f);
+            Course.Gap(length, 2f);
+        }
+        return this;
+    }
+
+    /// <summary>
+    /// Crumbling floors <paramref name="length"/> long over a pit, <paramref name="gap"/> apart: tiles give way
+    /// <paramref name="delay"/> seconds after a runner first lands, so a slow, high bouncer falls through. The AI
+    /// hops fast and low. With <paramref name="roof"/>, a low roof that far over a runner's head covers each floor.
+    /// </summary>
+    public Level Crumbles(int count, float length, float roof = 0f, float gap = 6f, float delay = 0.8f, float tile = 5f)
+    {
+        Ai(Pace, 0.1f);
+        for (var i = 0; i < count; i++)
+        {
+            Course.GoldRow(1, 1f, gap * 0.5f).Flat(gap);
+            if (roof > 0f)
+                Course.Roof(length, roof);
+            Course.Crumble(length, tile, 3f, delay);
+        }
+        return this;
+    }
+
+    /// <summary>
+    /// Belts <paramref name="length"/> long that add <paramref name="push"/> to every bounce (negative carries
+    /// backwards), each ending at a sheer wall <paramref name="wall"/> high (none at 0): forwards they carry a slow,
+    /// tall shape nearly as fast as a flat one. The AI jumps high.
+    /// </summary>
+    public Level Belts(int count, float length, float push, float wall = 0f)
+    {
+        Ai(Pace * 0.6f, wall > 0f ? 0.85f : 0.6f);
+        for (var i = 0; i < count; i++)
+        {
+            // Gold over the belt would be a mid-air foothold for a high hop (a runner bounces on what it touches).
+            Course.Conveyor(length, push);
+            if (wall > 0f)
+                Course.SheerWall(wall).Flat(2f);
+        }
+        return this;
+    }
+
+    /// <summary>Rough ground <paramref name="length"/> long that only a spiky shape grips: the AI draws a zigzag.</summary>
+    public Level Rough(float length, int gold = 3)
+    {
+        Ai(Pace * 0.9f, 0.5f, zigzag: true);
+        Course.GoldRow(gold, length / (gold + 1), length / (gold + 1) * 0.5f).Rough(length);
+        return this;
+    }
+
+    /// <summary>
+    /// Wall panels <paramref name="height"/> high, <paramref name="gap"/> apart, sliding across the lanes every
+    /// <paramref name="period"/> seconds: a well-timed or high hop passes. The AI jumps fairly high.
+    /// </summary>
+    public Level SlidingWalls(int count, float height = 1.4f, float gap = 8f, float period = 3f)
+    {
+        Ai(Pace * 0.8f, 0.7f);
+        for (var i = 0; i < count; i++)
+        {
+            Course.GoldRow(1, 1f, gap * 0.3f);
+            Course.MovingWall(gap * 0.6f, height, period, 0.37f * i).Flat(gap);
+        }
+        return this;
+    }
+
     /// <summary>A narrow run over a trough under beams (<paramref name="clearance"/> over a runner's head): the AI keeps low.</summary>
     public Level Narrow(float length, float clearance)
     {
@@ -172,23 +280,24 @@ internal sealed class Level
     }
 
     /// <summary>
-    /// The AI's shape for the next section: a stored ellipse as wide as <paramref name="forward"/> and as high as
-    /// <paramref name="up"/> of the drawing area, handed over by a gate before the section when it changes.
+    /// The AI's shape for the next section: a stored ellipse (or, with <paramref name="zigzag"/>, a zigzag) as wide
+    /// as <paramref name="forward"/> and as high as <paramref name="up"/> of the drawing area, handed over by a gate
+    /// before the section when it changes.
     /// </summary>
-    private void Ai(float forward, float up)
+    private void Ai(float forward, float up, bool zigzag = false)
     {
         forward = MathF.Round(forward, 3);
         up = MathF.Round(up, 3);
-        if (_aiShape == (forward, up))
+        if (_aiShape == (forward, up, zigzag))
             return;
-        var name = string.Create(CultureInfo.InvariantCulture, $"f{forward * 1000:000}-u{up * 1000:000}");
+        var name = string.Create(CultureInfo.InvariantCulture, $"{(zigzag ? "z" : "f")}{forward * 1000:000}-u{up * 1000:000}");
         var path = $"{ShapeFolder}/{Name}-{name}.json";
-        ShapeFiles.TryAdd(path, Shapes.Ellipse(forward, up));
+        ShapeFiles.TryAdd(path, zigzag ? Shapes.Zigzag(forward, up) : Shapes.Ellipse(forward, up));
         if (_aiShape is null)
             AiStart = path;
         else
             Course.Gate(Course.Z - GateLead, path);
-        _aiShape = (forward, up);
+        _aiShape = (forward, up, zigzag);
         _aiShapePath = path;
     }
 

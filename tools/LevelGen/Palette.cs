@@ -30,6 +30,24 @@ internal static class Palette
     public const string Narrow = "#FF9F1C";
     public const string NarrowGlow = "#5A3300";
     public const string NarrowGlowLight = "#FFE0A8";
+    public const string Tunnel = "#3FB8A8";
+    public const string TunnelGlow = "#0D3F38";
+    public const string TunnelGlowLight = "#B8F0E6";
+    public const string BridgeGlow = "#2E2A6B";
+    public const string BridgeGlowLight = "#C9C2FF";
+    public const string Pad = "#3FD6C8";
+    public const string PadGlow = "#0E5C55";
+    public const string Belt = "#7C8CA8";
+    public const string BeltArrow = "#FFE27A";
+    public const string BeltArrowGlow = "#5A4A00";
+    public const string Rough = "#B58F69";
+    public const string RoughSpike = "#7A5A3E";
+    public const string Tile = "#E58C6E";
+    public const string TileDark = "#CF7659";
+    public const string TileCrack = "#7A3E2C";
+    public const string Slider = "#E0559A";
+    public const string SliderGlow = "#4A0F2C";
+    public const string SliderTrack = "#F5A9CB";
 
     /// <summary>The worlds of ten levels each: their course tones, sky and ambient light.</summary>
     public static readonly (string Name, string[] Tones, string Sky, string Ambient)[] Worlds =

@@ -231,17 +231,45 @@ internal static class Pieces
     /// A narrow gate standing on <paramref name="groundAt"/> across a course <paramref name="width"/> wide: posts
     /// at the sides and between the lanes, a bar over them and a glowing sill on the ground as long along the
     /// course as the <paramref name="opening"/> a runner's springs may span; an AI it stops takes <paramref name="aiShape"/>.
+    /// It gives way after <paramref name="patience"/> seconds (the component's own default when null).
     /// </summary>
-    public static Node NarrowGate(string name, Vector3 groundAt, float width, float opening, string aiShape)
+    public static Node NarrowGate(string name, Vector3 groundAt, float width, float opening, string aiShape, float? patience = null)
     {
         const float height = 3.4f;
-        var gate = new Node(name).At(groundAt).With("NarrowGate", new JsonObject { ["opening"] = opening, ["aiShape"] = Json.Asset(aiShape) });
+        var fields = new JsonObject { ["opening"] = opening, ["aiShape"] = Json.Asset(aiShape) };
+        if (patience is { } seconds)
+            fields["patience"] = seconds;
+        var gate = new Node(name).At(groundAt).With("NarrowGate", fields);
         foreach (var x in new[] { -width / 2f + 0.1f, 0f, width / 2f - 0.1f })
             gate.Add(Prims.Shape($"Post{(x < 0 ? "L" : x > 0 ? "R" : "M")}", "Cube", new(x, height / 2f, 0), new(0.16f, height, 0.16f), Palette.Narrow, Palette.NarrowGlow));
         gate.Add(Prims.Shape("Bar", "Cube", new(0, height, 0), new(width, 0.18f, 0.18f), Palette.Narrow, Palette.NarrowGlow));
         gate.Add(Prims.Shape("Sill", "Cube", new(0, 0.03f, 0), new(width - 0.2f, 0.04f, opening), Palette.NarrowGlowLight, Palette.NarrowGlow));
         return gate;
     }
+
+    /// <summary>
+    /// A low tunnel: a narrow gate whose <paramref name="headroom"/> also stops springs that reach higher, under a
+    /// roof that hangs down over both lanes; an AI it stops takes <paramref name="aiShape"/>.
+    /// </summary>
+    public static Node Tunnel(string name, Vector3 groundAt, float width, float opening, float headroom, string aiShape)
+    {
+        const float height = 3.4f;
+        var roof = Runner.CapsuleHeight + headroom * 0.5f;
+        var gate = new Node(name).At(groundAt).With("NarrowGate", new JsonObject { ["opening"] = opening, ["headroom"] = headroom, ["aiShape"] = Json.Asset(aiShape) });
+        foreach (var x in new[] { -width / 2f + 0.1f, width / 2f - 0.1f })
+            gate.Add(Prims.Shape($"Post{(x < 0 ? "L" : "R")}", "Cube", new(x, height / 2f, 0), new(0.3f, height, 0.6f), Palette.Tunnel, Palette.TunnelGlow));
+        gate.Add(Prims.Shape("Roof", "Cube", new(0, (roof + height) / 2f, 0), new(width, height - roof, 0.6f), Palette.Tunnel, Palette.TunnelGlow));
+        gate.Add(Prims.Shape("Sill", "Cube", new(0, 0.03f, 0), new(width - 0.2f, 0.04f, MathF.Min(opening, 3f)), Palette.TunnelGlowLight, Palette.TunnelGlow));
+        return gate;
+    }
+
+    /// <summary>
+    /// What carries a shape long along the course over a gap <paramref name="length"/> long: a glowing strip on
+    /// the near rim as long as the <paramref name="span"/> that rests on both rims.
+    /// </summary>
+    public static Node SpringBridge(string name, Vector3 rimAt, float width, float length, float span) =>
+        new Node(name).At(rimAt).With("SpringBridge", new JsonObject { ["length"] = length, ["span"] = span })
+            .Add(Prims.Shape("Strip", "Cube", new(0, 0.03f, -span / 2f), new(width - 0.2f, 0.04f, span), Palette.BridgeGlowLight, Palette.BridgeGlow));
 
     private static Node Confetti(string name, Vector3 position, string start, string end) =>
         new Node(name).At(position).Turn(-90, 0, 0).Inactive().With("ParticleSystem", new JsonObject

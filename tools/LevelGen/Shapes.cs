@@ -31,6 +31,26 @@ internal static class Shapes
         return Shape(list, up, forward);
     }
 
+    /// <summary>
+    /// A zigzag of four legs as wide as <paramref name="forward"/> of the area's width and as high as
+    /// <paramref name="up"/> of its height, from its lower left corner, each leg traced in <paramref name="steps"/> points.
+    /// </summary>
+    public static JsonObject Zigzag(float forward, float up, int steps = 4)
+    {
+        var a = forward * AreaWidth / 2f;
+        var b = up * AreaHeight / 2f;
+        var list = new JsonArray();
+        for (var i = 0; i <= 4 * steps; i++)
+        {
+            var leg = i / steps;
+            var t = (i - leg * steps) / (float)steps;
+            var from = leg % 2 == 0 ? -b : b;
+            var y = from - 2f * from * t;
+            list.Add(Point(-a + 2f * a * i / (4f * steps), y));
+        }
+        return Shape(list, up, forward);
+    }
+
     private static JsonObject Point(float x, float y)
     {
         var length = MathF.Sqrt(x * x + y * y);

@@ -18,6 +18,8 @@ public sealed class Canvas : Component
     private float _planeDistance = 100f;
     private bool _overrideSorting;
     private int _sortingOrder;
+    private (Matrix4x4 Placement, float Scale, Vector2 Screen, Matrix4x4 ToScreen)? _screenFrom;
+    private RootPlacement? _placed;
 
     public CanvasRenderMode RenderMode
     {
@@ -95,9 +97,17 @@ public sealed class Canvas : Component
         {
             var root = RootCanvas;
             var scale = root.ScaleFactor;
-            return root.Transform.WorldToLocal
-                * Matrix4x4.CreateScale(scale, scale, 1f)
-                * Matrix4x4.CreateTranslation(Screen.Width * 0.5f, Screen.Height * 0.5f, 0f);
+            var placement = root.Transform.LocalToWorld;
+            var screen = new Vector2(Screen.Width, Screen.Height);
+            // Asked for by every layout query: the inverse is worked out again only when the root moved or the window changed.
+            if (root._screenFrom is not { } last || last.Placement != placement || last.Scale != scale || last.Screen != screen)
+            {
+                var toScreen = (Matrix4x4.Invert(placement, out var inverse) ? inverse : Matrix4x4.Identity)
+                    * Matrix4x4.CreateScale(scale, scale, 1f)
+                    * Matrix4x4.CreateTranslation(screen.X * 0.5f, screen.Y * 0.5f, 0f);
+                root._screenFrom = (placement, scale, screen, toScreen);
+            }
+            return root._screenFrom.Value.ToScreen;
         }
     }
 
@@ -154,18 +164,30 @@ public sealed class Canvas : Component
     internal void PlaceRoot()
     {
         var scale = ScaleFactor;
+        var camera = RenderMode == CanvasRenderMode.CameraSpace && Camera.IsLive() ? Camera : null;
+        // Asked for by every layout query: nothing is worked out again while the canvas, its camera and the window stay as they were.
+        var inputs = new RootPlacement(camera, camera?.Transform.PlacementStamp ?? 0, camera?.Projection ?? default,
+            camera?.FieldOfView ?? 0f, camera?.OrthographicSize ?? 0f, PlaneDistance, scale, Screen.Width, Screen.Height, Transform.PlacementStamp);
+        if (_placed == inputs)
+            return;
         var centre = new Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, 0f);
-        var camera = Camera;
-        if (RenderMode != CanvasRenderMode.CameraSpace || !camera.IsLive())
+        if (camera is null)
         {
             SetPlacement(centre, Quaternion.Identity, scale);
-            return;
         }
-        var distance = PlaneDistance > 0f && float.IsFinite(PlaneDistance) ? PlaneDistance : 100f;
-        var middle = camera.ScreenToWorldPoint(centre with { Z = distance });
-        var onePixelUp = camera.ScreenToWorldPoint(new Vector3(centre.X, centre.Y + 1f, distance));
-        SetPlacement(middle, camera.Transform.Rotation, Vector3.Distance(middle, onePixelUp) * scale);
+        else
+        {
+            var distance = PlaneDistance > 0f && float.IsFinite(PlaneDistance) ? PlaneDistance : 100f;
+            var middle = camera.ScreenToWorldPoint(centre with { Z = distance });
+            var onePixelUp = camera.ScreenToWorldPoint(new Vector3(centre.X, centre.Y + 1f, distance));
+            SetPlacement(middle, camera.Transform.Rotation, Vector3.Distance(middle, onePixelUp) * scale);
+        }
+        _placed = inputs with { Placement = Transform.PlacementStamp };
     }
+
+    /// <summary>What a root canvas's placement was last worked out from, and the placement stamp it left.</summary>
+    private readonly record struct RootPlacement(Camera? Camera, long CameraPlacement, CameraProjection Projection, float FieldOfView,
+        float OrthographicSize, float PlaneDistance, float Scale, float Width, float Height, long Placement);
 
     protected internal override void OnEnabled() => UISystem.Current.Register(this);
 

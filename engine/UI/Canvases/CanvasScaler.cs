@@ -16,6 +16,8 @@ public sealed class CanvasScaler : Component
     private float _constantScale = 1f;
     private CanvasScaleMode _mode = CanvasScaleMode.ScaleWithScreenSize;
     private Vector2 _referenceResolution = new(1080f, 1920f);
+    private (float, float, CanvasScaleMode, Vector2, float, float)? _lastInputs;
+    private float _lastScale;
 
     public CanvasScaleMode Mode
     {
@@ -49,6 +51,17 @@ public sealed class CanvasScaler : Component
 
     /// <summary>Screen pixels per canvas unit for a window of the given size.</summary>
     public float ScaleFor(float screenWidth, float screenHeight)
+    {
+        // Asked for by every layout query of the canvas: the last answer is kept while nothing it depends on changed.
+        var inputs = (screenWidth, screenHeight, _mode, _referenceResolution, _match, _constantScale);
+        if (_lastInputs == inputs)
+            return _lastScale;
+        _lastScale = Compute(screenWidth, screenHeight);
+        _lastInputs = inputs;
+        return _lastScale;
+    }
+
+    private float Compute(float screenWidth, float screenHeight)
     {
         if (Mode == CanvasScaleMode.ConstantPixelSize)
             return _constantScale;

@@ -177,8 +177,7 @@ public sealed class UIRect : Component
             EngineLog.Error($"UIRect.GetWorldCorners on '{Owner.Name}': the span holds {corners.Length} entries, 4 are needed");
             return;
         }
-        SyncUp(Transform);
-        var r = Rect;
+        var r = SyncUp(Transform);
         var m = Transform.LocalToWorld;
         corners[0] = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0f), m);
         corners[1] = Vector3.Transform(new Vector3(r.XMin, r.YMax, 0f), m);
@@ -192,9 +191,8 @@ public sealed class UIRect : Component
     /// </summary>
     public bool GetScreenCorners(Span<Vector2> corners)
     {
-        if (corners.Length < 4 || !TryLocalToScreen(out var m))
+        if (corners.Length < 4 || !TryLocalToScreen(out var m, out var r))
             return false;
-        var r = Rect;
         corners[0] = Vector2.Transform(new Vector2(r.XMin, r.YMin), m);
         corners[1] = Vector2.Transform(new Vector2(r.XMin, r.YMax), m);
         corners[2] = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
@@ -231,25 +229,56 @@ public sealed class UIRect : Component
         return RectOfSize(size);
     }
 
-    /// <summary>Brings the local positions of <paramref name="t"/> and its ancestors up to date, top-down.</summary>
-    internal static void SyncUp(Transform t)
+    /// <summary>
+    /// Brings the local positions of <paramref name="t"/> and its ancestors up to date, top-down, and returns the
+    /// rectangle that <paramref name="t"/>'s children are measured in (its own, a root canvas's, or none), each
+    /// level's from the one above, so that a deep object costs one pass up its ancestors.
+    /// </summary>
+    internal static Rect SyncUp(Transform t) => SyncUp(t, out _);
+
+    /// <summary><see cref="SyncUp(Transform)"/>, also giving the topmost enabled canvas at or above <paramref name="t"/>.</summary>
+    private static Rect SyncUp(Transform t, out Canvas? topCanvas)
     {
-        if (t.Parent is not null)
-            SyncUp(t.Parent);
-        var canvas = t.Owner.GetComponent<Canvas>();
-        if (canvas is not null && canvas.Enabled && canvas.IsRoot)
+        topCanvas = null;
+        var parentRect = t.Parent is null ? default : SyncUp(t.Parent, out topCanvas);
+        PartsOf(t.Owner, out var canvas, out var rect);
+        if (canvas is not null && canvas.Enabled)
         {
-            canvas.PlaceRoot();
-            return;
+            topCanvas ??= canvas;
+            if (canvas.IsRoot)
+            {
+                canvas.PlaceRoot();
+                return canvas.RootRect;
+            }
         }
-        t.Owner.GetComponent<UIRect>()?.Sync();
+        if (rect is null)
+            return default;
+        rect.ApplyReference(parentRect);
+        return rect.RectOfSize(rect.SizeIn(parentRect));
     }
 
-    private bool TryLocalToScreen(out Matrix3x2 m)
+    /// <summary>The first canvas and UI rectangle on <paramref name="obj"/>, in one pass over its components.</summary>
+    private static void PartsOf(SceneObject obj, out Canvas? canvas, out UIRect? rect)
+    {
+        canvas = null;
+        rect = null;
+        for (var i = 0; i < obj.ComponentCount; i++)
+        {
+            var component = obj.GetComponentAt(i);
+            if (rect is null && component is UIRect r && !r.IsDestroyed)
+                rect = r;
+            else if (canvas is null && component is Canvas c && !c.IsDestroyed)
+                canvas = c;
+        }
+    }
+
+    private bool TryLocalToScreen(out Matrix3x2 m) => TryLocalToScreen(out m, out _);
+
+    /// <summary>The matrix from this object's local space to screen pixels, and its rectangle, after bringing the layout up to date.</summary>
+    private bool TryLocalToScreen(out Matrix3x2 m, out Rect rect)
     {
         m = default;
-        SyncUp(Transform);
-        var root = Canvas.FindRoot(Transform);
+        rect = SyncUp(Transform, out var root);
         if (root is null)
             return false;
         m = UIMath.To2D(Transform.LocalToWorld * root.WorldToScreen);
@@ -320,7 +349,7 @@ public sealed class UIRect : Component
 
     private Canvas? RootCanvasHere()
     {
-        var canvas = Owner.GetComponent<Canvas>();
+        PartsOf(Owner, out var canvas, out _);
         return canvas is not null && canvas.Enabled && canvas.IsRoot ? canvas : null;
     }
 
@@ -329,10 +358,9 @@ public sealed class UIRect : Component
         var parent = Transform.Parent;
         if (parent is null)
             return default;
-        var rect = parent.Owner.GetComponent<UIRect>();
+        PartsOf(parent.Owner, out var canvas, out var rect);
         if (rect is not null)
             return rect.Rect;
-        var canvas = parent.Owner.GetComponent<Canvas>();
         return canvas is not null && canvas.Enabled && canvas.IsRoot ? canvas.RootRect : default;
     }
 

@@ -58,14 +58,12 @@ public class ADMgr_EXTypeAD : ADMgr
     {
         var times = Settings.duplicateCallbacks ? 2 : 1;
         var dispatcher = MSynchronizationContext.Instance;
-        var worker = new Thread(() =>
+        var handedOver = EXTypeADLibraryThread.Run(() =>
         {
             for (var i = 0; i < times; i++)
                 dispatcher.Post(static a => ((Action)a!)(), answer);
-        })
-        { IsBackground = true, Name = "EXTypeAD library" };
-        worker.Start();
-        if (!worker.Join(TimeSpan.FromSeconds(10)))
+        }, TimeSpan.FromSeconds(10));
+        if (!handedOver)
             XDebug.LogError("EXTypeAD library thread did not hand over its answer", LogHelper.SYS);
         AnswersPosted += times;
     }

@@ -18,6 +18,24 @@ public sealed record StrokeShape(List<SpringPointData> Points, float Forward, fl
     /// <summary>Height of the drawing area assumed for <see cref="FromArea"/>, in drawing-plane units.</summary>
     public const float AreaHeight = 3f;
 
+    /// <summary>Spacing of the line's vertices: a move from the last vertex this long or shorter adds none.</summary>
+    public const float VertexSpacing = 0.15f;
+
+    /// <summary>
+    /// The stroke's spacing rule, shared by the drawing panel and this builder: how many vertices a move from
+    /// <paramref name="last"/> to <paramref name="target"/> adds. None for a move within <see cref="VertexSpacing"/>;
+    /// one (the target itself) for a move under 1.5 spacings; otherwise that many evenly spaced ones ending at the
+    /// target, so a fast stroke is bridged.
+    /// </summary>
+    public static int VerticesTo(Vector2 last, Vector2 target)
+    {
+        var d = Vector2.Distance(last, target);
+        if (d <= VertexSpacing)
+            return 0;
+        var n = (int)MathF.Round(d / VertexSpacing, MidpointRounding.ToEven);
+        return Math.Max(1, n);
+    }
+
     /// <summary>The shape of pressed-frame positions given in the drawing plane, all inside an area <paramref name="areaWidth"/> by <paramref name="areaHeight"/>.</summary>
     public static StrokeShape FromWorld(IEnumerable<Vector3> pressedFrames, int springSpace, float areaWidth, float areaHeight)
     {
@@ -62,17 +80,9 @@ public sealed record StrokeShape(List<SpringPointData> Points, float Forward, fl
                 return;
             }
             var last = _line[^1];
-            var d = Vector2.Distance(new Vector2(last.X, last.Y), new Vector2(target.X, target.Y));
-            if (d <= 0.15f)
-                return;
-            var n = (int)MathF.Round(d / 0.15f, MidpointRounding.ToEven);
-            if (n < 2)
-            {
-                Add(target);
-                return;
-            }
+            var n = VerticesTo(new Vector2(last.X, last.Y), new Vector2(target.X, target.Y));
             for (var k = 1; k <= n; k++)
-                Add(Vector3.Lerp(last, target, k / (float)n));
+                Add(n == 1 ? target : Vector3.Lerp(last, target, k / (float)n));
         }
 
         public StrokeShape Finish(float areaWidth, float areaHeight)

@@ -13,13 +13,6 @@ namespace Desktop.Tests.Bench;
 [Collection(AllocationCollection.Name)]
 public sealed class EveryFrameAllocationTests
 {
-    /// <summary>
-    /// Open faults, each with the most bytes its one frame may take until it is fixed: at level 27 three pickup
-    /// sounds overlap and the fourth plays on a source never played before, whose first play makes the silent
-    /// audio backend's record of it (296 bytes, once per race).
-    /// </summary>
-    private static readonly Dictionary<int, long> OpenFaults = new() { [27] = 296 };
-
     [Theory]
     [InlineData("line")] // the player wins most levels: landings, pickups, tweens, sliders
     [InlineData("circle")] // the rival often arrives first: its banner and the finish effects show mid-race
@@ -32,7 +25,7 @@ public sealed class EveryFrameAllocationTests
             RaceRun.Play(Race(level, stroke), Stopwatch.StartNew(), countSites: false);
             var run = RaceRun.Play(Race(level, stroke), Stopwatch.StartNew(), countSites: false);
             Assert.True(run.Ended, $"level {level} with {stroke} did not end");
-            if (run.WorstFrameBytes <= OpenFaults.GetValueOrDefault(level))
+            if (run.WorstFrameBytes == 0)
                 continue;
             // The same race again with its call sites counted, to say where the bytes came from.
             var sites = RaceRun.Play(Race(level, stroke), Stopwatch.StartNew(), countSites: true).Sites;

@@ -52,6 +52,7 @@ public class OptionParserTests
     [InlineData("--quit-after-race")]
     [InlineData("--frame-stats")]
     [InlineData("--startup-trace")]
+    [InlineData("--bench-window-session")]
     [InlineData("--help")]
     public void Flags_AreSet(string flag)
     {
@@ -65,6 +66,7 @@ public class OptionParserTests
         Assert.Equal(flag == "--quit-after-race", o.QuitAfterRace);
         Assert.Equal(flag == "--frame-stats", o.FrameStats);
         Assert.Equal(flag == "--startup-trace", o.StartupTrace);
+        Assert.Equal(flag == "--bench-window-session", o.BenchWindowSession);
         Assert.Equal(flag == "--help", o.Help);
         Assert.Equal(flag == "--quit-after-race", o.Unattended);
     }
@@ -291,8 +293,11 @@ public class OptionParserTests
     [InlineData("cannot be used with --demo", "--demo", "--quit-after-race")]
     [InlineData("--bench-race runs without a window", "--bench-race", "--screenshot", "a.png")]
     [InlineData("cannot be used together", "--bench-race", "--bench-draw")]
-    [InlineData("--startup-trace times the start of a game", "--startup-trace", "--blank-window")]
     [InlineData("--startup-trace times the start of a game", "--startup-trace", "--bench-race")]
+    [InlineData("--startup-trace times the start of a game", "--startup-trace", "--bench-window-session")]
+    [InlineData("--bench-window-session plays a whole session in a window", "--bench-window-session", "--headless")]
+    [InlineData("--bench-window-session plays a whole session in a window", "--bench-window-session", "--frames", "10")]
+    [InlineData("--bench-window-session plays a whole session in a window", "--bench-window-session", "--demo")]
     [InlineData("--bench-draw: unknown scene 'sky' (known: cubes, race)", "--bench-draw", "sky")]
     [InlineData("--bench-draw cannot be used with --demo", "--bench-draw", "race", "--demo")]
     [InlineData("the cubes bench takes none of them", "--bench-draw", "--level", "2")]

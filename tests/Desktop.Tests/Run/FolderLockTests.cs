@@ -47,7 +47,7 @@ public sealed class FolderLockTests : IDisposable
     {
         var (environment, runner) = Prepare("read-only folder");
 
-        using var game = ChildProcess.StartDesktop(["--headless", "--stroke", "line", "--quit-after-race", "--data-dir", _data.Path], environment, runner);
+        using var game = ChildProcess.StartDesktop(["--headless", "--stroke", "big-circle", "--quit-after-race", "--data-dir", _data.Path], environment, runner);
         var (code, output) = game.Wait(Limit);
 
         Assert.True(code == ExitCodes.ProgressNotSaved, $"exit {code}:\n{output}");

@@ -20,7 +20,7 @@ public sealed class FullDiskTests
         var (owner, realDisk) = FullDiskWithProgress(out var data);
         using var _ = owner;
 
-        using var game = ChildProcess.StartDesktop(["--headless", "--stroke", "line", "--quit-after-race", "--data-dir", data]);
+        using var game = ChildProcess.StartDesktop(["--headless", "--stroke", "big-circle", "--quit-after-race", "--data-dir", data]);
         var (code, output) = game.Wait(Limit);
 
         var race = RaceLine.Single(output);

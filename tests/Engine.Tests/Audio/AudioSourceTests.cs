@@ -193,6 +193,18 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void The_first_play_of_an_enabled_source_allocates_nothing_in_the_silent_backend()
+    {
+        var source = Make();
+        Assert.NotNull(_backend.VolumeOf(source.InstanceId));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        source.PlayOneShot(_oneSecond);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
     public void A_destroyed_source_is_released_from_the_backend()
     {
         var source = Make();

@@ -116,6 +116,43 @@ public sealed class QueryTests : IDisposable
         Assert.False(Physics.Raycast(new Vector3(0, 5, 0), Vector3.UnitY, 100f, out _));
     }
 
+    // Short rays that end just past, or just short of, a surface; the top of each shape is at y = 1.
+    [Theory]
+    [InlineData("box", 0f, 0.301f, 0.3f)]
+    [InlineData("box", 0f, 0.299f, -1f)]
+    [InlineData("box", 0.49f, 0.301f, 0.3f)]
+    [InlineData("box", 0.51f, 0.301f, -1f)]
+    [InlineData("sphere", 0f, 0.301f, 0.3f)]
+    [InlineData("sphere", 0f, 0.299f, -1f)]
+    [InlineData("capsule", 0f, 0.301f, 0.3f)]
+    [InlineData("capsule", 0f, 0.299f, -1f)]
+    public void A_short_ray_hits_a_shape_only_when_it_reaches_the_surface(string shape, float x, float length, float distance)
+    {
+        var obj = new SceneObject(shape);
+        switch (shape)
+        {
+            case "box":
+                obj.Transform.Position = new Vector3(0, 0.5f, 0);
+                obj.AddComponent<BoxCollider>();
+                break;
+            case "sphere":
+                obj.Transform.Position = new Vector3(0, 0.5f, 0);
+                obj.AddComponent<SphereCollider>();
+                break;
+            default:
+                var capsule = obj.AddComponent<CapsuleCollider>();
+                capsule.Centre = new Vector3(0, 0, 0);
+                obj.Transform.Position = new Vector3(0, 1f - capsule.Height / 2f, 0);
+                break;
+        }
+
+        var found = Physics.Raycast(new Vector3(x, 1.3f, 0), -Vector3.UnitY, length, out var hit);
+
+        Assert.Equal(distance >= 0f, found);
+        if (found)
+            Assert.Equal(distance, hit.Distance, 2e-3f);
+    }
+
 
 
 

@@ -27,6 +27,7 @@ public sealed class BadInputTests : IDisposable
     [Theory]
     [InlineData("unknown component type", """{ "components": [ { "type": "NoSuchThing" }, S ] }""", "unknown Component type 'NoSuchThing'")]
     [InlineData("ambiguous type name", """{ "components": [ { "type": "Twin" }, S ] }""", "Engine.Tests.Templates.Twins.Other.Twin")]
+    [InlineData("component whose constructor throws", """{ "components": [ { "type": "ThrowingProbe" }, S ] }""", "making component ThrowingProbe failed (InvalidOperationException: " + ThrowingProbe.Reason + ")")]
     [InlineData("component without type", """{ "components": [ { "Number": 1 }, S ] }""", "no \"type\"")]
     [InlineData("string for a number", """{ "components": [ { "type": "FieldProbe", "Number": 5, "Ratio": "fast" } ] }""", "field 'Ratio' of FieldProbe")]
     [InlineData("number too large", """{ "components": [ { "type": "FieldProbe", "Number": 5, "Maybe": 3000000000 } ] }""", "field 'Maybe'")]

@@ -54,6 +54,47 @@ public sealed class CameraSpaceCanvasTests : IDisposable
     }
 
     [Fact]
+    public void The_canvas_follows_each_change_of_its_camera_and_the_window_between_queries()
+    {
+        var camera = UICamera(CameraProjection.Perspective);
+        var canvas = _scene.Root();
+        canvas.RenderMode = CanvasRenderMode.CameraSpace;
+        canvas.Camera = camera;
+        canvas.PlaneDistance = 50f;
+        var area = UIScene.Rect("Area", canvas, new Vector2(0f, 0f), new Vector2(1f, 0.33f), Vector2.Zero);
+        _scene.Host.Step();
+        var parent = new SceneObject("Rig");
+        Action[] changes =
+        [
+            () => { },
+            () => camera.Transform.Position += new Vector3(1f, -2f, 3f),
+            () => camera.Transform.EulerAngles = new Vector3(5f, -20f, 0f),
+            () => camera.FieldOfView = 40f,
+            () => canvas.PlaneDistance = 30f,
+            () => Screen.SetSize(720, 1280),
+            () => camera.Transform.SetParent(parent.Transform),
+            () => parent.Transform.Position = new Vector3(0f, 4f, 0f),
+            () => camera.Projection = CameraProjection.Orthographic,
+            () => camera.OrthographicSize = 9f,
+        ];
+
+        Span<Vector3> world = stackalloc Vector3[4];
+        Span<Vector2> screen = stackalloc Vector2[4];
+        for (var c = 0; c < changes.Length; c++)
+        {
+            changes[c]();
+            Assert.True(area.GetScreenCorners(screen));
+            area.GetWorldCorners(world);
+            for (var i = 0; i < 4; i++)
+            {
+                var seen = camera.WorldToScreenPoint(world[i]);
+                Assert.True(Vector2.Distance(screen[i], new Vector2(seen.X, seen.Y)) < 0.05f, $"change {c}, corner {i}: drawn at {screen[i]}, seen at {seen}");
+            }
+            Assert.Equal(Screen.Width, screen[2].X, 2);
+        }
+    }
+
+    [Fact]
     public void A_pointer_converted_by_an_orthographic_ui_camera_lands_on_the_ui_object_under_it()
     {
         var camera = UICamera(CameraProjection.Orthographic);

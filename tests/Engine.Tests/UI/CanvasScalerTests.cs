@@ -86,6 +86,32 @@ public sealed class CanvasScalerTests : IDisposable
     }
 
     [Fact]
+    public void Screen_corners_follow_each_change_of_the_window_and_the_scaler_after_being_asked()
+    {
+        Screen.SetSize(540, 960);
+        var scaler = RootWithScaler(0f);
+        var button = UIScene.Rect("B", scaler, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(200f, 100f),
+            new Vector2(0f, 100f), new Vector2(0.5f, 0f));
+        var corners = new Vector2[4];
+        void Expect(float left, float bottom, float right, float top)
+        {
+            Assert.True(button.GetScreenCorners(corners));
+            Assert.Equal(new Vector2(left, bottom), corners[0]);
+            Assert.Equal(new Vector2(right, top), corners[2]);
+        }
+
+        Expect(220f, 50f, 320f, 100f);
+        Expect(220f, 50f, 320f, 100f);
+        Screen.SetSize(1080, 1920);
+        Expect(440f, 100f, 640f, 200f);
+        scaler.ReferenceResolution = new Vector2(540f, 960f);
+        Expect(340f, 200f, 740f, 400f);
+        scaler.Mode = CanvasScaleMode.ConstantPixelSize;
+        scaler.ConstantScale = 0.5f;
+        Expect(490f, 50f, 590f, 100f);
+    }
+
+    [Fact]
     public void Constant_pixel_size_ignores_the_window()
     {
         Screen.SetSize(2000, 500);

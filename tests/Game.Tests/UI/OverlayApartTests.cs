@@ -14,11 +14,11 @@ namespace Game.Tests.UI;
 public sealed class OverlayApartTests
 {
     [Theory]
-    [InlineData(1, "circle")]
+    [InlineData(1, "small-circle")]
     [InlineData(10, "circle")]
-    [InlineData(20, "circle")]
+    [InlineData(19, "tall")]
     [InlineData(30, "tall")]
-    [InlineData(5, "line")]
+    [InlineData(5, "tall")]
     public void No_two_overlays_meet_in_any_frame_of_a_race(int level, string stroke)
     {
         using var game = new PanelGame(level);

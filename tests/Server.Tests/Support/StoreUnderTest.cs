@@ -32,6 +32,16 @@ public sealed class StoreUnderTest : IAsyncDisposable
         await command.ExecuteNonQueryAsync();
     }
 
+    /// <summary>The first value of <paramref name="sql"/>, read behind the store's back.</summary>
+    public async Task<object?> ScalarAsync(string sql)
+    {
+        await using var connection = _connect();
+        await connection.OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return await command.ExecuteScalarAsync();
+    }
+
     public SqlStudioStore Store { get; }
 
     /// <summary>A second store object on the same database, as another server process would have.</summary>
