@@ -8,8 +8,9 @@ namespace Bench;
 /// <summary>
 /// Re-runs of a race tape as a long-running server does them, on warm code: a tape of about 30 game seconds is
 /// re-run for twelve seconds first (the runtime recompiles hot code over roughly the first ten seconds), then
-/// timed alone, then on every core at once (one re-run after another on each of N threads) for the re-runs a
-/// second the machine can check, without the web server around them.
+/// timed alone (and its level start apart: the same tape with no frames), then on every core at once (one re-run
+/// after another on each of N threads) for the re-runs a second the machine can check, without the web server
+/// around them.
 /// </summary>
 public static class RaceRerunProbe
 {
@@ -45,6 +46,20 @@ public static class RaceRerunProbe
         var p50 = alone[alone.Count / 2];
         output.WriteLine(string.Create(c,
             $"re-run alone after {warmups} warm-up re-runs: p50 {p50:0.0} ms, p99 {alone[^1]:0.0} ms ({tape.Seconds / (p50 / 1000):0} game s per wall s)"));
+
+        // The same tape with no frames: the host, the start scene and the level start, without the race.
+        var startOnly = tape with { FrameTicks = [], Events = [] };
+        var starts = new List<double>();
+        for (var i = 0; i < Timed; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            TapeReplay.Run(startOnly, assets, 600);
+            starts.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        starts.Sort();
+        var startP50 = starts[starts.Count / 2];
+        output.WriteLine(string.Create(c,
+            $"of which the host and level start alone: p50 {startP50:0.0} ms; the race frames {p50 - startP50:0.0} ms ({tape.Seconds / ((p50 - startP50) / 1000):0} game s per wall s)"));
 
         var threads = Environment.ProcessorCount;
         var done = 0;

@@ -28,7 +28,7 @@ public static class RaceVerifyProbe
         output.WriteLine(string.Create(s_c, $"GC: {(GCSettings.IsServerGC ? "server" : "workstation")}, {GCSettings.LatencyMode}; load {Load()}"));
         var recording = Stopwatch.StartNew();
         var folder = Environment.GetEnvironmentVariable("SPRINGDASH_TAPE_POOL") ?? Path.Combine(Path.GetTempPath(), "spring-dash-tape-pool");
-        var pool = RaceTapePool.Load(assets, folder, 3000, TimeSpan.FromSeconds(90));
+        var pool = RaceTapePool.Load(assets, folder, 4500, TimeSpan.FromSeconds(90));
         var meanSeconds = pool.Average(p => p.Tape.Seconds);
         output.WriteLine(string.Create(s_c,
             $"tapes: {pool.Count} distinct, {pool.Select(p => p.Tape.Level).Distinct().Count()} levels, mean {meanSeconds:0.0} game s, " +
@@ -54,7 +54,7 @@ public static class RaceVerifyProbe
         var (threadRate, threadSeconds, threadCount) = WarmThreads(pool, assets, workers);
         output.WriteLine(string.Create(s_c,
             $"warm re-runs on {workers} threads, no server: {threadRate:0.0}/s ({threadSeconds:0} game s per wall s; {threadRate * thirty:0.0}/s as 30 s races), " +
-            $"{PerRace(cpu, threadCount)}; load {Load()}"));
+            $"{PerRace(cpu, threadCount)}; peak resident {Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:0} MB; load {Load()}"));
 
         var options = new StudioServerOptions { Database = database };
         options.Settings["RateLimits:PermitsPerAddress"] = "100000000";
@@ -63,15 +63,16 @@ public static class RaceVerifyProbe
         using var http = new HttpClient { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromMinutes(2) };
         // Every tape is sent once (round the pool only if it runs out). A server that has run for a while has
         // raced every level on every checker: a first round, not measured, gets it there.
-        var next = Cycle(0);
-        var warmUp = await LoadAsync(http, pool, next, workers * 2, null);
+        var warmCount = workers * 40;
+        var warmUp = await LoadAsync(http, pool, Cycle(0, warmCount), workers * 2, null);
+        var next = Cycle(warmCount);
         output.WriteLine(string.Create(s_c, $"POST /races warm-up: {warmUp.Sent} tapes, {warmUp.PerSecond:0.0}/s; load {Load()}"));
         cpu = Cpu();
         var full = await LoadAsync(http, pool, next, workers * 2, null);
         output.WriteLine(string.Create(s_c,
             $"POST /races, {workers * 2} senders back to back: {full.PerSecond:0.0} verified races/s ({full.PerSecond * thirty:0.0}/s as 30 s races), " +
             $"p50 {full.P50:0} ms, p99 {full.P99:0} ms, {full.Sent} tapes, {full.Duplicates} of them sent before, {PerRace(cpu, full.Sent - full.Duplicates)}; load {Load()}"));
-        var halfFrom = warmUp.Sent + full.Sent;
+        var halfFrom = warmCount + full.Sent;
         var half = await LoadAsync(http, pool, next, workers * 2, full.PerSecond / 2);
         output.WriteLine(string.Create(s_c,
             $"POST /races at half that rate ({full.PerSecond / 2:0.0}/s): p50 {half.P50:0} ms, p99 {half.P99:0} ms, {half.Sent} tapes; load {Load()}"));

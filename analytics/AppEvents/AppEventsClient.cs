@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Engine;
 using Engine.Logging;
-using OxBasic.Wire;
 using OxBasic.Wire.AppEvents;
 
 namespace IC.Analytics;
@@ -152,7 +151,7 @@ public sealed class AppEventsClient : ScriptComponent, IAppEventsSdk
             EngineLog.Error($"App events: event '{item.name}' is not logged: {problem}.");
             return;
         }
-        _pending.Add(JsonSerializer.Serialize(item, WireJson.Options));
+        _pending.Add(JsonSerializer.Serialize(item, AppEventItemJson.Default.AppEventItem));
     }
 
     // The event is serialised at once, so a dictionary the caller hands over need not be copied.

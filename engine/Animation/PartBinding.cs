@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Animation;
 
@@ -12,6 +13,7 @@ internal readonly record struct PartBinding(Transform Target, TrackChannel Chann
         _ => target.LocalScale,
     });
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Apply(Vector3 value)
     {
         if (Target.Owner.IsDestroyed)

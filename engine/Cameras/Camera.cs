@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Rendering;
 
 namespace Engine.Cameras;
@@ -112,6 +113,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>World point at a screen point whose z is the distance in front of the camera; the inverse of <see cref="WorldToScreenPoint"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
         var (halfWidth, halfHeight) = HalfExtentAt(screen.Z);

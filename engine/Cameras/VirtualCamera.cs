@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Cameras;
 
@@ -44,6 +45,7 @@ public sealed class VirtualCamera : Component
     internal long EnableStamp { get; private set; }
 
     /// <summary>Brings the camera's transform to its goal placement, damped by <paramref name="deltaTime"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void UpdatePlacement(float deltaTime)
     {
         var snap = _snap;

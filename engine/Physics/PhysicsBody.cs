@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Logging;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -138,6 +139,7 @@ internal sealed class PhysicsBody
     /// Before a step: shapes follow scale changes, transforms moved by code reach the body, forces apply. A body
     /// whose transforms were not touched since the last step only takes its forces.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SyncIn(float dt)
     {
         AwakeBeforeStep = Jitter.IsActive;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -78,7 +79,9 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get => Parent is null ? _localRotation : Parent.Rotation * _localRotation;
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -100,6 +103,10 @@ public sealed class Transform
     /// <summary>Matrix from local space to world space (row-vector convention of System.Numerics).</summary>
     public Matrix4x4 LocalToWorld
     {
+        // Runs many times a frame. Precompiled code cannot take in the runtime's vector and matrix arithmetic,
+        // which is several times slower there, so such frame code is compiled when first called instead
+        // (docs/publishing.md).
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             if (_dirty)

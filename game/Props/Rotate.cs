@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Game.Props;
@@ -11,6 +12,7 @@ public sealed class Rotate : ScriptComponent
 
     protected override void OnFirstFrame() => angle = Transform.EulerAngles;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnFrame()
     {
         angle.Y += 100f * Clock.DeltaTime;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Game.Flow;
 
@@ -18,6 +19,7 @@ public sealed class Spinner : ScriptComponent
 
     protected override void OnFirstFrame() => _angle = Transform.EulerAngles;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnPhysicsStep()
     {
         if (GameManager.instance.gameState.Value != GameState.Playing)

@@ -29,7 +29,7 @@ public static class RaceRules
 
     /// <summary>
     /// Hash of the template that level <paramref name="level"/> (1-based; levels past the last cycle) plays on;
-    /// null with <paramref name="error"/> when there is no such level.
+    /// null with <paramref name="error"/> when there is no such level. Only that level's file is read, once.
     /// </summary>
     public static ulong? LevelHash(string assetRoot, int level, out string? error)
     {
@@ -42,7 +42,9 @@ public static class RaceRules
             error = $"there is no level {level}";
             return null;
         }
-        return identity.Levels[(level - 1) % identity.Levels.Length];
+        var hash = identity.Levels[(level - 1) % identity.Levels.Length].Value;
+        error = hash.Error;
+        return hash.Error is null ? hash.Value : null;
     }
 
     private static Identity Of(string assetRoot) =>
@@ -57,11 +59,12 @@ public static class RaceRules
             rules = Fnv.Add(rules, File.ReadAllBytes(Path.Combine(root, TuningFile)));
             using var list = JsonDocument.Parse(File.ReadAllText(Path.Combine(root, LevelListFile)),
                 new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            var levels = new List<ulong>();
+            var levels = new List<Lazy<Hash>>();
             foreach (var item in list.RootElement.GetProperty("levelObjs").EnumerateArray())
             {
                 var path = item.GetProperty("asset").GetString() ?? throw new InvalidDataException("a level without a template path");
-                levels.Add(Fnv.Add(Fnv.Start, File.ReadAllBytes(Path.Combine(root, path))));
+                var file = Path.Combine(root, path);
+                levels.Add(new Lazy<Hash>(() => HashFile(file)));
             }
             return new Identity(rules, [.. levels], null);
         }
@@ -72,5 +75,19 @@ public static class RaceRules
         }
     }
 
-    private sealed record Identity(ulong Rules, ulong[] Levels, string? Error);
+    private static Hash HashFile(string file)
+    {
+        try
+        {
+            return new Hash(Fnv.Add(Fnv.Start, File.ReadAllBytes(file)), null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new Hash(0, $"the level's template cannot be read ({e.Message})");
+        }
+    }
+
+    private sealed record Identity(ulong Rules, Lazy<Hash>[] Levels, string? Error);
+
+    private readonly record struct Hash(ulong Value, string? Error);
 }

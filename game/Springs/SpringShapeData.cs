@@ -18,15 +18,6 @@ public sealed class SpringShapeData
     /// <summary>Largest force coefficient, in either direction.</summary>
     public const float MaxCoefficient = 1e6f;
 
-    // Stored shapes are JSON files like the others, so the same comments and trailing commas are allowed.
-    private static readonly JsonSerializerOptions s_json = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new Vector3JsonConverter() },
-    };
-
     /// <summary>The spring points in stroke order.</summary>
     public List<SpringPointData> springPointDatas = new();
 
@@ -49,7 +40,7 @@ public sealed class SpringShapeData
         }
         try
         {
-            var shape = JsonSerializer.Deserialize<SpringShapeData>(text, s_json);
+            var shape = JsonSerializer.Deserialize(text, SpringShapeJson.Default.SpringShapeData);
             if (shape is null)
             {
                 EngineLog.Error($"{source}: the spring shape text is null, not an object");
@@ -92,5 +83,5 @@ public sealed class SpringShapeData
     private static bool Within(float value, float limit) => float.IsFinite(value) && MathF.Abs(value) <= limit;
 
     /// <summary>The text form of this shape.</summary>
-    public string ToJson() => JsonSerializer.Serialize(this, s_json);
+    public string ToJson() => JsonSerializer.Serialize(this, SpringShapeJson.Default.SpringShapeData);
 }

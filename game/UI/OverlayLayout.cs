@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.UI;
 
@@ -42,6 +43,7 @@ public sealed class OverlayLayout
     }
 
     /// <summary>The screen rectangle (pixels, origin lower-left) of <paramref name="rect"/>, or null while it is not shown.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Rect? ScreenRect(UIRect rect)
     {
         if (!rect.Owner.ActiveInHierarchy || !rect.GetScreenCorners(_corners))

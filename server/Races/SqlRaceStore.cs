@@ -119,12 +119,20 @@ public abstract class SqlRaceStore : IRaceStore
     private const string GoldAhead =
         "SELECT " + GoldCounts.Ahead + " - (SELECT COUNT(*) FROM hidden_devices h WHERE h.kind = @kind AND EXISTS (SELECT 1 FROM race_devices x " +
         "WHERE x.device = h.machine AND x.gold > 0 AND (x.gold > @value OR (x.gold = @value AND (x.gold_at, x.device) < (@at, @device)))))";
+    // The neighbours: the same total on one side of the device, and the totals beyond it, each an index range
+    // read in the board's order (no OR across the two, which neither database can read as one range).
     private const string GoldBefore =
-        "SELECT device, gold, gold_at FROM race_devices WHERE (gold > @value OR (gold = @value AND (gold_at, device) < (@at, @device))) " +
-        "AND " + NotHidden + " ORDER BY gold, gold_at DESC, device DESC LIMIT @n";
+        "SELECT device, gold, gold_at FROM (" +
+        "SELECT * FROM (SELECT device, gold, gold_at FROM race_devices WHERE gold = @value AND (gold_at, device) < (@at, @device) AND " + NotHidden +
+        " ORDER BY gold_at DESC, device DESC LIMIT @n) a UNION ALL " +
+        "SELECT * FROM (SELECT device, gold, gold_at FROM race_devices WHERE gold > @value AND " + NotHidden +
+        " ORDER BY gold, gold_at DESC, device DESC LIMIT @n) b) x ORDER BY gold, gold_at DESC, device DESC LIMIT @n";
     private const string GoldAfter =
-        "SELECT device, gold, gold_at FROM race_devices WHERE gold > 0 AND (gold < @value OR (gold = @value AND (gold_at, device) > (@at, @device))) " +
-        "AND " + NotHidden + " ORDER BY gold DESC, gold_at, device LIMIT @n";
+        "SELECT device, gold, gold_at FROM (" +
+        "SELECT * FROM (SELECT device, gold, gold_at FROM race_devices WHERE gold = @value AND (gold_at, device) > (@at, @device) AND " + NotHidden +
+        " ORDER BY gold_at, device LIMIT @n) a UNION ALL " +
+        "SELECT * FROM (SELECT device, gold, gold_at FROM race_devices WHERE gold > 0 AND gold < @value AND " + NotHidden +
+        " ORDER BY gold DESC, gold_at, device LIMIT @n) b) x ORDER BY gold DESC, gold_at, device LIMIT @n";
     private const string GoldCount =
         "SELECT " + GoldCounts.Entries + " - (SELECT COUNT(*) FROM hidden_devices h WHERE h.kind = @kind AND EXISTS (SELECT 1 FROM race_devices x " +
         "WHERE x.device = h.machine AND x.gold > 0))";
@@ -270,18 +278,20 @@ public abstract class SqlRaceStore : IRaceStore
             var ahead = Convert.ToInt64(await read.ScalarAsync(GoldAhead, token, ("bucket", g.Bucket), ("fine", g.Fine), ("fineEnd", g.FineEnd),
                 ("value", g.Gold), ("upper", g.FineUpperBound), ("period", g.Period), ("periodStart", g.PeriodStart), ("at", own.ReachedAt),
                 ("device", device), s_kind));
+            // A whole number, as the column is: PostgreSQL compares a bigint with a double by converting the column,
+            // which no index serves.
             return await WithNeighboursAsync(read, new BoardSql(GoldBefore, GoldAfter), topList, own with { Rank = ahead + 1 }, entries,
-                around, null, token);
+                around, null, token, g.Gold);
         }, ct);
 
     private sealed record BoardSql(string Before, string After);
 
     private static async Task<RaceBoard> WithNeighboursAsync(SqlScope read, BoardSql sql, List<BoardEntry> topList, BoardEntry own, long entries,
-        int around, (string, object)? level, CancellationToken ct)
+        int around, (string, object)? level, CancellationToken ct, object? value = null)
     {
         if (around <= 0)
             return new RaceBoard(topList, own, [own], entries);
-        (string, object)[] at = [("value", own.Value), ("at", own.ReachedAt), ("device", own.Device), ("n", around), s_kind];
+        (string, object)[] at = [("value", value ?? own.Value), ("at", own.ReachedAt), ("device", own.Device), ("n", around), s_kind];
         if (level is { } l)
             at = [l, .. at];
         var before = await EntriesAsync(read, sql.Before, own.Rank - 1, -1, ct, at);

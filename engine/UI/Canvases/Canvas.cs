@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Cameras;
 
 namespace Engine.UI;
@@ -93,6 +94,7 @@ public sealed class Canvas : Component
     /// <summary>Matrix from world space to screen pixels (origin lower-left, y up) of this canvas's root.</summary>
     public Matrix4x4 WorldToScreen
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             var root = RootCanvas;
@@ -161,6 +163,7 @@ public sealed class Canvas : Component
     /// unit is one pixel; in camera space the canvas faces the camera at the plane distance and fills its view
     /// there, so the camera's screen and world conversions agree with the canvas's layout.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void PlaceRoot()
     {
         var scale = ScaleFactor;
@@ -197,6 +200,7 @@ public sealed class Canvas : Component
             EngineHost.Current.Loop.GetSystem<UISystem>()?.Unregister(this);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SetPlacement(Vector3 position, Quaternion rotation, float scale)
     {
         var t = Transform;

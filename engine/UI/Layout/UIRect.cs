@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Logging;
 using Engine.Templates;
 
@@ -189,6 +190,7 @@ public sealed class UIRect : Component
     /// Writes the four corners in screen pixels (origin lower-left, y up) into <paramref name="corners"/>, in
     /// the order of <see cref="GetWorldCorners"/>. False, and nothing written, outside any canvas.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool GetScreenCorners(Span<Vector2> corners)
     {
         if (corners.Length < 4 || !TryLocalToScreen(out var m, out var r))
@@ -275,6 +277,7 @@ public sealed class UIRect : Component
     private bool TryLocalToScreen(out Matrix3x2 m) => TryLocalToScreen(out m, out _);
 
     /// <summary>The matrix from this object's local space to screen pixels, and its rectangle, after bringing the layout up to date.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool TryLocalToScreen(out Matrix3x2 m, out Rect rect)
     {
         m = default;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Logging;
 
 namespace Engine.UI;
@@ -319,6 +320,7 @@ public sealed class UISystem : ILoopSystem
         return !_rewriteFailed && _cursor == _rewriteEnd;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Visit(SceneObject obj, UIVisitState state, Rect parentRect, bool isRoot)
     {
         var fresh = obj.UINode is not { System: not null };

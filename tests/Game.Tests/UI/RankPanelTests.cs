@@ -97,6 +97,23 @@ public sealed class RankPanelTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_times_tab_is_of_the_level_last_raced_when_the_hall_has_moved_on()
+    {
+        using var game = Start(true);
+        Assert.Equal(1, VerifiedTimes.LevelShown);
+        // A won race of level 3 went to the server; the hall is on level 4 now.
+        VerifiedTimes.Sent(3);
+        Game.Prefs.PlayerPrefsManager.currentLevel.value = 4;
+
+        var panel = OpenRanks(game);
+        game.Host.Step();
+        Assert.Equal("Level 3 times", panel.timesTabText!.Text);
+        game.Click(panel.timesTabBtn!);
+        Assert.True(Wait(game, () => panel.ownText!.Text.StartsWith("You:", StringComparison.Ordinal)), panel.statusText!.Text);
+        Assert.Equal("You: no verified win of level 3 yet", panel.ownText!.Text);
+    }
+
+    [Fact]
     public async Task A_rate_limited_request_says_the_server_is_busy()
     {
         var options = new StudioServerOptions();
