@@ -9,7 +9,7 @@ internal static class Levels
 {
     /// <summary>
     /// The AI's pace on each level, each world's from its own file, chosen from balance runs of the AI at every
-    /// pace from 0.35 to 1 so that the share of winning plans falls from level 1 to 40: a course that is hard for
+    /// pace from 0.30 to 0.90 so that the share of winning plans falls from level 1 to 40: a course that is hard for
     /// every shape needs a slower AI than an open one to be as hard.
     /// </summary>
     private static readonly float[] Paces = [.. World1.Paces, .. World2.Paces, .. World3.Paces, .. World4.Paces];
